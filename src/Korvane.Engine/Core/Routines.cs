@@ -1,0 +1,272 @@
+using System.Collections;
+
+namespace Korvane.Engine;
+
+/// <summary>Something a routine can yield to wait on.</summary>
+public abstract class YieldInstruction
+{
+    /// <summary>Called once per frame while waiting; true keeps the routine waiting.</summary>
+    public virtual bool KeepWaiting => false;
+
+    /// <summary>Called when a routine starts waiting on this (lets timed waits record their end time).</summary>
+    internal virtual void Begin(RoutineWait wait, World world) { }
+}
+
+/// <summary>Waits seconds of game time; stands still at time scale 0. Cache and reuse one where a loop waits often.</summary>
+public sealed class WaitForSeconds : YieldInstruction
+{
+    public float Seconds;
+    public WaitForSeconds(float seconds) { Seconds = seconds; }
+    internal override void Begin(RoutineWait wait, World world)
+    {
+        wait.Kind = RoutineWaitKind.GameTime;
+        wait.Until = world.Time.GameTimeD + Seconds;
+    }
+}
+
+/// <summary>Waits seconds of real time; runs on while the game is frozen.</summary>
+public sealed class WaitForSecondsRealtime : YieldInstruction
+{
+    public float Seconds;
+    public WaitForSecondsRealtime(float seconds) { Seconds = seconds; }
+    internal override void Begin(RoutineWait wait, World world)
+    {
+        wait.Kind = RoutineWaitKind.RealTime;
+        wait.Until = world.Time.RealTimeD + Seconds;
+    }
+}
+
+/// <summary>Resumes after the frame's late moments, before the host draws.</summary>
+public sealed class WaitForEndOfFrame : YieldInstruction
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+    internal override void Begin(RoutineWait wait, World world) => wait.Kind = RoutineWaitKind.EndOfFrame;
+}
+
+/// <summary>Resumes after the next physics step.</summary>
+public sealed class WaitForFixedUpdate : YieldInstruction
+{
+    public static readonly WaitForFixedUpdate Instance = new();
+    internal override void Begin(RoutineWait wait, World world) => wait.Kind = RoutineWaitKind.FixedStep;
+}
+
+public sealed class WaitUntil : YieldInstruction
+{
+    readonly Func<bool> _condition;
+    public WaitUntil(Func<bool> condition) { _condition = condition; }
+    public override bool KeepWaiting => !_condition();
+}
+
+public sealed class WaitWhile : YieldInstruction
+{
+    readonly Func<bool> _condition;
+    public WaitWhile(Func<bool> condition) { _condition = condition; }
+    public override bool KeepWaiting => _condition();
+}
+
+internal enum RoutineWaitKind { NextFrame, GameTime, RealTime, EndOfFrame, FixedStep, Routine, Custom }
+
+internal sealed class RoutineWait
+{
+    public RoutineWaitKind Kind;
+    public double Until;
+    public int Frame;
+    public Routine? Other;
+    public YieldInstruction? Custom;
+}
+
+/// <summary>A running timed routine. Yield another routine to wait for it.</summary>
+public sealed class Routine : YieldInstruction
+{
+    internal IEnumerator? _body;
+    internal readonly RoutineWait _wait = new();
+    internal Component? _owner;
+    internal string? _name;
+    internal bool _done;
+    internal bool _running; // inside MoveNext (a routine that stops itself)
+
+    public bool IsDone => _done;
+    public string? Name => _name;
+    public Component? Owner => _owner;
+}
+
+/// <summary>Runs every routine of the world at its wait. Main thread only.</summary>
+public sealed class RoutineScheduler
+{
+    readonly World _world;
+    readonly List<Routine> _routines = new();
+
+    internal RoutineScheduler(World world) { _world = world; }
+
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in _routines) if (!r._done) n++;
+            return n;
+        }
+    }
+
+    internal Routine Start(Component owner, IEnumerator body, string? name)
+    {
+        if (owner._destroyed || !owner.GameObject.ActiveInHierarchy)
+        {
+            Log.Warn($"Routine {name ?? NameOf(body)} not started: '{owner.Name}' is inactive.");
+            return new Routine { _done = true };
+        }
+        var r = new Routine { _body = body, _owner = owner, _name = name ?? NameOf(body) };
+        _routines.Add(r);
+        Step(r); // runs at once up to its first wait
+        return r;
+    }
+
+    /// <summary>The iterator method's name, taken from the compiler's class name "&lt;Patrol&gt;d__5".</summary>
+    internal static string NameOf(IEnumerator body)
+    {
+        var n = body.GetType().Name;
+        int lt = n.IndexOf('<'), gt = n.IndexOf('>');
+        return lt >= 0 && gt > lt ? n.Substring(lt + 1, gt - lt - 1) : n;
+    }
+
+    internal void Stop(Routine r)
+    {
+        if (r._done) return;
+        r._done = true;
+        r._body = null;
+    }
+
+    internal void StopByName(Component owner, string name)
+    {
+        var list = _routines;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r is not null && !r._done && ReferenceEquals(r._owner, owner) && r._name == name) Stop(r);
+        }
+    }
+
+    internal bool IsRunning(Component owner, string name)
+    {
+        var list = _routines;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r._done && ReferenceEquals(r._owner, owner) && r._name == name) return true;
+        }
+        return false;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        var list = _routines;
+        for (int i = 0; i < list.Count; i++)
+            if (!list[i]._done && ReferenceEquals(list[i]._owner, owner)) Stop(list[i]);
+    }
+
+    internal void StopAllOf(GameObject go)
+    {
+        var list = _routines;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r._done && r._owner is not null && ReferenceEquals(r._owner._gameObject, go)) Stop(r);
+        }
+    }
+
+    internal void Clear()
+    {
+        foreach (var r in _routines) Stop(r);
+        _routines.Clear();
+    }
+
+    /// <summary>Resumes every routine whose wait of the given phase is over.</summary>
+    internal void Resume(RoutineWaitKind phase)
+    {
+        var list = _routines;
+        int n = list.Count; // routines started now wait for the next pass
+        for (int i = 0; i < n; i++)
+        {
+            var r = list[i];
+            if (r._done || r._running) continue;
+            if (Ready(r, phase)) Step(r);
+        }
+        if (phase == RoutineWaitKind.EndOfFrame) Compact();
+    }
+
+    bool Ready(Routine r, RoutineWaitKind phase)
+    {
+        var w = r._wait;
+        var t = _world.Time;
+        switch (w.Kind)
+        {
+            case RoutineWaitKind.NextFrame: return phase == RoutineWaitKind.NextFrame && t.FrameCount > w.Frame;
+            case RoutineWaitKind.GameTime: return phase == RoutineWaitKind.NextFrame && t.GameTimeD >= w.Until - 1e-9;
+            case RoutineWaitKind.RealTime: return phase == RoutineWaitKind.NextFrame && t.RealTimeD >= w.Until - 1e-9;
+            case RoutineWaitKind.EndOfFrame: return phase == RoutineWaitKind.EndOfFrame;
+            case RoutineWaitKind.FixedStep: return phase == RoutineWaitKind.FixedStep;
+            case RoutineWaitKind.Routine: return phase == RoutineWaitKind.NextFrame && (w.Other is null || w.Other._done);
+            case RoutineWaitKind.Custom: return phase == RoutineWaitKind.NextFrame && (w.Custom is null || !w.Custom.KeepWaiting);
+        }
+        return false;
+    }
+
+    void Step(Routine r)
+    {
+        var owner = r._owner;
+        if (owner is null || owner._destroyed || !owner._gameObject.ActiveInHierarchy) { Stop(r); return; }
+        bool more;
+        r._running = true;
+        try
+        {
+            more = r._body!.MoveNext();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Routine {r._name} of {owner.GetType().Name} on '{owner.Name}' failed: {ex}");
+            more = false;
+        }
+        finally { r._running = false; }
+        if (r._done) return; // stopped itself
+        if (!more) { Stop(r); return; }
+        var w = r._wait;
+        w.Other = null;
+        w.Custom = null;
+        w.Frame = _world.Time.FrameCount;
+        switch (r._body!.Current)
+        {
+            case null:
+                w.Kind = RoutineWaitKind.NextFrame;
+                break;
+            case Routine other:
+                w.Kind = RoutineWaitKind.Routine;
+                w.Other = other;
+                break;
+            case IEnumerator nested:
+                w.Kind = RoutineWaitKind.Routine;
+                w.Other = Start(owner, nested, null);
+                break;
+            case YieldInstruction yi:
+                w.Kind = RoutineWaitKind.Custom;
+                w.Custom = yi;
+                yi.Begin(w, _world);
+                break;
+            default:
+                // anything else (a number, say) means "next frame", as usual
+                w.Kind = RoutineWaitKind.NextFrame;
+                break;
+        }
+    }
+
+    void Compact()
+    {
+        var list = _routines;
+        int j = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r._done) list[j++] = r;
+        }
+        if (j < list.Count) list.RemoveRange(j, list.Count - j);
+    }
+}

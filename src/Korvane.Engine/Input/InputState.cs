@@ -1,0 +1,123 @@
+using System.Numerics;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// What the devices did, sampled once per frame. The host (or a test, or the autoplay bot) writes raw state
+/// between frames; game code reads it through <see cref="Input"/>. Frame edges (pressed this frame) are
+/// computed in EarlyUpdate, so everything a frame sees is consistent.
+/// </summary>
+public sealed class InputSystem : EngineSystem
+{
+    readonly bool[] _rawKeys = new bool[(int)KeyCode.Count];
+    readonly bool[] _keys = new bool[(int)KeyCode.Count];
+    readonly bool[] _prevKeys = new bool[(int)KeyCode.Count];
+    readonly Dictionary<string, float> _rawAxes = new(StringComparer.Ordinal);
+    readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
+
+    // fingers: raw (written by the host) and the frame's view
+    const int MaxFingers = 10;
+    readonly bool[] _rawDown = new bool[MaxFingers];
+    readonly Vector2[] _rawPos = new Vector2[MaxFingers];
+    readonly bool[] _wasDown = new bool[MaxFingers];
+    readonly Vector2[] _prevPos = new Vector2[MaxFingers];
+    readonly Touch[] _touches = new Touch[MaxFingers];
+    int _touchCount;
+
+    /// <summary>The current world's input system (added on first use).</summary>
+    public static InputSystem Of(World w) => w.GetOrAddSystem<InputSystem>();
+
+    // ---- written by the host ----
+
+    public void SetKey(KeyCode key, bool down)
+    {
+        if (key > KeyCode.None && key < KeyCode.Count) _rawKeys[(int)key] = down;
+    }
+
+    /// <summary>Adds to an axis for this frame ("Mouse X", "Mouse Y", "Mouse ScrollWheel") or sets a stick axis.</summary>
+    public void AddAxis(string name, float delta)
+    {
+        _rawAxes.TryGetValue(name, out var v);
+        _rawAxes[name] = v + delta;
+    }
+
+    /// <summary>Finger (pointer) state; the mouse is finger 0.</summary>
+    public void SetPointer(int fingerId, Vector2 position, bool down)
+    {
+        if ((uint)fingerId >= MaxFingers) return;
+        _rawDown[fingerId] = down;
+        _rawPos[fingerId] = position;
+    }
+
+    public Vector2 PointerPosition(int fingerId = 0) => (uint)fingerId < MaxFingers ? _rawPos[fingerId] : default;
+
+    /// <summary>Lets go of everything (focus lost, pause).</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(_rawKeys);
+        Array.Clear(_rawDown);
+    }
+
+    // ---- read by the game ----
+
+    public bool GetKey(KeyCode k) => _keys[(int)k];
+    public bool GetKeyDown(KeyCode k) => _keys[(int)k] && !_prevKeys[(int)k];
+    public bool GetKeyUp(KeyCode k) => !_keys[(int)k] && _prevKeys[(int)k];
+
+    public float GetAxisRaw(string name) => _axes.TryGetValue(name, out var v) ? v : 0f;
+
+    public int TouchCount => _touchCount;
+    public Touch GetTouch(int index) => _touches[index];
+
+    protected internal override void EarlyUpdate()
+    {
+        Array.Copy(_keys, _prevKeys, _keys.Length);
+        Array.Copy(_rawKeys, _keys, _keys.Length);
+
+        // axes: the frame sees what was accumulated since the last frame
+        foreach (var k in _axes.Keys) _axesScratch.Add(k);
+        foreach (var k in _axesScratch) _axes[k] = 0f;
+        _axesScratch.Clear();
+        foreach (var kv in _rawAxes) _axes[kv.Key] = kv.Value;
+        foreach (var k in _rawAxes.Keys) _axesScratch.Add(k);
+        foreach (var k in _axesScratch)
+            if (!IsStickAxis(k)) _rawAxes[k] = 0f; // deltas are consumed, sticks hold
+        _axesScratch.Clear();
+
+        _touchCount = 0;
+        for (int i = 0; i < MaxFingers; i++)
+        {
+            bool down = _rawDown[i];
+            bool was = _wasDown[i];
+            if (!down && !was) continue;
+            var t = new Touch { FingerId = i, Position = _rawPos[i], DeltaPosition = was ? _rawPos[i] - _prevPos[i] : Vector2.Zero };
+            if (down && !was) t.Phase = TouchPhase.Began;
+            else if (!down) t.Phase = TouchPhase.Ended;
+            else t.Phase = t.DeltaPosition == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+            _touches[_touchCount++] = t;
+            _wasDown[i] = down;
+            _prevPos[i] = _rawPos[i];
+        }
+    }
+
+    readonly List<string> _axesScratch = new();
+
+    static bool IsStickAxis(string name) => name.StartsWith("Pad", StringComparison.Ordinal);
+}
+
+/// <summary>Static view of the current world's input, for game code.</summary>
+public static class Input
+{
+    static InputSystem S => InputSystem.Of(World.Current);
+
+    public static bool GetKey(KeyCode k) => S.GetKey(k);
+    public static bool GetKeyDown(KeyCode k) => S.GetKeyDown(k);
+    public static bool GetKeyUp(KeyCode k) => S.GetKeyUp(k);
+    public static float GetAxisRaw(string name) => S.GetAxisRaw(name);
+    public static int TouchCount => S.TouchCount;
+    public static Touch GetTouch(int i) => S.GetTouch(i);
+    public static bool GetMouseButton(int b) => S.GetKey(KeyCode.Mouse0 + b);
+    public static bool GetMouseButtonDown(int b) => S.GetKeyDown(KeyCode.Mouse0 + b);
+    public static bool GetMouseButtonUp(int b) => S.GetKeyUp(KeyCode.Mouse0 + b);
+    public static Vector2 MousePosition => S.PointerPosition(0);
+}

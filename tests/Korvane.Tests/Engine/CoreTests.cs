@@ -1,0 +1,443 @@
+using System.Collections;
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Korvane.Tests.Engine;
+
+/// <summary>Records every moment it receives into a shared journal.</summary>
+public class Probe : Component
+{
+    public List<string>? Journal;
+    public string Label = "";
+    public int Updates;
+
+    void Note(string m) => Journal?.Add(Label + "." + m);
+
+    protected internal override void Awake() => Note("Awake");
+    protected internal override void OnEnable() => Note("OnEnable");
+    protected internal override void Start() => Note("Start");
+    protected internal override void Update() { Updates++; if (Updates == 1) Note("Update"); }
+    protected internal override void LateUpdate() { if (Updates == 1) Note("LateUpdate"); }
+    protected internal override void OnDisable() => Note("OnDisable");
+    protected internal override void OnDestroy() => Note("OnDestroy");
+}
+
+public class CoreTests : EngineTest
+{
+    readonly List<string> _j = new();
+
+    Probe Make(string label, Transform? parent = null)
+    {
+        var go = new GameObject(label);
+        if (parent is not null) go.Transform.SetParent(parent, false);
+        go.SetActive(false); // so the probe's fields are set before its creation moments
+        var p = go.AddComponent<Probe>();
+        p.Journal = _j;
+        p.Label = label;
+        go.SetActive(true);
+        return p;
+    }
+
+    [Fact]
+    public void Moments_run_in_order_for_an_object_and_its_child()
+    {
+        // a template builds the whole hierarchy before any creation moment runs, so fields are set by then
+        var t = new Template("pair", () =>
+        {
+            var root = new GameObject("root");
+            var rp = root.AddComponent<Probe>();
+            rp.Journal = _j;
+            rp.Label = "root";
+            var child = new GameObject("child");
+            child.Transform.SetParent(root.Transform, false);
+            var cp = child.AddComponent<Probe>();
+            cp.Journal = _j;
+            cp.Label = "child";
+            return root;
+        });
+        var go = EngineObject.Instantiate(t, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(new[] { "root.Awake", "root.OnEnable", "child.Awake", "child.OnEnable" }, _j);
+        _j.Clear();
+
+        Frames(1);
+        Assert.Equal(new[] { "root.Start", "child.Start", "root.Update", "child.Update", "root.LateUpdate", "child.LateUpdate" }, _j);
+        _j.Clear();
+
+        go.SetActive(false);
+        Assert.Equal(new[] { "root.OnDisable", "child.OnDisable" }, _j);
+        _j.Clear();
+        go.SetActive(true);
+        Assert.Equal(new[] { "root.OnEnable", "child.OnEnable" }, _j); // no second Awake or Start
+        _j.Clear();
+
+        EngineObject.Destroy(go);
+        Assert.True(go == null);
+        Assert.Equal(new[] { "root.OnDisable", "child.OnDisable", "child.OnDestroy", "root.OnDestroy" }, _j);
+    }
+
+    [Fact]
+    public void Start_waits_for_the_first_enabled_frame_and_runs_once()
+    {
+        var p = Make("p");
+        p.Enabled = false;
+        Frames(2);
+        Assert.Equal(new[] { "p.Awake", "p.OnEnable", "p.OnDisable" }, _j);
+        p.Enabled = true;
+        Frames(1);
+        p.Enabled = false;
+        p.Enabled = true;
+        Frames(1);
+        Assert.Equal(1, _j.Count(x => x == "p.Start"));
+        Assert.Equal(2, p.Updates);
+    }
+
+    [Fact]
+    public void Inactive_parent_keeps_child_asleep_until_activated()
+    {
+        var parent = new GameObject("parent");
+        parent.SetActive(false);
+        var child = Make("child", parent.Transform);
+        Assert.Empty(_j);
+        Assert.False(child.GameObject.ActiveInHierarchy);
+        Assert.Null(GameObject.Find("child"));
+        parent.SetActive(true);
+        Assert.Equal(new[] { "child.Awake", "child.OnEnable" }, _j);
+        Assert.NotNull(GameObject.Find("child"));
+    }
+
+    [Fact]
+    public void Destroy_happens_at_the_end_of_the_frame()
+    {
+        var victim = Make("victim");
+        var killer = new GameObject("killer").AddComponent<KillOnUpdate>();
+        killer.Target = victim.GameObject;
+        Frames(1);
+        Assert.True(victim.IsDestroyed);
+        Assert.Equal(1, victim.Updates); // it still got this frame
+        Assert.Contains("victim.OnDestroy", _j);
+    }
+
+    class KillOnUpdate : Component
+    {
+        public GameObject? Target;
+        protected internal override void Update()
+        {
+            if (Target != null) EngineObject.Destroy(Target);
+            Assert.False(Target == null); // not yet
+        }
+    }
+
+    [Fact]
+    public void Finding_sees_active_objects_only()
+    {
+        var a = new GameObject("a") { Tag = "enemy" };
+        var b = new GameObject("b") { Tag = "enemy" };
+        b.AddComponent<Probe>();
+        Assert.Equal(2, GameObject.FindGameObjectsWithTag("enemy").Length);
+        b.SetActive(false);
+        Assert.Single(GameObject.FindGameObjectsWithTag("enemy"));
+        Assert.Null(EngineObject.FindObjectOfType<Probe>());
+        a.Tag = "friend";
+        Assert.Empty(GameObject.FindGameObjectsWithTag("enemy"));
+        Assert.Same(a, GameObject.FindWithTag("friend"));
+    }
+
+    [Fact]
+    public void World_transforms_follow_parents()
+    {
+        var parent = new GameObject("p");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.Rotation = VMath.Euler(0, 90, 0); // facing +X
+        var child = new GameObject("c");
+        child.Transform.SetParent(parent.Transform, false);
+        child.Transform.LocalPosition = new Vector3(0, 0, 2); // two metres ahead
+        AssertNear(new Vector3(12, 0, 0), child.Transform.Position);
+        AssertNear(VMath.Right, child.Transform.Forward);
+
+        child.Transform.SetParent(null, keepWorld: true);
+        AssertNear(new Vector3(12, 0, 0), child.Transform.Position);
+        parent.Transform.Position = Vector3.Zero;
+        AssertNear(new Vector3(12, 0, 0), child.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(30, 45, 0)]
+    [InlineData(-20, 200, 10)]
+    [InlineData(10, -90, -5)]
+    public void Euler_angles_round_trip(float x, float y, float z)
+    {
+        var q = VMath.Euler(x, y, z);
+        var e = VMath.ToEuler(q);
+        var q2 = VMath.Euler(e);
+        Assert.True(VMath.Angle(q, q2) < 0.01f, $"{e}");
+    }
+
+    [Fact]
+    public void Positive_yaw_turns_right_and_positive_pitch_looks_down()
+    {
+        AssertNear(VMath.Right, Vector3.Transform(VMath.Forward, VMath.Euler(0, 90, 0)));
+        Assert.True(Vector3.Transform(VMath.Forward, VMath.Euler(30, 0, 0)).Y < 0f);
+        AssertNear(Vector3.Normalize(new Vector3(1, 0, 1)), Vector3.Transform(VMath.Forward, VMath.LookRotation(new Vector3(1, 0, 1))));
+    }
+
+    [Fact]
+    public void Clone_copies_fields_and_remaps_references_inside_the_hierarchy()
+    {
+        var src = new GameObject("src");
+        var child = new GameObject("muzzle");
+        child.Transform.SetParent(src.Transform, false);
+        var other = new GameObject("outside");
+        var holder = src.AddComponent<Holder>();
+        holder.Muzzle = child.Transform;
+        holder.Outside = other;
+        holder.Value = 7;
+        var copy = EngineObject.Instantiate(src, new Vector3(1, 2, 3), Quaternion.Identity);
+        var h = copy.GetComponent<Holder>()!;
+        Assert.Equal(7, h.Value);
+        Assert.Same(copy.Transform.Find("muzzle"), h.Muzzle);
+        Assert.Same(other, h.Outside);
+        Assert.Equal(holder.AwakeCount + 1, h.AwakeCount); // its own Awake, once
+        Assert.Equal(new Vector3(1, 2, 3), copy.Transform.Position);
+    }
+
+    class Holder : Component
+    {
+        public Transform? Muzzle;
+        public GameObject? Outside;
+        public int Value;
+        public int AwakeCount;
+        protected internal override void Awake() => AwakeCount++;
+    }
+
+    static void AssertNear(Vector3 expected, Vector3 actual, float tol = 1e-4f)
+        => Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+}
+
+public class MessageTests : EngineTest
+{
+    class Receiver : Component
+    {
+        public readonly List<string> Got = new();
+        void OnHit() => Got.Add("hit");
+        void TakeDamage(float amount) => Got.Add("damage " + amount);
+        public void Named(string s) => Got.Add("named " + s);
+        IEnumerator Countdown() { Got.Add("cd start"); yield return null; Got.Add("cd end"); }
+    }
+
+    class Other : Component
+    {
+        public int Calls;
+        void OnHit() => Calls++;
+    }
+
+    [Fact]
+    public void A_message_reaches_every_component_with_that_method()
+    {
+        var go = new GameObject("x");
+        var r = go.AddComponent<Receiver>();
+        var o = go.AddComponent<Other>();
+        go.SendMessage("OnHit");
+        go.SendMessage("TakeDamage", 12.5f);
+        go.SendMessage("TakeDamage", 3); // an int fits a float parameter
+        go.SendMessage("Named", "a");
+        Assert.Equal(new[] { "hit", "damage 12.5", "damage 3", "named a" }, r.Got);
+        Assert.Equal(1, o.Calls);
+    }
+
+    [Fact]
+    public void A_missing_receiver_is_silent_unless_required()
+    {
+        var go = new GameObject("x");
+        go.SendMessage("Nobody");
+        Assert.Empty(Logged);
+        go.SendMessage("Nobody", null, requireReceiver: true);
+        Assert.Single(Logged);
+    }
+
+    [Fact]
+    public void A_message_to_a_routine_starts_it_and_broadcast_goes_down()
+    {
+        var root = new GameObject("root");
+        var child = new GameObject("child");
+        child.Transform.SetParent(root.Transform, false);
+        var r = child.AddComponent<Receiver>();
+        root.BroadcastMessage("Countdown");
+        Assert.Equal(new[] { "cd start" }, r.Got);
+        Frames(1);
+        Assert.Equal(new[] { "cd start", "cd end" }, r.Got);
+    }
+}
+
+public class RoutineTests : EngineTest
+{
+    class Timed : Component
+    {
+        public readonly List<string> Log = new();
+        public IEnumerator GameWait(float s) { yield return new WaitForSeconds(s); Log.Add("game " + Time.GameTime.ToString("0.00")); }
+        public IEnumerator RealWait(float s) { yield return new WaitForSecondsRealtime(s); Log.Add("real"); }
+        public IEnumerator Outer() { Log.Add("outer"); yield return StartCoroutine(Inner()); Log.Add("outer done"); }
+        IEnumerator Inner() { yield return null; yield return null; Log.Add("inner done"); }
+        public IEnumerator Forever() { while (true) { Log.Add("tick"); yield return null; } }
+        public IEnumerator EndOfFrame() { yield return WaitForEndOfFrame.Instance; Log.Add("eof " + Time.FrameCount); }
+        public void Ping() => Log.Add("ping " + Time.GameTime.ToString("0.00"));
+        public void Rep() => Log.Add("rep");
+    }
+
+    Timed MakeTimed() => new GameObject("t").AddComponent<Timed>();
+
+    [Fact]
+    public void Game_time_waits_stand_still_at_time_scale_zero_but_real_time_waits_run()
+    {
+        var t = MakeTimed();
+        t.StartCoroutine(t.GameWait(0.5f));
+        t.StartCoroutine(t.RealWait(0.5f));
+        Time.TimeScale = 0f;
+        Frames(60);
+        Assert.Equal(new[] { "real" }, t.Log);
+        Time.TimeScale = 1f;
+        Frames(29);
+        Assert.Single(t.Log);
+        Frames(2);
+        Assert.Equal(2, t.Log.Count);
+        Assert.StartsWith("game 0.5", t.Log[1]);
+    }
+
+    [Fact]
+    public void A_routine_can_wait_for_another_and_routines_stop_by_name()
+    {
+        var t = MakeTimed();
+        t.StartCoroutine(t.Outer());
+        t.StartCoroutine("Forever");
+        Frames(3);
+        Assert.Equal(new[] { "outer", "tick", "tick", "inner done", "tick", "outer done", "tick" }, t.Log);
+        Assert.True(t.IsRoutineRunning("Forever"));
+        t.StopCoroutine("Forever");
+        int ticks = t.Log.Count(x => x == "tick");
+        Frames(3);
+        Assert.Equal(ticks, t.Log.Count(x => x == "tick"));
+        Assert.Contains("outer done", t.Log);
+    }
+
+    [Fact]
+    public void Routines_die_with_their_object_deactivated_or_destroyed()
+    {
+        var t = MakeTimed();
+        t.StartCoroutine(t.Forever());
+        Frames(1);
+        t.GameObject.SetActive(false);
+        int n = t.Log.Count;
+        t.GameObject.SetActive(true);
+        Frames(3);
+        Assert.Equal(n, t.Log.Count);
+
+        var u = MakeTimed();
+        u.StartCoroutine(u.Forever());
+        EngineObject.Destroy(u.GameObject);
+        Frames(2);
+        Assert.Single(u.Log);
+    }
+
+    [Fact]
+    public void End_of_frame_waits_resume_in_the_same_frame()
+    {
+        var t = MakeTimed();
+        Frames(1);
+        var go = new GameObject("starter").AddComponent<StartsInUpdate>();
+        go.T = t;
+        Frames(1);
+        Assert.Equal(new[] { "eof 2" }, t.Log);
+    }
+
+    class StartsInUpdate : Component
+    {
+        public Timed T = null!;
+        bool _done;
+        protected internal override void Update()
+        {
+            if (_done) return;
+            _done = true;
+            T.StartCoroutine(T.EndOfFrame());
+        }
+    }
+
+    [Fact]
+    public void Delayed_calls_fire_on_game_time_repeat_and_cancel()
+    {
+        var t = MakeTimed();
+        t.Invoke("Ping", 0.4f);
+        t.InvokeRepeating("Rep", 0.1f, 0.1f);
+        Assert.True(t.IsInvoking("Ping"));
+        Time.TimeScale = 0f;
+        Frames(60);
+        Assert.Empty(t.Log);
+        Time.TimeScale = 1f;
+        W.RunSeconds(0.45f);
+        Assert.Contains(t.Log, x => x.StartsWith("ping 0.4"));
+        Assert.False(t.IsInvoking("Ping"));
+        Assert.InRange(t.Log.Count(x => x == "rep"), 3, 5);
+        t.CancelInvoke("Rep");
+        int reps = t.Log.Count(x => x == "rep");
+        W.RunSeconds(1f);
+        Assert.Equal(reps, t.Log.Count(x => x == "rep"));
+        Assert.False(t.IsInvoking());
+    }
+}
+
+public class TimeAndRandomTests : EngineTest
+{
+    [Fact]
+    public void Time_scale_zero_freezes_game_time_but_not_real_time()
+    {
+        Frames(60);
+        Assert.Equal(1f, Time.GameTime, 3);
+        Time.TimeScale = 0f;
+        Frames(60);
+        Assert.Equal(1f, Time.GameTime, 3);
+        Assert.Equal(2f, Time.RealtimeSinceStartup, 3);
+        Assert.Equal(0f, Time.DeltaTime);
+        Assert.Equal(1f / 60f, Time.UnscaledDeltaTime, 5);
+    }
+
+    [Fact]
+    public void Fixed_steps_accumulate_and_a_slow_frame_cannot_spiral()
+    {
+        var f = new GameObject("f").AddComponent<FixedCounter>();
+        Frames(1, 1f / 30f); // Start happens this frame, then two steps
+        Assert.Equal(2, f.Steps);
+        Frames(1, 5f); // clamped to the maximum delta, capped steps
+        Assert.True(f.Steps <= 2 + W.Time.MaxFixedStepsPerFrame);
+        Time.TimeScale = 0f;
+        int s = f.Steps;
+        Frames(10);
+        Assert.Equal(s, f.Steps);
+    }
+
+    class FixedCounter : Component
+    {
+        public int Steps;
+        protected internal override void FixedUpdate() => Steps++;
+    }
+
+    [Fact]
+    public void Random_ranges_follow_the_game_rules()
+    {
+        Rand.Seed(42);
+        Assert.Equal(5, Rand.Range(5, 5));
+        Assert.Equal(5, Rand.Range(5, 2));
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 2000; i++)
+        {
+            int v = Rand.Range(0, 3);
+            Assert.InRange(v, 0, 2);
+            seen.Add(v);
+            float f = Rand.Range(-1f, 1f);
+            Assert.InRange(f, -1f, 1f);
+        }
+        Assert.Equal(3, seen.Count);
+        Rand.Seed(7);
+        int a = Rand.Range(0, 1000);
+        Rand.Seed(7);
+        Assert.Equal(a, Rand.Range(0, 1000));
+    }
+}
