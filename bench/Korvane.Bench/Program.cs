@@ -1,0 +1,16 @@
+using Korvane.Bench;
+
+// Prints one "name: value" line per figure so scripts can read them. Run in Release.
+var only = args.Length > 0 ? new HashSet<string>(args, StringComparer.OrdinalIgnoreCase) : null;
+Korvane.Engine.Log.WriteToConsole = false;
+
+foreach (var (name, run) in Sections.All)
+{
+    if (only is not null && !only.Contains(name)) continue;
+    try { run(); }
+    catch (Exception ex)
+    {
+        Console.Error.WriteLine($"bench section {name} failed: {ex}");
+        Environment.ExitCode = 1;
+    }
+}

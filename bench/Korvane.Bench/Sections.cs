@@ -1,0 +1,10 @@
+namespace Korvane.Bench;
+
+/// <summary>The benchmark sections in the order they run; pass names on the command line to run some.</summary>
+internal static class Sections
+{
+    public static readonly (string Name, Action Run)[] All =
+    {
+        ("engine", EngineBench.Run),
+    };
+}
