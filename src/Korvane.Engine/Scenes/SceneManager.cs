@@ -186,6 +186,7 @@ public sealed class SceneManager
         catch (Exception ex) { Log.Error($"Scene unloading handler failed: {ex}"); }
         old.IsLive = false;
         _world.DestroyScene(old);
+        PlayerPrefs.SaveIfOpen(); // progress is on disk before the next scene starts
         _world.NotifySceneUnloaded(old);
         Active = scene;
         scene.IsLive = true;
