@@ -1,0 +1,211 @@
+using System.Numerics;
+
+namespace Korvane.Engine.UI;
+
+public enum TextAlignX { Left, Center, Right }
+
+public enum TextAlignY { Top, Middle, Bottom }
+
+/// <summary>
+/// Text in a rectangle. The font size is in reference pixels and scales with the canvas. Lines break at '\n' and,
+/// when <see cref="Wrap"/> is on, at spaces (a word longer than the line is cut). The broken lines are kept until
+/// the text, size, width or measurer change, so a steady label costs nothing to draw.
+/// </summary>
+public sealed class UiText : Graphic
+{
+    string _text = "";
+    float _fontSize = 24f;
+
+    // cached lines, in window pixels
+    List<string> _lines = new();
+    List<float> _widths = new();
+    string? _kText;
+    float _kFont = -1f, _kWidth = -1f;
+    bool _kWrap;
+    ITextMeasurer? _kMeasurer;
+    int _kMeasurerVersion = -1;
+
+    public UiText() : base(raycastTarget: false) { }
+
+    public string Text
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
+
+    /// <summary>Font size in reference pixels.</summary>
+    public float FontSize
+    {
+        get => _fontSize;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+            {
+                Log.Warn($"Text '{Name}': font size {value} refused; kept {_fontSize}.");
+                return;
+            }
+            _fontSize = value;
+        }
+    }
+
+    public TextAlignX AlignX { get; set; }
+    public TextAlignY AlignY { get; set; }
+
+    public void SetAlignment(TextAlignX x, TextAlignY y)
+    {
+        AlignX = x;
+        AlignY = y;
+    }
+
+    public bool Wrap { get; set; }
+
+    /// <summary>Reserved for right-to-left scripts; handed to the host with each line, layout is unchanged.</summary>
+    public bool RightToLeft { get; set; }
+
+    /// <summary>Size of the text unwrapped, in reference pixels. Measures afresh each call: for layout code, not every frame.</summary>
+    public Vector2 PreferredSize
+    {
+        get
+        {
+            var m = UiEventSystem.Of(World.Current).TextMeasurer;
+            var lines = new List<string>();
+            var widths = new List<float>();
+            BreakLines(_text, _fontSize, 0f, false, m, lines, widths);
+            float w = 0f;
+            for (int i = 0; i < widths.Count; i++) w = MathF.Max(w, widths[i]);
+            return new Vector2(w, lines.Count * m.LineHeight(_fontSize));
+        }
+    }
+
+    /// <summary>Lines as last laid out for drawing (window pixels).</summary>
+    public IReadOnlyList<string> Lines => _lines;
+
+    protected internal override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+        // the copy must not share the original's line buffers
+        _lines = new List<string>();
+        _widths = new List<float>();
+        _kText = null;
+    }
+
+    internal override void Emit(UiDrawList list, in UiClip clip, UiEventSystem system)
+    {
+        if (_text.Length == 0 || DrawColor.A <= 0f) return;
+        var rt = RectTransform;
+        var rect = rt.ScreenRect;
+        float px = _fontSize * MathF.Abs(rt.ScreenScale.Y);
+        if (!(px > 0f)) return;
+        var m = system.TextMeasurer;
+        Layout(px, rect.Width, m, system.MeasurerVersion);
+
+        float lh = m.LineHeight(px);
+        float total = lh * _lines.Count;
+        float y = AlignY switch
+        {
+            TextAlignY.Middle => rect.Y + (rect.Height - total) * 0.5f,
+            TextAlignY.Bottom => rect.Bottom - total,
+            _ => rect.Y,
+        };
+        for (int i = 0; i < _lines.Count; i++, y += lh)
+        {
+            if (_lines[i].Length == 0) continue;
+            float w = _widths[i];
+            float x = AlignX switch
+            {
+                TextAlignX.Center => rect.X + (rect.Width - w) * 0.5f,
+                TextAlignX.Right => rect.Right - w,
+                _ => rect.X,
+            };
+            var line = new UiRect(x, y, w, lh);
+            if (clip.Excludes(line)) continue;
+            var cmd = Command(UiDrawKind.Text, line, clip);
+            cmd.Text = _lines[i];
+            cmd.FontSize = px;
+            cmd.AlignX = AlignX;
+            cmd.AlignY = AlignY;
+            cmd.RightToLeft = RightToLeft;
+            list.Add(cmd);
+        }
+    }
+
+    void Layout(float px, float width, ITextMeasurer m, int measurerVersion)
+    {
+        bool wrap = Wrap;
+        if (ReferenceEquals(_kText, _text) && _kFont == px && _kWrap == wrap && (!wrap || _kWidth == width)
+            && ReferenceEquals(_kMeasurer, m) && _kMeasurerVersion == measurerVersion)
+            return;
+        _kText = _text;
+        _kFont = px;
+        _kWrap = wrap;
+        _kWidth = width;
+        _kMeasurer = m;
+        _kMeasurerVersion = measurerVersion;
+        BreakLines(_text, px, width, wrap, m, _lines, _widths);
+    }
+
+    /// <summary>Breaks text into lines at '\n' and, when wrapping, greedily at spaces to fit <paramref name="maxWidth"/>.</summary>
+    internal static void BreakLines(string text, float px, float maxWidth, bool wrap, ITextMeasurer m, List<string> lines, List<float> widths)
+    {
+        lines.Clear();
+        widths.Clear();
+        if (text.Length == 0) return;
+        if (text.IndexOf('\n') < 0 && !wrap)
+        {
+            lines.Add(text);
+            widths.Add(m.MeasureWidth(text, px));
+            return;
+        }
+        int ps = 0;
+        while (ps <= text.Length)
+        {
+            int pe = text.IndexOf('\n', ps);
+            if (pe < 0) pe = text.Length;
+            int end = pe > ps && text[pe - 1] == '\r' ? pe - 1 : pe;
+            if (!wrap || !(maxWidth > 0f) || end == ps) AddLine(text, ps, end, px, m, lines, widths);
+            else WrapParagraph(text, ps, end, px, maxWidth, m, lines, widths);
+            if (pe == text.Length) break;
+            ps = pe + 1;
+        }
+    }
+
+    static void WrapParagraph(string text, int start, int end, float px, float maxWidth, ITextMeasurer m, List<string> lines, List<float> widths)
+    {
+        int ls = start;
+        while (ls < end)
+        {
+            int best = -1;
+            int i = ls;
+            while (i < end)
+            {
+                int j = i;
+                while (j < end && text[j] == ' ') j++;
+                while (j < end && text[j] != ' ') j++;
+                if (m.MeasureWidth(text.AsSpan(ls, TrimEnd(text, ls, j) - ls), px) <= maxWidth + 1e-3f) { best = j; i = j; }
+                else break;
+            }
+            if (best < 0)
+            {
+                // one word wider than the line: cut it where it stops fitting (at least one character)
+                best = ls + 1;
+                while (best < end && text[best] != ' ' && m.MeasureWidth(text.AsSpan(ls, best + 1 - ls), px) <= maxWidth + 1e-3f) best++;
+            }
+            AddLine(text, ls, TrimEnd(text, ls, best), px, m, lines, widths);
+            ls = best;
+            while (ls < end && text[ls] == ' ') ls++;
+        }
+    }
+
+    static int TrimEnd(string text, int start, int end)
+    {
+        while (end > start && text[end - 1] == ' ') end--;
+        return end;
+    }
+
+    static void AddLine(string text, int start, int end, float px, ITextMeasurer m, List<string> lines, List<float> widths)
+    {
+        var s = start == 0 && end == text.Length ? text : text.Substring(start, end - start);
+        lines.Add(s);
+        widths.Add(m.MeasureWidth(s, px));
+    }
+}
