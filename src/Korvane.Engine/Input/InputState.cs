@@ -7,7 +7,7 @@ namespace Korvane.Engine;
 /// between frames; game code reads it through <see cref="Input"/>. Frame edges (pressed this frame) are
 /// computed in EarlyUpdate, so everything a frame sees is consistent.
 /// </summary>
-public sealed class InputSystem : EngineSystem
+public sealed partial class InputSystem : EngineSystem
 {
     readonly bool[] _rawKeys = new bool[(int)KeyCode.Count];
     readonly bool[] _keys = new bool[(int)KeyCode.Count];
@@ -37,6 +37,7 @@ public sealed class InputSystem : EngineSystem
     /// <summary>Adds to an axis for this frame ("Mouse X", "Mouse Y", "Mouse ScrollWheel") or sets a stick axis.</summary>
     public void AddAxis(string name, float delta)
     {
+        name = CanonicalAxisName(name);
         _rawAxes.TryGetValue(name, out var v);
         _rawAxes[name] = v + delta;
     }
@@ -56,6 +57,10 @@ public sealed class InputSystem : EngineSystem
     {
         Array.Clear(_rawKeys);
         Array.Clear(_rawDown);
+        foreach (var k in _rawAxes.Keys) _axesScratch.Add(k);
+        foreach (var k in _axesScratch) _rawAxes[k] = 0f;
+        _axesScratch.Clear();
+        ReleaseMapped();
     }
 
     // ---- read by the game ----
@@ -64,7 +69,8 @@ public sealed class InputSystem : EngineSystem
     public bool GetKeyDown(KeyCode k) => _keys[(int)k] && !_prevKeys[(int)k];
     public bool GetKeyUp(KeyCode k) => !_keys[(int)k] && _prevKeys[(int)k];
 
-    public float GetAxisRaw(string name) => _axes.TryGetValue(name, out var v) ? v : 0f;
+    /// <summary>What the host wrote to an axis for this frame (deltas summed, sticks as set), before any mapping.</summary>
+    public float GetHostAxis(string name) => _axes.TryGetValue(CanonicalAxisName(name), out var v) ? v : 0f;
 
     public int TouchCount => _touchCount;
     public Touch GetTouch(int index) => _touches[index];
@@ -83,6 +89,8 @@ public sealed class InputSystem : EngineSystem
         foreach (var k in _axesScratch)
             if (!IsStickAxis(k)) _rawAxes[k] = 0f; // deltas are consumed, sticks hold
         _axesScratch.Clear();
+
+        UpdateMapped();
 
         _touchCount = 0;
         for (int i = 0; i < MaxFingers; i++)
@@ -106,7 +114,7 @@ public sealed class InputSystem : EngineSystem
 }
 
 /// <summary>Static view of the current world's input, for game code.</summary>
-public static class Input
+public static partial class Input
 {
     static InputSystem S => InputSystem.Of(World.Current);
 

@@ -13,6 +13,8 @@ public enum KeyCode
     // gamepad
     PadA, PadB, PadX, PadY, PadLeftBumper, PadRightBumper, PadLeftTrigger, PadRightTrigger,
     PadBack, PadStart, PadLeftStick, PadRightStick, PadUp, PadDown, PadLeft, PadRight,
+    // held for the one frame the wheel turned that way (set from "Mouse ScrollWheel", not by the host)
+    MouseWheelUp, MouseWheelDown,
     Count,
 }
 

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Korvane.Tests.Engine;
+
+public class InputMappingTests : EngineTest
+{
+    readonly string _prefsDir = Directory.CreateTempSubdirectory("korvane-keymap").FullName;
+
+    public InputMappingTests() => PlayerPrefs.ResetForTests(_prefsDir);
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        try { Directory.Delete(_prefsDir, true); } catch (IOException) { }
+    }
+
+    InputSystem In => InputSystem.Of(World.Current);
+
+    [Fact]
+    public void Movement_axes_come_from_keys_smoothed_and_snap_on_reversal()
+    {
+        In.SetKey(KeyCode.D, true);
+        Frames(10);
+        Assert.Equal(0.5f, Input.GetAxis("Horizontal"), 4); // 3 per second
+        Assert.Equal(1f, Input.GetAxisRaw("Horizontal"));
+        Frames(10);
+        Assert.Equal(1f, Input.GetAxis("Horizontal"));
+
+        In.SetKey(KeyCode.D, false);
+        In.SetKey(KeyCode.LeftArrow, true);
+        Frames(1);
+        Assert.Equal(-0.05f, Input.GetAxis("Horizontal"), 4); // from 0, not from +1
+        Assert.Equal(-1f, Input.GetAxisRaw("Horizontal"));
+
+        In.SetKey(KeyCode.LeftArrow, false);
+        Frames(1);
+        Assert.Equal(0f, Input.GetAxis("Horizontal"), 4); // falls back at 3 per second too
+
+        In.SetKey(KeyCode.W, true);
+        In.SetKey(KeyCode.S, true);
+        Frames(5);
+        Assert.Equal(0f, Input.GetAxisRaw("Vertical")); // both ways cancel
+        In.SetKey(KeyCode.S, false);
+        Frames(1);
+        Assert.Equal(1f, Input.GetAxisRaw("Vertical"));
+
+        // the stick wins when it leans further than the keys, minus its dead zone
+        In.SetKey(KeyCode.W, false);
+        Frames(60);
+        In.SetAxis("PadLeftY", -0.595f);
+        Frames(3);
+        Assert.Equal(-0.5f, Input.GetAxis("Vertical"), 3);
+        Assert.Equal(-0.5f, Input.GetAxisRaw("Vertical"), 3);
+        In.SetAxis("PadLeftY", 0.1f);
+        Frames(1);
+        Assert.Equal(0f, Input.GetAxisRaw("Vertical"));
+    }
+
+    [Fact]
+    public void Button_down_and_up_fire_on_one_frame_each()
+    {
+        var downs = new List<bool>();
+        In.SetKey(KeyCode.Space, true);
+        for (int i = 0; i < 3; i++)
+        {
+            Frames(1);
+            downs.Add(Input.GetButtonDown("Jump"));
+            Assert.True(Input.GetButton("Jump"));
+        }
+        Assert.Equal(new[] { true, false, false }, downs);
+
+        In.SetKey(KeyCode.PadA, true); // the pad's jump while the key is held: still one press
+        Frames(1);
+        Assert.False(Input.GetButtonDown("Jump"));
+
+        In.SetKey(KeyCode.Space, false);
+        In.SetKey(KeyCode.PadA, false);
+        Frames(1);
+        Assert.True(Input.GetButtonUp("Jump"));
+        Assert.False(Input.GetButton("Jump"));
+        Frames(1);
+        Assert.False(Input.GetButtonUp("Jump"));
+
+        In.AddAxis("Mouse Scroll Wheel", -0.1f); // one notch towards the player, under the name the game uses
+        Frames(1);
+        Assert.True(Input.GetButtonDown("Next Weapon"));
+        Assert.Equal(-0.1f, Input.GetAxis("Mouse ScrollWheel"), 5);
+        Assert.Equal(-0.1f, Input.GetAxis("Mouse Scroll Wheel"), 5);
+        Frames(1);
+        Assert.False(Input.GetButton("Next Weapon"));
+
+        Assert.False(Input.GetButton("Fly"));
+        Assert.False(Input.GetButton("Fly"));
+        Assert.Single(Logged, m => m.Contains("Fly"));
+    }
+
+    [Fact]
+    public void Mouse_and_pointer_events_map_to_look_axes_and_touches()
+    {
+        In.SetPointer(0, new Vector2(100f, 50f), true);
+        In.SetKey(KeyCode.Mouse0, true);
+        In.AddMouseDelta(6f, -3f); // pixels, two host events in one frame
+        In.AddAxis("Mouse X", 0.4f); // axis units, as the desktop host writes them
+        In.AddMouseDelta(0f, -2f);
+        Frames(1);
+        Assert.Equal(1f, Input.GetAxis("Mouse X"), 5);
+        Assert.Equal(0.5f, Input.GetAxis("Mouse Y"), 5); // moved up the screen
+        Assert.Equal(1, Input.TouchCount);
+        Assert.Equal((TouchPhase.Began, new Vector2(100f, 50f)), (Input.GetTouch(0).Phase, Input.GetTouch(0).Position));
+        Assert.True(Input.GetButtonDown("Fire1"));
+        Assert.True(Input.GetMouseButtonDown(0));
+
+        In.SetPointer(0, new Vector2(110f, 50f), true);
+        Frames(1);
+        Assert.Equal(0f, Input.GetAxis("Mouse X")); // deltas last one frame
+        Assert.Equal((TouchPhase.Moved, new Vector2(10f, 0f)), (Input.GetTouch(0).Phase, Input.GetTouch(0).DeltaPosition));
+
+        In.SetPointer(0, new Vector2(110f, 50f), false);
+        Frames(1);
+        Assert.Equal(TouchPhase.Ended, Input.GetTouch(0).Phase);
+        Frames(1);
+        Assert.Equal(0, Input.TouchCount);
+
+        In.SetAxis("PadRightX", 1f); // the right stick looks like the mouse at a steady rate
+        Frames(2);
+        Assert.Equal(1f, Input.GetAxis("Mouse X"), 4);
+    }
+
+    [Fact]
+    public void Rebinding_moves_the_key_and_survives_a_restart()
+    {
+        Assert.True(Input.KeyMap.Rebind("Jump", KeyCode.R, BindingSlot.Auto, out var displaced));
+        Assert.Equal("Reload", displaced);
+        In.SetKey(KeyCode.R, true);
+        Frames(1);
+        Assert.True(Input.GetButtonDown("Jump"));
+        Assert.False(Input.GetButton("Reload"));
+        In.SetKey(KeyCode.R, false);
+        In.SetKey(KeyCode.Space, true);
+        Frames(1);
+        Assert.False(Input.GetButton("Jump"));
+        Assert.False(Input.KeyMap.Rebind("Jump", KeyCode.PadB, BindingSlot.Primary)); // pad buttons go in the pad slot
+
+        // a restart: the store is read back from its file and a new world builds its input from it
+        PlayerPrefs.ResetForTests(_prefsDir);
+        new World();
+        Assert.Equal(new KeyBinding(KeyCode.R, KeyCode.None, KeyCode.PadA), Input.KeyMap.Get("Jump"));
+        Assert.Equal(KeyCode.None, Input.KeyMap.Get("Reload").Primary);
+
+        // a hand-broken entry falls back to its default, with a warning
+        PlayerPrefs.SetString(KeyMap.PrefsPrefix + "Fire1", "Banana,None,PadA");
+        new World();
+        Assert.Equal(KeyMap.DefaultFor("Fire1"), Input.KeyMap.Get("Fire1"));
+        Assert.Contains(Logged, m => m.Contains("keymap_Fire1"));
+    }
+
+    [Theory]
+    [InlineData(true, false, false, false, 1f, true)]
+    [InlineData(false, false, false, false, 1f, false)] // menus before play
+    [InlineData(true, true, false, false, 1f, false)]   // a menu over play
+    [InlineData(true, false, true, false, 1f, false)]   // paused
+    [InlineData(true, false, false, true, 1f, false)]   // Alt held
+    [InlineData(true, false, false, false, 0f, false)]  // frozen clock
+    public void Cursor_is_captured_only_in_play_without_menus_pause_or_alt(bool inPlay, bool menu, bool paused, bool alt, float timeScale, bool captured)
+    {
+        var c = Input.Cursor;
+        c.InPlay = inPlay;
+        c.MenuOpen = menu;
+        c.Paused = paused;
+        In.SetKey(KeyCode.LeftAlt, alt);
+        Time.TimeScale = timeScale;
+        Frames(1);
+        Assert.Equal(captured, c.Captured);
+    }
+}
