@@ -1,0 +1,10 @@
+using Korvane.Engine;
+
+namespace Korvane;
+
+public static class GameScenes
+{
+    public static void RegisterAll(SceneManager scenes)
+    {
+    }
+}

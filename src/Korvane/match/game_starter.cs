@@ -1,0 +1,284 @@
+using System.Collections;
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Audio;
+
+namespace Korvane;
+
+/// <summary>
+/// Level start-up: picks an environment, places the player (and companions in team mode), asks for the first
+/// enemies, holds the world frozen behind the start panel, releases the match, and respawns the player.
+/// </summary>
+public class game_starter : Component
+{
+    public static bool heli_work_started;
+
+    public GameObject?[] Environments = Array.Empty<GameObject?>();
+    public Env[] EnvironmentsSPawningpoints = Array.Empty<Env>();
+    public GameObject?[] SpawningPoints = Array.Empty<GameObject?>();
+    public GameObject?[] SniperSpawningPoints = Array.Empty<GameObject?>();
+    public GameObject?[] SpawningPointsPlayersTdm = Array.Empty<GameObject?>();
+    public GameObject?[] SpawningPointsEnemyTdm = Array.Empty<GameObject?>();
+    public GameObject?[] SpawningPointsSniperEnemyTdm = Array.Empty<GameObject?>();
+    public GameObject?[] ExploisionBarrelSpawningPoints = Array.Empty<GameObject?>();
+    public bool SnipersAllowed;
+    public List<CustomPositions> CustomPosition = new();
+    public int PlayerSpawnedPoint;
+    public GameObject? Player;
+    public GameObject? PlayerBody;
+    public Template? PlayersTdm;
+    public EnemyWaveSystem? WaveSystem;
+    public InGameGUI? ingameguiScript;
+    public GameObject? start_panel;
+    public bool once_called;
+    public AudioClip[] StartSounds = Array.Empty<AudioClip>();
+    public GameObject?[] Start_fire_sound = Array.Empty<GameObject?>();
+    public GameObject? LoadOutPanel;
+    public GameObject? HudNavigationCanvas;
+    public GameObject?[] OnTdmMode = Array.Empty<GameObject?>();
+    public GameObject?[] OffOnTdmMode = Array.Empty<GameObject?>();
+    public GameObject? JoyStick, WeaponSwitchButton, PauseButton, ZoomButton, JumpButton, CrouchButton, TutorialMian;
+    public GameObject? ads_obj;
+
+    readonly WaitForSeconds _respawnWait = new(2f);
+
+    bool IsCustomLevel => GameManager.level_no < CustomPosition.Count;
+
+    protected override void Awake()
+    {
+        ads_obj = GameObject.FindWithTag("ads_obj");
+        ingameguiScript?.GamePlayCanvas?.SetActive(false);
+        if (start_panel != null && !start_panel.ActiveSelf) start_panel.SetActive(true);
+    }
+
+    protected override void OnEnable()
+    {
+        PlayerPrefs.SetInt("TutFirstLevel", 1);
+        PlayerPrefs.SetInt("TutSecondLevel", 1);
+
+        if (Environments.Length > 0 && EnvironmentsSPawningpoints.Length > 0)
+        {
+            int a = Rand.Range(0, Math.Min(Environments.Length, EnvironmentsSPawningpoints.Length));
+            Environments[a]?.SetActive(true);
+            var env = EnvironmentsSPawningpoints[a];
+            SpawningPoints = env.SpawiningPoints;
+            SniperSpawningPoints = env.SniperSpawningPoints;
+            SpawningPointsPlayersTdm = env.SpawiningPointsPlayerTdm;
+            SpawningPointsEnemyTdm = env.SpawningPointsEnemyTdm;
+            SpawningPointsSniperEnemyTdm = env.SpawningPointsSniperEnemyTdm;
+            ExploisionBarrelSpawningPoints = env.ExploisionBarrelSpawningPoints;
+            SnipersAllowed = env.ifScniperAllowed;
+            OnEnvironmentChosen?.Invoke(a);
+        }
+        else Log.Warn("Level has no environments; the player stays where the scene put it.");
+
+        if (IsCustomLevel)
+        {
+            var entry = CustomPosition[GameManager.level_no];
+            if (Player != null && entry.PlayerPos != null)
+            {
+                Player.Transform.Position = entry.PlayerPos.Transform.Position;
+                Player.Transform.LocalRotation = entry.PlayerPos.Transform.LocalRotation;
+            }
+            Player?.SetActive(true);
+            GameManager.soldier_killed = 0;
+            if (WaveSystem != null && entry.Pos.Length > 0 && entry.Pos[0] != null)
+            {
+                WaveSystem.spawnCustomEnemies(entry.Pos[0]!.Transform.Position);
+                WaveSystem.TotalEnemiesSpawned = entry.Pos.Length;
+            }
+        }
+        else if (GameManager.ModeNum != 0)
+        {
+            PlacePlayerAt(SpawningPointsPlayersTdm, 0, restart: false);
+            PlayerSpawnedPoint = 0;
+            for (int i = 1; i <= 3; i++)
+            {
+                if (i < SpawningPointsPlayersTdm.Length && SpawningPointsPlayersTdm[i] is { } p && PlayersTdm is not null)
+                    EngineObject.Instantiate(PlayersTdm, p.Transform.Position, p.Transform.Rotation);
+            }
+            Player?.SetActive(true);
+            WaveSystem?.SpawnEnemyNewTdm();
+        }
+        else
+        {
+            int a = Rand.Range(0, SpawningPoints.Length);
+            PlacePlayerAt(SpawningPoints, a, restart: false);
+            PlayerSpawnedPoint = a;
+            Player?.SetActive(true);
+            var at = a < SpawningPoints.Length && SpawningPoints[a] != null ? SpawningPoints[a]!.Transform.Position : Vector3.Zero;
+            WaveSystem?.CheckDistanceAndSpawnEnemyNew(at);
+        }
+        Time.TimeScale = 0f;
+    }
+
+    /// <summary>Lets the level scene move per-environment data (vehicle positions) when the environment is chosen.</summary>
+    public Action<int>? OnEnvironmentChosen;
+
+    protected override void Start()
+    {
+        fire_off();
+        if (GameManager.level_no > 1) show_ad_without_date_checker(2);
+        PlayerBody?.SetActive(false);
+        SetCars(attack: false, start: false);
+        heli_work_started = false;
+    }
+
+    void SetCars(bool attack, bool start)
+    {
+        var cars = new List<AiCarController>();
+        EngineObject.FindObjectsOfType(cars);
+        foreach (var car in cars)
+        {
+            car.attack = attack;
+            car.move = attack;
+            if (start) car.StartEngine();
+            else if (car.EngineRunning) car.StopEngine();
+            car.SetKinematic(false);
+        }
+    }
+
+    public void start_the_game()
+    {
+        if (once_called) return;
+        once_called = true;
+        // (the start panel's banner policy joins with the house adverts)
+        ingameguiScript?.GamePlayCanvas?.SetActive(true);
+        fire_on();
+        Time.TimeScale = 1f;
+        start_panel?.SetActive(false);
+        CutSceneEnd();
+        var src = GetComponent<AudioSource>();
+        if (src != null && StartSounds.Length > 0) src.PlayOneShot(StartSounds[Rand.Range(0, StartSounds.Length)], 1f);
+        SetCars(attack: true, start: true);
+        heli_work_started = true;
+    }
+
+    public void CutSceneEnd()
+    {
+        PlayerBody?.SetActive(true);
+        WaveSystem?.MakeEneiesAllowAttack();
+        bool tdm = GameManager.ModeNum != 0;
+        if (tdm) WaveSystem?.StartAllEnemiesHuntPlayer();
+        HudNavigationCanvas?.SetActive(!tdm);
+        LoadOutPanel?.SetActive(tdm);
+        foreach (var o in OnTdmMode) o?.SetActive(tdm);
+        foreach (var o in OffOnTdmMode) o?.SetActive(!tdm);
+    }
+
+    public IEnumerator RespawPlayer()
+    {
+        GameManager.player_killed++;
+        bool tdm = GameManager.ModeNum != 0;
+        if (tdm)
+        {
+            PlayDeathSound();
+            if (GameManager.player_killed >= GameManager.EnemiesTdm)
+            {
+                WaveSystem?.StopAllEnemies();
+                ingameguiScript?.game_is_ended(false);
+                WaveSystem?.MakeAllEnemies(false);
+                yield break;
+            }
+            ingameguiScript?.UpdateDeathCounts();
+        }
+        yield return _respawnWait;
+        if (!tdm)
+        {
+            PlacePlayerAt(SpawningPoints, Rand.Range(0, SpawningPoints.Length), restart: true);
+            WaveSystem?.MakeEneiesAllowAttack();
+            FindObjectOfType<GameManager>()?.PlayerCanvas?.SetActive(true);
+        }
+        else
+        {
+            PlacePlayerAt(SpawningPointsPlayersTdm, Rand.Range(0, SpawningPointsPlayersTdm.Length), restart: true);
+            var pc = PlayerBody?.GetComponent<PlayerCharacter>();
+            pc?.CrossHair?.SetActive(false);
+            Invoke(nameof(OnCanvas), 3f);
+            LoadOutPanel?.SetActive(true);
+        }
+    }
+
+    void PlayDeathSound()
+    {
+        var ws = WaveSystem;
+        if (ws?.VocalAudio != null && ws.DeadSound != null) ws.VocalAudio.PlayOneShot(ws.DeadSound, 1f);
+    }
+
+    void PlacePlayerAt(GameObject?[] points, int i, bool restart)
+    {
+        if ((uint)i >= (uint)points.Length || points[i] == null || Player == null)
+        {
+            Log.Warn($"Spawn point {i} missing; the player stays where it is.");
+            return;
+        }
+        var p = points[i]!;
+        Player.Transform.Position = p.Transform.Position;
+        if (!restart) Player.Transform.Rotation = p.Transform.Rotation;
+        if (!restart) return;
+        if (PlayerBody != null) PlayerBody.Transform.LocalPosition = new Vector3(0f, 1.355f, 0f);
+        PlayerSpawnedPoint = i;
+        var pc = PlayerBody?.GetComponent<PlayerCharacter>();
+        pc?.CallStart();
+        pc?.SetLookEnabled(true);
+        pc?.RestartWeapons();
+    }
+
+    public void OnCanvas()
+    {
+        FindObjectOfType<GameManager>()?.PlayerCanvas?.SetActive(true);
+        PlayerBody?.GetComponent<PlayerCharacter>()?.CrossHair?.SetActive(true);
+    }
+
+    public void CompanionDiedTdm()
+    {
+        GameManager.player_killed++;
+        ingameguiScript?.UpdateDeathCounts();
+        PlayDeathSound();
+        if (GameManager.player_killed < GameManager.EnemiesTdm)
+        {
+            var pts = SpawningPointsPlayersTdm;
+            if (pts.Length > 0 && PlayersTdm is not null)
+            {
+                var p = pts[Rand.Range(0, pts.Length)];
+                if (p != null) EngineObject.Instantiate(PlayersTdm, p.Transform.Position, p.Transform.Rotation);
+            }
+            return;
+        }
+        Log.Info("  ----------------   LevelFailed   --------------------");
+        WaveSystem?.StopAllEnemies();
+        ingameguiScript?.game_is_ended(false);
+    }
+
+    public void WeaponSitched()
+    {
+        JoyStick?.SetActive(true);
+        WeaponSwitchButton?.SetActive(true);
+        PauseButton?.SetActive(true);
+        ZoomButton?.SetActive(true);
+        JumpButton?.SetActive(true);
+        CrouchButton?.SetActive(true);
+        TutorialMian?.SetActive(false);
+    }
+
+    public void fire_on()
+    {
+        foreach (var o in Start_fire_sound) o?.SetActive(true);
+    }
+
+    public void fire_off()
+    {
+        foreach (var o in Start_fire_sound) o?.SetActive(false);
+    }
+
+    // The ads object and its AdManager arrive with the advertising work; until then no scene has one.
+    public void show_ad_without_date_checker(int type) => ShowInterstitial(type, false);
+
+    public void show_ad_with_date_checker(int type) => ShowInterstitial(type, true);
+
+    void ShowInterstitial(int type, bool withDateCheck)
+    {
+        if (ads_obj == null) return;
+        Log.Info($"Interstitial {type} requested (date check {withDateCheck}).");
+    }
+}

@@ -1,0 +1,376 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Audio;
+
+namespace Korvane;
+
+/// <summary>
+/// Creates the enemies of a match wave by wave (or at hand-placed points, or four at a time in team mode),
+/// counts their deaths and decides victory. Found by tag "wavesystem".
+/// </summary>
+public class EnemyWaveSystem : Component
+{
+    public Template? EnemyToSpawn, SniperEnemy, EnemyToSpawnTdm;
+    public Template? Enemy_Humvee, Enemy_SUV, Enemy_Heli;
+    public Vector3 Enemy_Humvee_pos, Enemy_SUV_pos;
+    public LEVELS[] MyLevels = Array.Empty<LEVELS>();
+    public float[] MinDistEnemiesFromPlayer = Array.Empty<float>();
+    public float[] MaxDistEnemiesFromPlayer = Array.Empty<float>();
+    public game_starter? StarterScript;
+    public GameManager? GameManagerScript;
+    public InGameGUI? InGameGuiScript;
+    public GameObject? Player;
+    public AudioSource? VocalAudio;
+    public AudioClip? DeadSound, FirstPoint;
+    public WeaponEffects? weaponEffects;
+    public AudioSource? ExploisionSource;
+    public AudioClip? ExploisionSound;
+    public List<GameObject> EnemySpawned = new();
+    public List<GameObject> SlectedPoints = new();
+    public List<GameObject> FilteredPoints = new();
+    public int TotalEnemiesSpawned;
+    public int WaveSpawned;
+    public int count;
+
+    readonly List<GameObject> _vehicles = new();
+
+    LEVELS? CurrentLevel => (uint)GameManager.level_no < (uint)MyLevels.Length ? MyLevels[GameManager.level_no] : null;
+
+    int CustomPointCount
+    {
+        get
+        {
+            var s = StarterScript;
+            if (s == null || GameManager.level_no >= s.CustomPosition.Count) return 0;
+            return s.CustomPosition[GameManager.level_no].Pos.Length;
+        }
+    }
+
+    bool IsCustomLevel => StarterScript != null && GameManager.level_no < StarterScript.CustomPosition.Count;
+
+    // ---- waves ----
+
+    public void CheckDistanceAndSpawnEnemyNew(Vector3 point)
+    {
+        SlectedPoints.Clear();
+        FilteredPoints.Clear();
+        EnemySpawned.Clear();
+
+        if (count == 1)
+        {
+            spawn_Heli_Vehicals();
+            count = 0;
+        }
+        else count = 1;
+
+        var level = CurrentLevel;
+        int waveIndex = WaveSpawned;
+        var wave = level is not null && waveIndex < level.NumOfWaves.Length ? level.NumOfWaves[waveIndex] : null;
+        if (wave is null)
+        {
+            Log.Warn($"Level {GameManager.level_no} has no wave {waveIndex}; nothing spawned.");
+            WaveSpawned++;
+            return;
+        }
+
+        int lv = GameManager.level_no;
+        float min = lv < MinDistEnemiesFromPlayer.Length ? MinDistEnemiesFromPlayer[lv] : 0f;
+        float max = lv < MaxDistEnemiesFromPlayer.Length ? MaxDistEnemiesFromPlayer[lv] : 0f;
+        var points = StarterScript?.SpawningPoints ?? Array.Empty<GameObject?>();
+        foreach (var p in points)
+        {
+            if (p == null) continue;
+            float d = Vector3.Distance(p.Transform.Position, point);
+            if (d >= min && (max == 0f || d <= max)) SlectedPoints.Add(p);
+        }
+        if (SlectedPoints.Count == 0) WidenBand(points, point);
+
+        var spawnList = SelectPoints(wave.NumOfEnemiesInWave);
+        foreach (var p in spawnList) SpawnEnemyAt(EnemyToSpawn, p.Transform.Position);
+        TotalEnemiesSpawned = EnemySpawned.Count;
+
+        if (StarterScript != null && StarterScript.SnipersAllowed && wave.NumOfSniperEnemies > 0)
+        {
+            SlectedPoints.Clear();
+            FilteredPoints.Clear();
+            foreach (var p in StarterScript.SniperSpawningPoints)
+                if (p != null) SlectedPoints.Add(p);
+            var snipers = SelectPoints(wave.NumOfSniperEnemies);
+            foreach (var p in snipers) SpawnEnemyAt(SniperEnemy, p.Transform.Position);
+            TotalEnemiesSpawned = EnemySpawned.Count;
+        }
+
+        if (WaveSpawned > 0) MakeEneiesAllowAttack();
+        WaveSpawned++;
+    }
+
+    /// <summary>
+    /// No soldier point lies inside the level's distance band: take the points nearest to the band instead of
+    /// spawning nothing and leaving the match unwinnable.
+    /// </summary>
+    void WidenBand(GameObject?[] points, Vector3 point)
+    {
+        GameObject? best = null;
+        float bestGap = float.MaxValue;
+        int lv = GameManager.level_no;
+        float min = lv < MinDistEnemiesFromPlayer.Length ? MinDistEnemiesFromPlayer[lv] : 0f;
+        float max = lv < MaxDistEnemiesFromPlayer.Length ? MaxDistEnemiesFromPlayer[lv] : 0f;
+        foreach (var p in points)
+        {
+            if (p == null) continue;
+            float d = Vector3.Distance(p.Transform.Position, point);
+            float gap = d < min ? min - d : (max > 0f && d > max ? d - max : 0f);
+            if (gap < bestGap) { bestGap = gap; best = p; }
+        }
+        if (best == null) return;
+        // every point within 10 units of the nearest miss joins, so a wave still spreads out
+        foreach (var p in points)
+        {
+            if (p == null) continue;
+            float d = Vector3.Distance(p.Transform.Position, point);
+            float gap = d < min ? min - d : (max > 0f && d > max ? d - max : 0f);
+            if (gap <= bestGap + 10f) SlectedPoints.Add(p);
+        }
+        Log.Info($"No spawn point within the distance band of level {lv}; widened to {SlectedPoints.Count} nearest points.");
+    }
+
+    /// <summary>One random point, then distinct random points up to <paramref name="wanted"/>; all points when too few.</summary>
+    List<GameObject> SelectPoints(int wanted)
+    {
+        if (SlectedPoints.Count == 0) return FilteredPoints;
+        FilteredPoints.Add(SlectedPoints[Rand.Range(0, SlectedPoints.Count)]);
+        if (SlectedPoints.Count < wanted) return SlectedPoints;
+        for (int i = 0; i < wanted - 1; i++)
+        {
+            GameObject p;
+            do p = SlectedPoints[Rand.Range(0, SlectedPoints.Count)];
+            while (FilteredPoints.Contains(p));
+            FilteredPoints.Add(p);
+        }
+        return FilteredPoints;
+    }
+
+    GameObject? SpawnEnemyAt(Template? template, Vector3 position)
+    {
+        if (template is null) return null;
+        var go = EngineObject.Instantiate(template, position, Quaternion.Identity);
+        EnemySpawned.Add(go);
+        return go;
+    }
+
+    public void spawn_Heli_Vehicals()
+    {
+        if (GameObject.FindWithTag("vehicle") != null) return;
+        int r = Rand.Range(0, 3);
+        GameObject? v = null;
+        if (r == 0 && Enemy_Humvee is not null) v = EngineObject.Instantiate(Enemy_Humvee, Enemy_Humvee_pos, Quaternion.Identity);
+        else if (r == 1 && Enemy_SUV is not null) v = EngineObject.Instantiate(Enemy_SUV, Enemy_SUV_pos, Quaternion.Identity);
+        else if (r == 2 && Enemy_Heli is not null) v = EngineObject.Instantiate(Enemy_Heli);
+        if (v != null) _vehicles.Add(v);
+    }
+
+    public void spawnCustomEnemies(Vector3 point)
+    {
+        if (CustomPointCount == GameManager.soldier_killed + 1) spawn_Heli_Vehicals();
+        var go = SpawnEnemyAt(EnemyToSpawn, point);
+        var brain = go?.GetComponent<AI>();
+        if (brain != null) brain.IsAllowToAttack = true;
+    }
+
+    public void SpawnEnemyNewTdm()
+    {
+        var s = StarterScript;
+        if (s == null) return;
+        var enemyPoints = NonNull(s.SpawningPointsEnemyTdm);
+        if (enemyPoints.Count == 0)
+        {
+            Log.Warn("Team mode needs team enemy spawn points; none in this environment.");
+            return;
+        }
+        FilteredPoints.Clear();
+        var first = enemyPoints[Rand.Range(0, enemyPoints.Count)];
+        SpawnEnemyAt(EnemyToSpawnTdm, first.Transform.Position);
+        FilteredPoints.Add(first);
+        int n = 1;
+        var sniperPoints = NonNull(s.SpawningPointsSniperEnemyTdm);
+        if (s.SnipersAllowed && sniperPoints.Count > 0)
+        {
+            SpawnEnemyAt(SniperEnemy, sniperPoints[Rand.Range(0, sniperPoints.Count)].Transform.Position);
+            n = 2;
+        }
+        // four distinct points are needed; with fewer, reuse them rather than loop forever
+        while (n < 4)
+        {
+            GameObject p;
+            int tries = 0;
+            do p = enemyPoints[Rand.Range(0, enemyPoints.Count)];
+            while (FilteredPoints.Contains(p) && ++tries < 64);
+            FilteredPoints.Add(p);
+            SpawnEnemyAt(EnemyToSpawnTdm, p.Transform.Position);
+            n++;
+        }
+        TotalEnemiesSpawned = EnemySpawned.Count;
+    }
+
+    static List<GameObject> NonNull(GameObject?[] points)
+    {
+        var l = new List<GameObject>(points.Length);
+        foreach (var p in points) if (p != null) l.Add(p);
+        return l;
+    }
+
+    // ---- deaths and victory ----
+
+    public void EnemyDiedNew(bool isSniperEnemy)
+    {
+        TotalEnemiesSpawned--;
+        GameManager.soldier_killed++;
+
+        if (IsCustomLevel && GameManager.soldier_killed < CustomPointCount)
+        {
+            var p = StarterScript!.CustomPosition[GameManager.level_no].Pos[GameManager.soldier_killed];
+            if (p != null) spawnCustomEnemies(p.Transform.Position);
+        }
+
+        if (GameManager.ModeNum != 0)
+        {
+            if (VocalAudio != null && DeadSound != null) VocalAudio.PlayOneShot(DeadSound, 1f);
+            InGameGuiScript?.UpdateDeathCounts();
+            if (GameManager.soldier_killed == 1 && VocalAudio != null && FirstPoint != null) VocalAudio.PlayOneShot(FirstPoint, 1f);
+            if (GameManager.soldier_killed < GameManager.EnemiesTdm)
+            {
+                SpawnReplacement(isSniperEnemy);
+                return;
+            }
+            VictoryCheck();
+            return;
+        }
+
+        if (TotalEnemiesSpawned > 0) return;
+        var level = CurrentLevel;
+        if (!IsCustomLevel && level is not null && WaveSpawned < level.NumOfWaves.Length)
+        {
+            var at = Player != null ? Player.Transform.Position : Transform.Position;
+            CheckDistanceAndSpawnEnemyNew(at);
+            return;
+        }
+        if (IsCustomLevel && GameManager.soldier_killed < CustomPointCount) return;
+        VictoryCheck();
+    }
+
+    void SpawnReplacement(bool sniper)
+    {
+        var s = StarterScript;
+        if (s == null) return;
+        GameObject? go;
+        if (sniper)
+        {
+            var pts = NonNull(s.SpawningPointsSniperEnemyTdm);
+            if (pts.Count == 0) return;
+            go = SpawnEnemyAt(SniperEnemy, pts[Rand.Range(0, pts.Count)].Transform.Position);
+        }
+        else
+        {
+            var pts = NonNull(s.SpawningPointsEnemyTdm);
+            if (pts.Count == 0) return;
+            go = SpawnEnemyAt(EnemyToSpawnTdm, pts[Rand.Range(0, pts.Count)].Transform.Position);
+            var dr = go?.GetComponent<NpcDamageReceiver>();
+            if (dr != null)
+            {
+                dr.CanGetDamage = false;
+                dr.CanBlink = true;
+            }
+        }
+        var brain = go?.GetComponent<AI>();
+        if (brain != null)
+        {
+            brain.huntPlayer = true;
+            brain.IsAllowToAttack = true;
+        }
+    }
+
+    void VictoryCheck()
+    {
+        if (GameObject.FindWithTag("vehicle") == null) GameManagerScript?.CallGameWon();
+    }
+
+    // ---- group commands ----
+
+    public void MakeEneiesAllowAttack() => SetAllowAttack(true);
+    public void StartAllEnemies() => SetAllowAttack(true);
+    public void StopAllEnemies() => SetAllowAttack(false);
+
+    void SetAllowAttack(bool allow)
+    {
+        foreach (var e in EnemySpawned)
+        {
+            if (e == null) continue;
+            var b = e.GetComponent<AI>();
+            if (b != null) b.IsAllowToAttack = allow;
+        }
+    }
+
+    public void StartAllEnemiesHuntPlayer()
+    {
+        int n = EnemySpawned.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var e = EnemySpawned[i];
+            if (e == null) continue;
+            if ((float)i / n < 0.5f)
+            {
+                var b = e.GetComponent<AI>();
+                if (b != null) b.huntPlayer = true;
+            }
+        }
+    }
+
+    public void MakeAllEnemies(bool active)
+    {
+        foreach (var e in EnemySpawned)
+            if (e != null) e.SetActive(active);
+    }
+
+    public List<GameObject> GiveAttackingEnemies()
+    {
+        var list = new List<GameObject>();
+        foreach (var e in EnemySpawned)
+        {
+            if (e == null) continue;
+            var b = e.GetComponent<AI>();
+            if (b != null && b.AmAttacking) list.Add(e);
+        }
+        return list;
+    }
+
+    public void MakeEnemiesDisableAfterGameFail()
+    {
+        foreach (var e in EnemySpawned)
+        {
+            if (e == null) continue;
+            var b = e.GetComponent<AI>();
+            if (b != null)
+            {
+                b.Enabled = false;
+                b.PlayerDied = true;
+            }
+            var w = e.GetComponent<NpcWeapon>();
+            if (w != null) w.Enabled = false;
+        }
+    }
+
+    // ---- air strike ----
+
+    public void ExplosionEffect(Vector3 position)
+    {
+        var cam = GameObject.FindWithTag("MainCamera");
+        var shake = cam?.GetComponent<ViewShake>();
+        if (shake != null) shake.Enabled = true;
+        var fx = weaponEffects != null ? weaponEffects : FindObjectOfType<WeaponEffects>();
+        fx?.ExplosionEffect(position);
+        if (ExploisionSource != null && ExploisionSound != null) ExploisionSource.PlayOneShot(ExploisionSound, 1f);
+        Invoke(nameof(AllowAirStrike), 4.5f);
+    }
+
+    public void AllowAirStrike() => InGameGuiScript?.AllowAirStrikeAgain();
+}
