@@ -80,14 +80,16 @@ public class GameManager : Component
         gui?.game_is_ended(true);
     }
 
-    public void player_dead() { is_game_status = false; AnnouncedEnd(); }
-    public void game_lost_called() { is_game_status = false; AnnouncedEnd(); }
-    public void game_won_called() { is_game_status = true; AnnouncedEnd(); }
+    public void player_dead() => AnnouncedEnd(false);
+    public void game_lost_called() => AnnouncedEnd(false);
+    public void game_won_called() => AnnouncedEnd(true);
     public bool is_game_ended() => game_end_called;
 
-    void AnnouncedEnd()
+    void AnnouncedEnd(bool won)
     {
+        // a later call must not change the outcome the first one announced (its voice line already played)
         if (game_end_called) return;
+        is_game_status = won;
         game_end_called = true;
         Invoke(nameof(send_msg_for_game_end), 0.4f);
         var voice = GameObject.FindWithTag("interactive_sound");

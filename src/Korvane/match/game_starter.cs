@@ -11,6 +11,9 @@ namespace Korvane;
 /// </summary>
 public class game_starter : Component
 {
+    /// <summary>What the ads object is asked for: an interstitial of a type, with or without its date check.</summary>
+    public readonly record struct InterstitialRequest(int Type, bool WithDateCheck);
+
     public static bool heli_work_started;
 
     public GameObject?[] Environments = Array.Empty<GameObject?>();
@@ -279,6 +282,6 @@ public class game_starter : Component
     void ShowInterstitial(int type, bool withDateCheck)
     {
         if (ads_obj == null) return;
-        Log.Info($"Interstitial {type} requested (date check {withDateCheck}).");
+        ads_obj.SendMessage("ShowInterstitial", new InterstitialRequest(type, withDateCheck));
     }
 }

@@ -105,31 +105,29 @@ public class EnemyWaveSystem : Component
     }
 
     /// <summary>
-    /// No soldier point lies inside the level's distance band: take the points nearest to the band instead of
-    /// spawning nothing and leaving the match unwinnable.
+    /// No soldier point lies inside the level's distance band: rather than spawn nothing and leave the match
+    /// unwinnable, take the nearest points beyond the minimum (never at the player's feet), or failing that the
+    /// farthest points there are.
     /// </summary>
     void WidenBand(GameObject?[] points, Vector3 point)
     {
-        GameObject? best = null;
-        float bestGap = float.MaxValue;
         int lv = GameManager.level_no;
         float min = lv < MinDistEnemiesFromPlayer.Length ? MinDistEnemiesFromPlayer[lv] : 0f;
-        float max = lv < MaxDistEnemiesFromPlayer.Length ? MaxDistEnemiesFromPlayer[lv] : 0f;
+        float nearestBeyond = float.MaxValue, farthest = 0f;
         foreach (var p in points)
         {
             if (p == null) continue;
             float d = Vector3.Distance(p.Transform.Position, point);
-            float gap = d < min ? min - d : (max > 0f && d > max ? d - max : 0f);
-            if (gap < bestGap) { bestGap = gap; best = p; }
+            if (d >= min && d < nearestBeyond) nearestBeyond = d;
+            if (d > farthest) farthest = d;
         }
-        if (best == null) return;
-        // every point within 10 units of the nearest miss joins, so a wave still spreads out
+        bool beyond = nearestBeyond < float.MaxValue;
         foreach (var p in points)
         {
             if (p == null) continue;
             float d = Vector3.Distance(p.Transform.Position, point);
-            float gap = d < min ? min - d : (max > 0f && d > max ? d - max : 0f);
-            if (gap <= bestGap + 10f) SlectedPoints.Add(p);
+            // points within 10 units of the best one join, so a wave still spreads out
+            if (beyond ? d >= min && d <= nearestBeyond + 10f : d >= farthest - 10f) SlectedPoints.Add(p);
         }
         Log.Info($"No spawn point within the distance band of level {lv}; widened to {SlectedPoints.Count} nearest points.");
     }
