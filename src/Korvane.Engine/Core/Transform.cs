@@ -45,6 +45,10 @@ public sealed class Transform
 
     public string Name => GameObject.Name;
 
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
