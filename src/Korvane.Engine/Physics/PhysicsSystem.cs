@@ -1,0 +1,432 @@
+using System.Numerics;
+
+namespace Korvane.Engine.Physics;
+
+/// <summary>
+/// The physics of one engine world. Each fixed step: transforms that game code moved are pushed into their
+/// bodies, the simulation steps, dynamic bodies write their pose back, then contact and trigger moments go
+/// to the components of both objects (and of the rigidbody's object when the collider sits on a child).
+/// As with the usual engines, the moments also reach disabled components of active objects.
+/// </summary>
+public sealed class PhysicsSystem : EngineSystem
+{
+    readonly List<Rigidbody> _rigidbodies = new();
+    readonly List<ColliderComponent> _colliders = new();
+    readonly Dictionary<ColliderComponent, List<ColliderComponent>> _ignores = new();
+    readonly Collision _collision = new();
+
+    // query buffers, reused by the facade
+    internal readonly List<RayHit> RawHits = new();
+    internal readonly List<PhysicsCollider> RawColliders = new();
+    internal RaycastHit[] HitBuffer = new RaycastHit[16];
+    internal ColliderComponent[] ColliderBuffer = new ColliderComponent[16];
+
+    public PhysicsSystem()
+    {
+        Simulation = new PhysicsWorld();
+    }
+
+    /// <summary>The physics system of the current engine world (made on first use).</summary>
+    public static PhysicsSystem Current => Korvane.Engine.World.Current.GetOrAddSystem<PhysicsSystem>();
+
+    public PhysicsWorld Simulation { get; }
+
+    /// <summary>A kinematic body moved further than this in one step jumps there instead of sweeping everything along.</summary>
+    public float KinematicTeleportDistance { get; set; } = 10f;
+
+    // ---- registration ----
+
+    internal PhysicsBody AddRigidbody(Rigidbody rb)
+    {
+        if (rb.Body is not null) return rb.Body;
+        rb.Leaving = false;
+        var t = rb.Transform;
+        var body = Simulation.CreateBody(rb.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic, t.Position, t.Rotation);
+        body.Owner = rb;
+        rb.Body = body;
+        rb.ApplyTo(body);
+        rb.SyncedVersion = t.Version;
+        _rigidbodies.Add(rb);
+
+        // colliders below that were static (or on a rigidbody higher up) move over to this body
+        var below = new List<ColliderComponent>();
+        rb.GameObject.GetComponentsInChildren(below);
+        for (int i = 0; i < below.Count; i++)
+        {
+            var c = below[i];
+            if (!c.Registered || ReferenceEquals(c.Rb, rb) || !ReferenceEquals(FindRigidbody(c), rb)) continue;
+            Detach(c);
+            Attach(c);
+        }
+        return body;
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        if (rb.Body is null) return;
+        rb.Leaving = true;
+        var attached = rb.Colliders.ToArray();
+        for (int i = 0; i < attached.Length; i++)
+        {
+            var c = attached[i];
+            Detach(c);
+            // still-live colliders fall back to a rigidbody above, or become static
+            if (c.Registered && IsLive(c)) Attach(c);
+        }
+        Simulation.RemoveBody(rb.Body);
+        rb.Body = null;
+        _rigidbodies.Remove(rb);
+    }
+
+    internal void AddCollider(ColliderComponent c)
+    {
+        if (c.Registered) return;
+        c.Registered = true;
+        _colliders.Add(c);
+        Attach(c);
+    }
+
+    internal void RemoveCollider(ColliderComponent c)
+    {
+        if (!c.Registered) return;
+        c.Registered = false;
+        _colliders.Remove(c);
+        Detach(c);
+    }
+
+    internal void ForgetCollider(ColliderComponent c)
+    {
+        RemoveCollider(c);
+        if (!_ignores.Remove(c, out var partners)) return;
+        for (int i = 0; i < partners.Count; i++)
+            if (_ignores.TryGetValue(partners[i], out var back)) back.Remove(c);
+    }
+
+    void Attach(ColliderComponent c)
+    {
+        var rb = FindRigidbody(c);
+        // claimed before the body exists, so the body's adoption pass leaves this collider alone
+        c.Rb = rb;
+        PhysicsBody body;
+        Transform frame;
+        if (rb is not null)
+        {
+            body = AddRigidbody(rb);
+            frame = rb.Transform;
+        }
+        else
+        {
+            var t = c.Transform;
+            body = c.OwnBody = Simulation.CreateBody(BodyType.Static, t.Position, t.Rotation);
+            body.Owner = c;
+            frame = t;
+        }
+        Pose(c, frame, out var offset, out var rotation, out var scale);
+        c.BuiltOffset = offset;
+        c.BuiltRotation = rotation;
+        c.BuiltScale = scale;
+        c.GeometryDirty = false;
+        c.SyncedVersion = c.Transform.Version;
+        c.AttachedBody = rb;
+        rb?.Colliders.Add(c);
+
+        var shape = c.Build(body, offset, rotation, scale);
+        c.Shape = shape;
+        if (shape is null) return;
+        shape.Owner = c;
+        shape.Layer = c.GameObject.Layer;
+        SyncTrigger(c, shape);
+        if (_ignores.TryGetValue(c, out var partners))
+            for (int i = 0; i < partners.Count; i++)
+                if (partners[i].Shape is { } other) Simulation.IgnorePair(shape, other);
+    }
+
+    void Detach(ColliderComponent c)
+    {
+        if (c.Shape is { } shape && !shape.IsRemoved) shape.Body.RemoveCollider(shape);
+        c.Shape = null;
+        if (c.OwnBody is { } own) Simulation.RemoveBody(own);
+        c.OwnBody = null;
+        c.Rb?.Colliders.Remove(c);
+        c.Rb = null;
+        c.AttachedBody = null;
+    }
+
+    void Rebuild(ColliderComponent c)
+    {
+        Detach(c);
+        Attach(c);
+    }
+
+    static Rigidbody? FindRigidbody(ColliderComponent c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb is not null && !rb.Leaving && rb.IsActiveAndEnabled) return rb;
+        }
+        return null;
+    }
+
+    // deactivating a parent switches its children off only after its own components; skip that gap
+    static bool IsLive(ColliderComponent c)
+    {
+        if (!c.IsActiveAndEnabled) return false;
+        for (var t = c.Transform.Parent; t is not null; t = t.Parent)
+            if (!t.GameObject.ActiveInHierarchy) return false;
+        return true;
+    }
+
+    /// <summary>The collider's shape pose in the body's frame (which has no scale), and the scale of its object.</summary>
+    static void Pose(ColliderComponent c, Transform frame, out Vector3 offset, out Quaternion rotation, out Vector3 scale)
+    {
+        var t = c.Transform;
+        scale = Vector3.Abs(t.LossyScale);
+        var inv = Quaternion.Conjugate(frame.Rotation);
+        offset = Vector3.Transform(t.TransformPoint(c.Center) - frame.Position, inv);
+        rotation = ReferenceEquals(t, frame) ? Quaternion.Identity : Quaternion.Normalize(inv * t.Rotation);
+    }
+
+    void SyncTrigger(ColliderComponent c, PhysicsCollider shape)
+    {
+        if (shape.IsTrigger == c.IsTrigger) return;
+        if (shape.Kind == ColliderKind.Mesh)
+        {
+            if (!c.WarnedTrigger) Log.Warn($"Mesh collider on '{c.GameObject.Name}' cannot be a trigger; it stays solid.");
+            c.WarnedTrigger = true;
+            return;
+        }
+        shape.IsTrigger = c.IsTrigger;
+    }
+
+    // ---- pair rules ----
+
+    internal void IgnoreCollision(ColliderComponent a, ColliderComponent b, bool ignore)
+    {
+        if (ReferenceEquals(a, b)) return;
+        if (ignore)
+        {
+            if (!_ignores.TryGetValue(a, out var la)) _ignores[a] = la = new List<ColliderComponent>();
+            if (la.Contains(b)) return;
+            la.Add(b);
+            if (!_ignores.TryGetValue(b, out var lb)) _ignores[b] = lb = new List<ColliderComponent>();
+            lb.Add(a);
+        }
+        else
+        {
+            if (!_ignores.TryGetValue(a, out var la) || !la.Remove(b)) return;
+            if (_ignores.TryGetValue(b, out var lb)) lb.Remove(a);
+        }
+        if (a.Shape is { } sa && b.Shape is { } sb) Simulation.IgnorePair(sa, sb, ignore);
+    }
+
+    internal bool IsIgnored(ColliderComponent a, ColliderComponent b)
+        => _ignores.TryGetValue(a, out var la) && la.Contains(b);
+
+    // ---- the step ----
+
+    protected internal override void FixedStep(float dt)
+    {
+        PushTransforms(dt);
+        Simulation.Step(dt);
+        PullTransforms();
+        Deliver();
+    }
+
+    void PushTransforms(float dt)
+    {
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rb = _rigidbodies[i];
+            var body = rb.Body!;
+            var t = rb.Transform;
+            if (rb.IsKinematic)
+            {
+                if (rb.HasMoveTarget) body.MoveKinematic(rb.MoveTargetPosition, rb.MoveTargetRotation, dt);
+                else if (t.Version != rb.SyncedVersion) Follow(body, t.Position, t.Rotation, dt);
+                else if (body.Velocity != Vector3.Zero || body.AngularVelocity != Vector3.Zero)
+                {
+                    body.Velocity = Vector3.Zero;
+                    body.AngularVelocity = Vector3.Zero;
+                }
+            }
+            else if (t.Version != rb.SyncedVersion)
+            {
+                // moved by hand: a teleport
+                body.Position = t.Position;
+                body.Rotation = t.Rotation;
+            }
+            rb.SyncedVersion = t.Version;
+        }
+
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Shape is { } shape)
+            {
+                int layer = c.GameObject.Layer;
+                if (shape.Layer != layer) shape.Layer = layer;
+                SyncTrigger(c, shape);
+            }
+            if (c.GeometryDirty || c.SourceChanged)
+            {
+                Rebuild(c);
+                continue;
+            }
+            var t = c.Transform;
+            if (t.Version == c.SyncedVersion) continue;
+            c.SyncedVersion = t.Version;
+            var frame = c.Rb is { } rb ? rb.Transform : t;
+            if (ReferenceEquals(frame, t))
+            {
+                // on the body's own object only a new scale changes the shape
+                if (!Near(Vector3.Abs(t.LossyScale), c.BuiltScale))
+                {
+                    Rebuild(c);
+                    continue;
+                }
+            }
+            else
+            {
+                // a child collider may have been moved relative to its body (an animated part)
+                Pose(c, frame, out var offset, out var rotation, out var scale);
+                if (!Near(scale, c.BuiltScale) || !Near(offset, c.BuiltOffset) || MathF.Abs(Quaternion.Dot(rotation, c.BuiltRotation)) < 0.99999f)
+                {
+                    Rebuild(c);
+                    continue;
+                }
+            }
+            if (c.OwnBody is { } own)
+            {
+                own.Position = t.Position;
+                own.Rotation = t.Rotation;
+            }
+        }
+    }
+
+    void Follow(PhysicsBody body, Vector3 position, Quaternion rotation, float dt)
+    {
+        if (Vector3.DistanceSquared(position, body.Position) > KinematicTeleportDistance * KinematicTeleportDistance)
+        {
+            body.Position = position;
+            body.Rotation = rotation;
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            return;
+        }
+        body.MoveKinematic(position, rotation, dt);
+    }
+
+    static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
+
+    void PullTransforms()
+    {
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rb = _rigidbodies[i];
+            var body = rb.Body!;
+            var t = rb.Transform;
+            if (rb.IsKinematic)
+            {
+                if (rb.HasMoveTarget)
+                {
+                    rb.HasMoveTarget = false;
+                    t.SetPositionAndRotation(rb.MoveTargetPosition, rb.MoveTargetRotation);
+                }
+            }
+            else if (!body.IsSleeping) t.SetPositionAndRotation(body.Position, body.Rotation);
+            rb.SyncedVersion = t.Version;
+        }
+    }
+
+    void Deliver()
+    {
+        var events = Simulation.ContactEvents;
+        for (int i = 0; i < events.Length; i++)
+        {
+            var e = events[i];
+            if (e.ColliderA.Owner is not ColliderComponent a || e.ColliderB.Owner is not ColliderComponent b) continue;
+            switch (e.Kind)
+            {
+                case ContactEventKind.Begin:
+                case ContactEventKind.Stay:
+                case ContactEventKind.End:
+                    // each side sees the normal pointing at itself and the other's velocity relative to its own
+                    SendContact(a, b, e.Kind, e.Point, e.Normal, -e.RelativeVelocity);
+                    SendContact(b, a, e.Kind, e.Point, -e.Normal, e.RelativeVelocity);
+                    break;
+                default:
+                    SendTrigger(a, b, e.Kind);
+                    SendTrigger(b, a, e.Kind);
+                    break;
+            }
+        }
+    }
+
+    void SendContact(ColliderComponent self, ColliderComponent other, ContactEventKind kind, Vector3 point, Vector3 normal, Vector3 relative)
+    {
+        var go = self.GameObject;
+        _collision.Set(other, point, normal, relative);
+        SendContactTo(go, kind);
+        if (self.Rb is { } rb && !ReferenceEquals(rb.GameObject, go))
+        {
+            _collision.Set(other, point, normal, relative);
+            SendContactTo(rb.GameObject, kind);
+        }
+    }
+
+    void SendContactTo(GameObject go, ContactEventKind kind)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        var comps = go._components;
+        for (int k = 0; k < comps.Count; k++)
+        {
+            var comp = comps[k];
+            if (comp._destroyed || comp._info is not { HasContacts: true }) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case ContactEventKind.Begin: comp.OnCollisionEnter(_collision); break;
+                    case ContactEventKind.Stay: comp.OnCollisionStay(_collision); break;
+                    default: comp.OnCollisionExit(_collision); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Korvane.Engine.World.LogFailure(comp, kind == ContactEventKind.Begin ? "OnCollisionEnter" : kind == ContactEventKind.Stay ? "OnCollisionStay" : "OnCollisionExit", ex);
+            }
+        }
+    }
+
+    void SendTrigger(ColliderComponent self, ColliderComponent other, ContactEventKind kind)
+    {
+        var go = self.GameObject;
+        SendTriggerTo(go, other, kind);
+        if (self.Rb is { } rb && !ReferenceEquals(rb.GameObject, go)) SendTriggerTo(rb.GameObject, other, kind);
+    }
+
+    static void SendTriggerTo(GameObject go, ColliderComponent other, ContactEventKind kind)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        var comps = go._components;
+        for (int k = 0; k < comps.Count; k++)
+        {
+            var comp = comps[k];
+            if (comp._destroyed || comp._info is not { HasTriggers: true }) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case ContactEventKind.TriggerEnter: comp.OnTriggerEnter(other); break;
+                    case ContactEventKind.TriggerStay: comp.OnTriggerStay(other); break;
+                    default: comp.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Korvane.Engine.World.LogFailure(comp, kind == ContactEventKind.TriggerEnter ? "OnTriggerEnter" : kind == ContactEventKind.TriggerStay ? "OnTriggerStay" : "OnTriggerExit", ex);
+            }
+        }
+    }
+}

@@ -1,0 +1,441 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Korvane.Engine.Physics;
+
+/// <summary>
+/// Our physics world over one Jitter2 world: bodies and colliders with layers, triggers and ignored pairs,
+/// a fixed step that reports contact and trigger moments, and masked queries.
+/// Single-threaded from the caller's side: create, step and query from the game thread.
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
+{
+    readonly JWorld _world;
+    readonly DynamicTree _tree;
+    readonly List<PhysicsBody> _bodies = new();
+    readonly Dictionary<ulong, PhysicsCollider> _byShapeId = new();
+    readonly List<PhysicsCollider> _triggers = new();
+    readonly HashSet<ulong> _ignored = new();
+    readonly uint[] _layerMasks = new uint[32];
+    readonly List<Arbiter> _arbiterScratch = new();
+    readonly List<IDynamicTreeProxy> _candidates = new();
+    Dictionary<ulong, PairState> _pairs = new(), _prevPairs = new();
+    // Pairs of sleeping islands, kept apart: their contacts do not change until an island wakes or the
+    // world is edited, so a settled level costs nothing per step for them (and they send no Stay).
+    Dictionary<ulong, PairState> _sleepingPairs = new(), _prevSleepingPairs = new();
+    bool _sleepingDirty = true;
+    readonly List<ContactEvent> _events = new();
+    int _nextColliderId;
+    bool _disposed;
+
+    struct PairState
+    {
+        public PhysicsCollider A, B;
+        public Vector3 Point, Normal, RelativeVelocity;
+        public float Depth;
+    }
+
+    const ulong TriggerBit = 1UL << 63;
+
+    public PhysicsWorld()
+    {
+        _world = new JWorld();
+        _tree = _world.DynamicTree;
+        _world.BroadPhaseFilter = new PairFilter(this);
+        _world.IslandActivated += OnIslandChanged;
+        _world.IslandDeactivated += OnIslandChanged;
+        Array.Fill(_layerMasks, uint.MaxValue);
+        _rayPre = QueryPre;
+        _rayFirstPost = RayFirstPost;
+        _rayAllPost = RayAllPost;
+        _sweepPre = QueryPre;
+        _sweepPost = SweepPost;
+    }
+
+    /// <summary>World gravity, default (0, -9.81, 0).</summary>
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set { if (PhysicsBody.Finite(value)) _world.Gravity = value; }
+    }
+
+    /// <summary>Step on Jitter2's worker threads. Off by default: a small scene steps faster on one thread.</summary>
+    public bool MultiThreaded { get; set; }
+
+    /// <summary>Whether queries asked with <see cref="QueryTriggers.UseGlobal"/> see triggers (default yes).</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    public IReadOnlyList<PhysicsBody> Bodies => _bodies;
+
+    /// <summary>The contact and trigger moments of the last <see cref="Step"/>; valid until the next one.</summary>
+    public ReadOnlySpan<ContactEvent> ContactEvents => CollectionsMarshal.AsSpan(_events);
+
+    /// <summary>The Jitter2 world underneath, for the benchmark's side-by-side runs.</summary>
+    internal JWorld Inner => _world;
+
+    /// <summary>The step length drag was last converted for.</summary>
+    internal float DampingStep { get; private set; } = 1f / 60f;
+
+    // ---- bodies ----
+
+    public PhysicsBody CreateBody(BodyType type, Vector3 position = default, Quaternion rotation = default)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var body = new PhysicsBody(this, _world.CreateRigidBody(), type);
+        if (PhysicsBody.Finite(position)) body.Jitter.Position = position;
+        if (rotation != default && PhysicsBody.Finite(rotation) && rotation.LengthSquared() > 1e-12f)
+            body.Jitter.Orientation = Quaternion.Normalize(rotation);
+        _bodies.Add(body);
+        return body;
+    }
+
+    /// <summary>Removes a body and its colliders; their contacts and trigger overlaps end at the next step.</summary>
+    public void RemoveBody(PhysicsBody body)
+    {
+        if (body.IsRemoved || body.World != this) return;
+        body.IsRemoved = true;
+        var cs = body.Colliders;
+        for (int i = 0; i < cs.Count; i++) Forget(cs[i]);
+        _world.Remove(body.Jitter);
+        _bodies.Remove(body);
+        _sleepingDirty = true;
+    }
+
+    // ---- pair rules ----
+
+    /// <summary>Stops (or restores) contacts between two colliders; triggers between them stay silent too.</summary>
+    public void IgnorePair(PhysicsCollider a, PhysicsCollider b, bool ignore = true)
+    {
+        if (a == b || a.World != this || b.World != this || a.IsRemoved || b.IsRemoved) return;
+        ulong key = PairKey(a, b);
+        if (ignore)
+        {
+            if (!_ignored.Add(key)) return;
+            (a.IgnoredWith ??= new()).Add(b);
+            (b.IgnoredWith ??= new()).Add(a);
+            RevalidateContacts(a.Body);
+        }
+        else
+        {
+            if (!_ignored.Remove(key)) return;
+            a.IgnoredWith!.Remove(b);
+            b.IgnoredWith!.Remove(a);
+        }
+    }
+
+    public bool IsPairIgnored(PhysicsCollider a, PhysicsCollider b) => _ignored.Contains(PairKey(a, b));
+
+    /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> touch at all (default yes).</summary>
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        if ((uint)a > 31u || (uint)b > 31u)
+        {
+            Log.Warn($"Layer pair ({a}, {b}) is outside 0..31.");
+            return;
+        }
+        if (collide)
+        {
+            _layerMasks[a] |= 1u << b;
+            _layerMasks[b] |= 1u << a;
+            return;
+        }
+        _layerMasks[a] &= ~(1u << b);
+        _layerMasks[b] &= ~(1u << a);
+        for (int i = 0; i < _bodies.Count; i++) RevalidateContacts(_bodies[i]);
+    }
+
+    public bool GetLayerCollision(int a, int b)
+        => (uint)a <= 31u && (uint)b <= 31u && (_layerMasks[a] & (1u << b)) != 0;
+
+    /// <summary>Both layers collide and the pair is not ignored. Read from Jitter2's worker threads during a step.</summary>
+    internal bool PairAllowed(PhysicsCollider a, PhysicsCollider b)
+    {
+        if ((_layerMasks[a.Layer] & (1u << b.Layer)) == 0) return false;
+        if (a.IgnoredWith is { Count: > 0 } && b.IgnoredWith is { Count: > 0 } && _ignored.Contains(PairKey(a, b))) return false;
+        return true;
+    }
+
+    sealed class PairFilter(PhysicsWorld world) : IBroadPhaseFilter
+    {
+        // triggers never reach the solver: their overlaps are found after the step
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return false;
+            var a = sa.Collider;
+            var b = sb.Collider;
+            return !a.IsTrigger && !b.IsTrigger && world.PairAllowed(a, b);
+        }
+    }
+
+    // ---- stepping ----
+
+    /// <summary>
+    /// Advances the simulation by one fixed step (the caller accumulates frame time), then fills
+    /// <see cref="ContactEvents"/>.
+    /// </summary>
+    public void Step(float dt)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _events.Clear();
+        if (!(dt > 0f) || float.IsInfinity(dt))
+        {
+            Log.Warn($"Physics step of {dt} s skipped.");
+            return;
+        }
+        if (dt != DampingStep)
+        {
+            DampingStep = dt;
+            for (int i = 0; i < _bodies.Count; i++) _bodies[i].ApplyDamping(dt);
+        }
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].CapturePreStep(dt);
+
+        _world.Step(dt, MultiThreaded);
+
+        var raw = _world.RawData;
+        GatherContacts(raw.ActiveContacts, _pairs);
+        bool rebuilt = _sleepingDirty;
+        if (rebuilt)
+        {
+            _sleepingDirty = false;
+            (_prevSleepingPairs, _sleepingPairs) = (_sleepingPairs, _prevSleepingPairs);
+            _sleepingPairs.Clear();
+            GatherContacts(raw.InactiveContacts, _sleepingPairs);
+        }
+        GatherTriggers();
+        EmitEvents(rebuilt);
+    }
+
+    void GatherContacts(Span<ContactData> contacts, Dictionary<ulong, PairState> into)
+    {
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref ContactData cd = ref contacts[i];
+            uint valid = cd.UsageMask & ContactData.MaskContactAll;
+            if (valid == 0) continue;
+            if (!_byShapeId.TryGetValue(cd.Key.Key1, out var c1) || !_byShapeId.TryGetValue(cd.Key.Key2, out var c2)) continue;
+
+            JVector pos1 = cd.Body1.Data.Position, pos2 = cd.Body2.Data.Position;
+            float depth = float.NegativeInfinity;
+            JVector p = default, n = default;
+            if ((valid & ContactData.MaskContact0) != 0) Deepest(in cd.Contact0, pos1, pos2, ref depth, ref p, ref n);
+            if ((valid & ContactData.MaskContact1) != 0) Deepest(in cd.Contact1, pos1, pos2, ref depth, ref p, ref n);
+            if ((valid & ContactData.MaskContact2) != 0) Deepest(in cd.Contact2, pos1, pos2, ref depth, ref p, ref n);
+            if ((valid & ContactData.MaskContact3) != 0) Deepest(in cd.Contact3, pos1, pos2, ref depth, ref p, ref n);
+
+            // Jitter2's normal pushes body 2 away from body 1; ours pushes A (the lower id) out of B
+            bool firstIsA = c1.Id < c2.Id;
+            var a = firstIsA ? c1 : c2;
+            var b = firstIsA ? c2 : c1;
+            Vector3 normal = firstIsA ? -(Vector3)n : n;
+
+            Vector3 point = p;
+            Merge(into, PairKey(a, b), new PairState
+            {
+                A = a,
+                B = b,
+                Point = point,
+                Normal = normal,
+                Depth = depth,
+                RelativeVelocity = PointVelocity(a.Body, point) - PointVelocity(b.Body, point),
+            });
+        }
+    }
+
+    // one collider pair may touch through several shape pairs (a mesh): keep the deepest
+    static void Merge(Dictionary<ulong, PairState> into, ulong key, in PairState s)
+    {
+        ref var st = ref CollectionsMarshal.GetValueRefOrAddDefault(into, key, out bool exists);
+        if (!exists || s.Depth > st.Depth) st = s;
+    }
+
+    void OnIslandChanged(Island island) => _sleepingDirty = true;
+
+    internal void SleepingChanged() => _sleepingDirty = true;
+
+    static void Deepest(in ContactData.Contact c, in JVector pos1, in JVector pos2, ref float depth, ref JVector point, ref JVector normal)
+    {
+        JVector p1 = pos1 + c.RelativePosition1;
+        JVector p2 = pos2 + c.RelativePosition2;
+        JVector n = c.Normal;
+        float d = (p1 - p2) * n;
+        if (d <= depth) return;
+        depth = d;
+        point = (p1 + p2) * 0.5f;
+        normal = n;
+    }
+
+    static Vector3 PointVelocity(PhysicsBody body, Vector3 point)
+        => body.PreStepVelocity + Vector3.Cross(body.PreStepAngularVelocity, point - (Vector3)body.Jitter.Position);
+
+    void GatherTriggers()
+    {
+        for (int t = 0; t < _triggers.Count; t++)
+        {
+            var trigger = _triggers[t];
+            if (!trigger.Enabled) continue;
+            var shape = trigger.Shapes[0];
+            var box = shape.WorldBoundingBox;
+            _candidates.Clear();
+            _tree.Query(_candidates, in box);
+            ref RigidBodyData td = ref trigger.Body.Jitter.Data;
+            bool triggerStatic = trigger.Body.Type == BodyType.Static;
+            for (int i = 0; i < _candidates.Count; i++)
+            {
+                if (_candidates[i] is not IColliderShape cs) continue;
+                var other = cs.Collider;
+                if (other.Body == trigger.Body || !other.Enabled) continue;
+                // two pieces of level geometry never report
+                if (triggerStatic && other.Body.Type == BodyType.Static) continue;
+                if (!PairAllowed(trigger, other)) continue;
+                ulong key = PairKey(trigger, other) | TriggerBit;
+                if (_pairs.ContainsKey(key)) continue;
+                var otherShape = (Jitter2.Collision.Shapes.RigidBodyShape)cs;
+                ref RigidBodyData od = ref other.Body.Jitter.Data;
+                if (!NarrowPhase.Overlap(in shape, in otherShape, in td.Orientation, in od.Orientation, in td.Position, in od.Position)) continue;
+                _pairs[key] = new PairState { A = trigger, B = other };
+            }
+        }
+        _candidates.Clear();
+    }
+
+    void EmitEvents(bool sleepingRebuilt)
+    {
+        // without a rebuild the sleeping set is the same as last step
+        var prevSleeping = sleepingRebuilt ? _prevSleepingPairs : _sleepingPairs;
+        foreach (var kv in _pairs)
+        {
+            bool had = _prevPairs.ContainsKey(kv.Key) || prevSleeping.ContainsKey(kv.Key);
+            var kind = (kv.Key & TriggerBit) != 0
+                ? (had ? ContactEventKind.TriggerStay : ContactEventKind.TriggerEnter)
+                : (had ? ContactEventKind.Stay : ContactEventKind.Begin);
+            Add(kind, kv.Value);
+        }
+        foreach (var kv in _prevPairs)
+        {
+            if (_pairs.ContainsKey(kv.Key) || _sleepingPairs.ContainsKey(kv.Key)) continue;
+            Add((kv.Key & TriggerBit) != 0 ? ContactEventKind.TriggerExit : ContactEventKind.End, kv.Value);
+        }
+        if (sleepingRebuilt)
+        {
+            foreach (var kv in _prevSleepingPairs)
+                if (!_pairs.ContainsKey(kv.Key) && !_sleepingPairs.ContainsKey(kv.Key)) Add(ContactEventKind.End, kv.Value);
+            foreach (var kv in _sleepingPairs)
+                if (!_prevPairs.ContainsKey(kv.Key) && !_prevSleepingPairs.ContainsKey(kv.Key)) Add(ContactEventKind.Begin, kv.Value);
+        }
+        (_prevPairs, _pairs) = (_pairs, _prevPairs);
+        _pairs.Clear();
+    }
+
+    void Add(ContactEventKind kind, in PairState s) => _events.Add(new ContactEvent
+    {
+        Kind = kind,
+        ColliderA = s.A,
+        ColliderB = s.B,
+        Point = s.Point,
+        Normal = s.Normal,
+        RelativeVelocity = s.RelativeVelocity,
+    });
+
+    /// <summary>
+    /// Runs a small throwaway scene through every path (step, contacts, triggers, queries) so the JIT
+    /// cost is paid at load time instead of in the first seconds of play.
+    /// </summary>
+    public void WarmUp()
+    {
+        using var w = new PhysicsWorld { MultiThreaded = MultiThreaded };
+        var ground = w.CreateBody(BodyType.Static);
+        Span<float> heights = stackalloc float[] { 0, 0, 0, 0, 0.2f, 0, 0, 0, 0 };
+        ground.AddHeightField(heights, 3, 3, new Vector3(4f, 1f, 4f), new Vector3(-4f, 0f, -4f));
+        ground.AddBox(new Vector3(1f, 0.5f, 1f), new Vector3(3f, 0.5f, 3f));
+        var box = w.CreateBody(BodyType.Dynamic, new Vector3(0f, 1.5f, 0f));
+        box.AddBox(new Vector3(0.5f));
+        var ball = w.CreateBody(BodyType.Dynamic, new Vector3(0.3f, 3f, 0f));
+        ball.AddSphere(0.4f, new Vector3(0f, 0.1f, 0f));
+        var mover = w.CreateBody(BodyType.Kinematic, new Vector3(-2f, 1f, 0f));
+        mover.AddCapsule(0.4f, 1.8f);
+        var zone = w.CreateBody(BodyType.Static, new Vector3(0f, 1f, 0f));
+        zone.AddSphere(2f)!.IsTrigger = true;
+        var hits = new List<RayHit>();
+        var found = new List<PhysicsCollider>();
+        for (int i = 0; i < 40; i++)
+        {
+            box.AddForce(new Vector3(0.5f, 0f, 0f));
+            mover.MoveKinematic(new Vector3(-2f + i * 0.05f, 1f, 0f), Quaternion.Identity, 1f / 60f);
+            w.Step(1f / 60f);
+            w.RayCast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, -1, out _);
+            w.RayCastAll(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, -1, hits);
+            w.SphereCast(new Vector3(0f, 5f, 0f), 0.25f, -Vector3.UnitY, 10f, -1, out _);
+            w.OverlapSphere(Vector3.Zero, 2f, -1, found);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _world.Dispose();
+    }
+
+    // ---- bookkeeping used by bodies and colliders ----
+
+    internal int NextColliderId() => ++_nextColliderId;
+
+    internal void Register(PhysicsCollider c)
+    {
+        for (int i = 0; i < c.Shapes.Length; i++) _byShapeId[c.Shapes[i].ShapeId] = c;
+        if (c.IsTrigger) _triggers.Add(c);
+    }
+
+    internal void Forget(PhysicsCollider c)
+    {
+        if (c.IsRemoved) return;
+        c.IsRemoved = true;
+        for (int i = 0; i < c.Shapes.Length; i++) _byShapeId.Remove(c.Shapes[i].ShapeId);
+        if (c.IsTrigger) _triggers.Remove(c);
+        if (c.IgnoredWith is { } partners)
+        {
+            for (int i = 0; i < partners.Count; i++)
+            {
+                _ignored.Remove(PairKey(c, partners[i]));
+                partners[i].IgnoredWith?.Remove(c);
+            }
+            partners.Clear();
+        }
+    }
+
+    internal void OnTriggerChanged(PhysicsCollider c)
+    {
+        if (c.IsTrigger)
+        {
+            _triggers.Add(c);
+            RevalidateContacts(c.Body);
+        }
+        else _triggers.Remove(c);
+    }
+
+    /// <summary>Drops solver contacts of a body that the pair rules no longer allow.</summary>
+    internal void RevalidateContacts(PhysicsBody body)
+    {
+        if (body.IsRemoved) return;
+        foreach (var arbiter in body.Jitter.Contacts)
+        {
+            ref ContactData cd = ref arbiter.Handle.Data;
+            if (!_byShapeId.TryGetValue(cd.Key.Key1, out var a) || !_byShapeId.TryGetValue(cd.Key.Key2, out var b)) continue;
+            if (a.IsTrigger || b.IsTrigger || !PairAllowed(a, b)) _arbiterScratch.Add(arbiter);
+        }
+        if (_arbiterScratch.Count == 0) return;
+        for (int i = 0; i < _arbiterScratch.Count; i++) _world.Remove(_arbiterScratch[i]);
+        _arbiterScratch.Clear();
+        _sleepingDirty = true;
+    }
+
+    static ulong PairKey(PhysicsCollider a, PhysicsCollider b)
+    {
+        uint lo = (uint)Math.Min(a.Id, b.Id), hi = (uint)Math.Max(a.Id, b.Id);
+        return ((ulong)lo << 32) | hi;
+    }
+}

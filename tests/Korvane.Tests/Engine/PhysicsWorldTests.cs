@@ -1,0 +1,539 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Physics;
+
+namespace Korvane.Tests.Engine;
+
+public class PhysicsWorldTests : EngineTest
+{
+    const float Dt = 1f / 60f;
+    readonly PhysicsWorld _pw = new();
+
+    public override void Dispose()
+    {
+        _pw.Dispose();
+        base.Dispose();
+    }
+
+    PhysicsCollider Box(Vector3 at, Vector3 half, BodyType type = BodyType.Static, int layer = 0)
+    {
+        var c = _pw.CreateBody(type, at).AddBox(half)!;
+        c.Layer = layer;
+        return c;
+    }
+
+    PhysicsCollider Ball(Vector3 at, float radius = 0.5f)
+        => _pw.CreateBody(BodyType.Dynamic, at).AddSphere(radius)!;
+
+    PhysicsCollider Ground() => Box(new Vector3(0, -0.5f, 0), new Vector3(10, 0.5f, 10));
+
+    List<ContactEventKind> StepAndCollect(int steps, PhysicsCollider a, PhysicsCollider b, List<ContactEvent>? keep = null)
+    {
+        var kinds = new List<ContactEventKind>();
+        for (int i = 0; i < steps; i++)
+        {
+            _pw.Step(Dt);
+            foreach (var e in _pw.ContactEvents)
+            {
+                if (!(e.ColliderA == a && e.ColliderB == b) && !(e.ColliderA == b && e.ColliderB == a)) continue;
+                kinds.Add(e.Kind);
+                keep?.Add(e);
+            }
+        }
+        return kinds;
+    }
+
+    // collapses runs of Stay so sequences read as Begin, Stay, End
+    static List<ContactEventKind> Runs(List<ContactEventKind> kinds)
+    {
+        var r = new List<ContactEventKind>();
+        foreach (var k in kinds)
+            if (r.Count == 0 || r[^1] != k) r.Add(k);
+        return r;
+    }
+
+    // ---- queries ----
+
+    // three boxes stacked along Y at 1, 3, 5 on layers 1, 2, 3; the top one is a trigger
+    PhysicsCollider[] Stack()
+    {
+        var low = Box(new Vector3(0, 1, 0), new Vector3(0.5f), layer: 1);
+        var mid = Box(new Vector3(0, 3, 0), new Vector3(0.5f), layer: 2);
+        var top = Box(new Vector3(0, 5, 0), new Vector3(0.5f), layer: 3);
+        top.IsTrigger = true;
+        return new[] { low, mid, top };
+    }
+
+    [Theory]
+    [InlineData(-1, QueryTriggers.Include, new[] { 4.5f, 6.5f, 8.5f })]
+    [InlineData(-1, QueryTriggers.Ignore, new[] { 6.5f, 8.5f })]
+    [InlineData(-1, QueryTriggers.UseGlobal, new[] { 4.5f, 6.5f, 8.5f })]
+    [InlineData(~(1 << 2), QueryTriggers.Include, new[] { 4.5f, 8.5f })]
+    [InlineData(1 << 2, QueryTriggers.Include, new[] { 6.5f })]
+    [InlineData(1 << 0, QueryTriggers.Include, new float[0])]
+    public void Ray_all_reports_each_collider_it_passes_filtered_by_mask_and_triggers(int mask, QueryTriggers triggers, float[] distances)
+    {
+        Stack();
+        var hits = new List<RayHit>();
+        int n = _pw.RayCastAll(new Vector3(0, 10, 0), -Vector3.UnitY, 20f, mask, hits, triggers);
+
+        Assert.Equal(distances.Length, n);
+        var got = hits.Select(h => h.Distance).OrderBy(d => d).ToArray();
+        for (int i = 0; i < distances.Length; i++) Assert.Equal(distances[i], got[i], 3);
+        foreach (var h in hits)
+        {
+            Assert.Equal(10f - h.Distance, h.Point.Y, 3);
+            Assert.True(Vector3.Dot(h.Normal, Vector3.UnitY) > 0.99f, $"normal {h.Normal}");
+        }
+
+        // the first-hit cast agrees with the nearest of them
+        bool any = _pw.RayCast(new Vector3(0, 10, 0), -Vector3.UnitY, 20f, mask, out var first, triggers);
+        Assert.Equal(distances.Length > 0, any);
+        if (any) Assert.Equal(distances[0], first.Distance, 3);
+    }
+
+    [Fact]
+    public void Casts_starting_inside_a_collider_skip_it()
+    {
+        var s = Stack();
+        var origin = new Vector3(0, 3, 0); // inside the middle box
+        Assert.True(_pw.RayCast(origin, -Vector3.UnitY, 20f, -1, out var hit));
+        Assert.Same(s[0], hit.Collider);
+        Assert.Equal(1.5f, hit.Distance, 3);
+
+        var hits = new List<RayHit>();
+        _pw.RayCastAll(origin, Vector3.UnitY, 20f, -1, hits);
+        Assert.Equal(new[] { s[2] }, hits.Select(h => h.Collider));
+
+        Assert.True(_pw.SphereCast(origin, 0.25f, -Vector3.UnitY, 20f, -1, out var sweep));
+        Assert.Same(s[0], sweep.Collider);
+        Assert.Equal(1.25f, sweep.Distance, 2);
+        Assert.Equal(1.5f, sweep.Point.Y, 2);
+        Assert.True(sweep.Normal.Y > 0.99f, $"normal {sweep.Normal}");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 20f)]
+    [InlineData(0f, -1f, 0f, -1f)]
+    [InlineData(0f, -1f, 0f, 0f)]
+    [InlineData(float.NaN, -1f, 0f, 20f)]
+    [InlineData(0f, -1f, 0f, float.NaN)]
+    public void Degenerate_casts_hit_nothing(float dx, float dy, float dz, float distance)
+    {
+        Stack();
+        var dir = new Vector3(dx, dy, dz);
+        var origin = new Vector3(0, 10, 0);
+        Assert.False(_pw.RayCast(origin, dir, distance, -1, out _));
+        Assert.Equal(0, _pw.RayCastAll(origin, dir, distance, -1, new List<RayHit>()));
+        Assert.False(_pw.SphereCast(origin, 0.3f, dir, distance, -1, out _));
+    }
+
+    [Fact]
+    public void Overlap_sphere_finds_each_touching_collider_once()
+    {
+        var s = Stack();
+        var terrain = _pw.CreateBody(BodyType.Static).AddHeightField(new float[16], 4, 4, new Vector3(1, 1, 1), new Vector3(-1.5f, 0, -1.5f))!;
+        var found = new List<PhysicsCollider>();
+
+        _pw.OverlapSphere(new Vector3(0, 0.2f, 0), 1f, -1, found);
+        Assert.Equal(new[] { s[0], terrain }.OrderBy(c => c.Id), found.OrderBy(c => c.Id));
+
+        _pw.OverlapSphere(new Vector3(0, 4, 0), 0.6f, -1, found, QueryTriggers.Ignore);
+        Assert.Equal(new[] { s[1] }, found);
+        _pw.OverlapSphere(new Vector3(0, 4, 0), 0.6f, ~(1 << 2), found);
+        Assert.Equal(new[] { s[2] }, found);
+    }
+
+    // ---- contacts and triggers ----
+
+    [Fact]
+    public void Sphere_dropped_on_box_begins_stays_and_ends_contact()
+    {
+        var ground = Ground();
+        var ball = Ball(new Vector3(0, 1.5f, 0));
+        var events = new List<ContactEvent>();
+
+        var kinds = StepAndCollect(90, ball, ground, events);
+        Assert.Equal(new[] { ContactEventKind.Begin, ContactEventKind.Stay }, Runs(kinds));
+
+        var begin = events[0];
+        // whichever side is A, the normal pushes A out of B: for the ball that is up
+        var up = begin.ColliderA == ball ? begin.Normal : -begin.Normal;
+        Assert.True(up.Y > 0.99f, $"normal {begin.Normal}");
+        // the impact speed is reported from before the solver stopped the ball
+        var approach = begin.ColliderA == ball ? begin.RelativeVelocity : -begin.RelativeVelocity;
+        Assert.True(approach.Y < -3f, $"relative velocity {begin.RelativeVelocity}");
+        Assert.Equal(0f, begin.Point.Y, 1);
+
+        // asleep on the box it is still touching, just quiet; waking it resumes the stay
+        var resting = StepAndCollect(120, ball, ground);
+        Assert.True(ball.Body.IsSleeping);
+        Assert.All(resting, k => Assert.Equal(ContactEventKind.Stay, k));
+        Assert.Empty(StepAndCollect(10, ball, ground));
+        ball.Body.WakeUp();
+        Assert.Equal(new[] { ContactEventKind.Stay }, Runs(StepAndCollect(2, ball, ground)));
+
+        ball.Body.Position = new Vector3(0, 5, 0);
+        Assert.Equal(new[] { ContactEventKind.End }, Runs(StepAndCollect(3, ball, ground)));
+
+        // removing a body ends its contacts too
+        ball.Body.Position = new Vector3(0, 0.5f, 0);
+        Assert.Contains(ContactEventKind.Begin, StepAndCollect(3, ball, ground));
+        _pw.RemoveBody(ball.Body);
+        Assert.Equal(new[] { ContactEventKind.End }, StepAndCollect(3, ball, ground));
+    }
+
+    [Fact]
+    public void Ball_passes_through_a_trigger_reporting_enter_stay_exit()
+    {
+        var ground = Ground();
+        var zone = Box(new Vector3(0, 3, 0), new Vector3(1, 0.5f, 1));
+        zone.IsTrigger = true;
+        var ball = Ball(new Vector3(0, 5, 0), 0.25f);
+
+        var kinds = StepAndCollect(120, zone, ball);
+
+        Assert.Equal(new[] { ContactEventKind.TriggerEnter, ContactEventKind.TriggerStay, ContactEventKind.TriggerExit }, Runs(kinds));
+        Assert.InRange(ball.Body.Position.Y, 0.2f, 0.3f); // fell through the zone onto the ground
+        Assert.Contains(_pw.ContactEvents.ToArray(), e => e.Kind == ContactEventKind.Stay && (e.ColliderA == ground || e.ColliderB == ground));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Ignored_pairs_fall_through(bool byLayer)
+    {
+        var ground = Ground();
+        var ball = Ball(new Vector3(0, 1.5f, 0));
+        if (byLayer)
+        {
+            ball.Layer = 7;
+            _pw.SetLayerCollision(7, 0, false);
+        }
+        else _pw.IgnorePair(ball, ground);
+
+        var kinds = StepAndCollect(60, ball, ground);
+        Assert.Empty(kinds);
+        Assert.True(ball.Body.Position.Y < -1f, $"ball at {ball.Body.Position}");
+    }
+
+    [Fact]
+    public void Ignoring_a_pair_in_contact_lets_it_go()
+    {
+        var ground = Ground();
+        var ball = Ball(new Vector3(0, 0.6f, 0));
+        StepAndCollect(30, ball, ground);
+        _pw.IgnorePair(ball, ground);
+        Assert.Equal(new[] { ContactEventKind.End }, StepAndCollect(30, ball, ground));
+        Assert.True(ball.Body.Position.Y < 0f);
+
+        _pw.IgnorePair(ball, ground, false);
+        Assert.False(_pw.IsPairIgnored(ball, ground));
+    }
+
+    [Fact]
+    public void Dynamic_sphere_comes_to_rest_on_a_static_mesh()
+    {
+        // a 10 x 10 flat grid of two-triangle cells
+        var verts = new List<Vector3>();
+        var idx = new List<int>();
+        for (int z = 0; z <= 10; z++)
+        for (int x = 0; x <= 10; x++) verts.Add(new Vector3(x - 5, 0, z - 5));
+        for (int z = 0; z < 10; z++)
+        for (int x = 0; x < 10; x++)
+        {
+            int a = z * 11 + x;
+            idx.AddRange(new[] { a, a + 11, a + 1, a + 1, a + 11, a + 12 });
+        }
+        var mesh = _pw.CreateBody(BodyType.Static).AddMesh(verts.ToArray(), idx.ToArray())!;
+        Assert.Equal(200, mesh.TriangleCount);
+        var ball = Ball(new Vector3(0.3f, 2, 0.2f));
+
+        for (int i = 0; i < 240; i++) _pw.Step(Dt);
+
+        Assert.InRange(ball.Body.Position.Y, 0.45f, 0.52f);
+        Assert.True(ball.Body.Velocity.Length() < 0.05f, $"velocity {ball.Body.Velocity}");
+        // a ray from above meets the front side, even exactly through a vertex shared by six triangles
+        Assert.True(_pw.RayCast(new Vector3(3, 5, 3), -Vector3.UnitY, 10f, -1, out var hit));
+        Assert.Same(mesh, hit.Collider);
+    }
+
+    // ---- bodies ----
+
+    [Theory]
+    [InlineData(ForceMode.Force, 2f * Dt)]
+    [InlineData(ForceMode.Acceleration, 4f * Dt)]
+    [InlineData(ForceMode.Impulse, 2f)]
+    [InlineData(ForceMode.VelocityChange, 4f)]
+    public void Force_modes_change_velocity_as_documented(ForceMode mode, float expected)
+    {
+        var body = Ball(new Vector3(0, 10, 0)).Body;
+        body.Mass = 2f;
+        body.UseGravity = false;
+        body.Drag = 0f;
+        body.AddForce(new Vector3(4, 0, 0), mode);
+        _pw.Step(Dt);
+        Assert.Equal(expected, body.Velocity.X, 3);
+        // continuous modes last one step only
+        _pw.Step(Dt);
+        Assert.Equal(expected, body.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void Frozen_rotation_ignores_off_centre_pushes()
+    {
+        var free = Box(new Vector3(0, 10, 0), new Vector3(0.5f), BodyType.Dynamic).Body;
+        var locked = Box(new Vector3(5, 10, 0), new Vector3(0.5f), BodyType.Dynamic).Body;
+        locked.FreezeRotation = true;
+        free.AddForceAtPosition(new Vector3(0, 0, 5), free.Position + new Vector3(0.5f, 0, 0), ForceMode.Impulse);
+        locked.AddForceAtPosition(new Vector3(0, 0, 5), locked.Position + new Vector3(0.5f, 0, 0), ForceMode.Impulse);
+        _pw.Step(Dt);
+        Assert.True(free.AngularVelocity.Length() > 1f);
+        Assert.Equal(0f, locked.AngularVelocity.Length(), 4);
+        Assert.True(locked.Velocity.Z > 1f);
+    }
+
+    public static TheoryData<string, Func<PhysicsBody, PhysicsCollider?>> DegenerateShapes => new()
+    {
+        { "zero box", b => b.AddBox(Vector3.Zero) },
+        { "negative box", b => b.AddBox(new Vector3(1, -1, 1)) },
+        { "NaN box", b => b.AddBoxSize(new Vector3(1, float.NaN, 1)) },
+        { "zero sphere", b => b.AddSphere(0f) },
+        { "infinite sphere", b => b.AddSphere(float.PositiveInfinity) },
+        { "NaN capsule", b => b.AddCapsule(0.5f, float.NaN) },
+        { "bad offset", b => b.AddSphere(1f, new Vector3(float.NaN, 0, 0)) },
+        { "empty mesh", b => b.AddMesh(ReadOnlySpan<Vector3>.Empty, ReadOnlySpan<int>.Empty) },
+        { "index out of range", b => b.AddMesh(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ }, new[] { 0, 1, 3 }) },
+        { "flat triangles only", b => b.AddMesh(new[] { Vector3.Zero, Vector3.UnitX, 2 * Vector3.UnitX }, new[] { 0, 1, 2 }) },
+        { "short height field", b => b.AddHeightField(new float[3], 2, 2, Vector3.One) },
+    };
+
+    [Theory]
+    [MemberData(nameof(DegenerateShapes))]
+    public void Degenerate_colliders_are_refused_with_a_warning(string name, Func<PhysicsBody, PhysicsCollider?> make)
+    {
+        var body = _pw.CreateBody(BodyType.Static);
+        Assert.Null(make(body));
+        Assert.True(Logged.Count > 0, name);
+        Assert.Empty(body.Colliders);
+        _pw.Step(Dt); // nothing half-made is left to fail at the first contact
+    }
+
+    [Fact]
+    public void Mesh_on_a_dynamic_body_is_refused()
+    {
+        var body = _pw.CreateBody(BodyType.Dynamic);
+        Assert.Null(body.AddMesh(new[] { Vector3.Zero, Vector3.UnitZ, Vector3.UnitX }, new[] { 0, 1, 2 }));
+        Assert.Single(Logged);
+    }
+
+    // ---- flat rectangles ----
+
+    [Theory]
+    // a: (0,0)-(2,2); b given by min and max
+    [InlineData(5f, 0f, 6f, 2f, 3f, 2f, 1f)] // apart along X
+    [InlineData(5f, 6f, 6f, 7f, 5f, 2f, 2f)] // apart diagonally: 3-4-5
+    [InlineData(2f, 0f, 3f, 1f, 0f, 2f, 0.5f)] // touching
+    [InlineData(1.5f, 0.5f, 4f, 1.5f, -0.5f, 2f, 1f)] // overlapping by half a unit along X
+    [InlineData(0.5f, -1f, 1.5f, 0.25f, -0.25f, 1f, 0f)] // overlapping less along Y
+    public void Rectangle_distance_and_closest_points(float bx0, float by0, float bx1, float by1, float distance, float pax, float pay)
+    {
+        var a = new Rect2D(Vector2.Zero, new Vector2(2, 2));
+        var b = new Rect2D(new Vector2(bx0, by0), new Vector2(bx1, by1));
+        var d = Physics2D.Distance(a, b);
+        Assert.Equal(distance, d.Distance, 4);
+        Assert.Equal(distance < 0f, d.IsOverlapped);
+        Assert.Equal(pax, d.PointA.X, 4);
+        Assert.Equal(pay, d.PointA.Y, 4);
+        // the points are |distance| apart along the normal, from A towards B
+        Assert.Equal(distance, Vector2.Dot(d.PointB - d.PointA, d.Normal), 4);
+        Assert.Equal(distance, Physics2D.Distance(b, a).Distance, 4);
+    }
+}
+
+/// <summary>Writes down the contact and trigger moments its object receives (repeats folded).</summary>
+public sealed class ContactProbe : Korvane.Engine.Component
+{
+    public readonly List<string> Log = new();
+    public Vector3 EnterNormal, EnterRelativeVelocity;
+
+    void Note(string s)
+    {
+        if (Log.Count == 0 || Log[^1] != s) Log.Add(s);
+    }
+
+    protected internal override void OnCollisionEnter(Korvane.Engine.Collision c)
+    {
+        Note("Enter:" + c.GameObject.Name);
+        EnterNormal = c.Normal;
+        EnterRelativeVelocity = c.RelativeVelocity;
+    }
+
+    protected internal override void OnCollisionStay(Korvane.Engine.Collision c) => Note("Stay:" + c.GameObject.Name);
+    protected internal override void OnCollisionExit(Korvane.Engine.Collision c) => Note("Exit:" + c.GameObject.Name);
+    protected internal override void OnTriggerEnter(Korvane.Engine.Collider other) => Note("TEnter:" + other.GameObject.Name);
+    protected internal override void OnTriggerStay(Korvane.Engine.Collider other) => Note("TStay:" + other.GameObject.Name);
+    protected internal override void OnTriggerExit(Korvane.Engine.Collider other) => Note("TExit:" + other.GameObject.Name);
+}
+
+public sealed class ThrowsOnContact : Korvane.Engine.Component
+{
+    protected internal override void OnCollisionEnter(Korvane.Engine.Collision c) => throw new InvalidOperationException("boom");
+}
+
+public class PhysicsComponentTests : EngineTest
+{
+    static GameObject Ground(out ContactProbe probe)
+    {
+        var go = new GameObject("ground");
+        go.Transform.Position = new Vector3(0, -0.5f, 0);
+        go.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+        probe = go.AddComponent<ContactProbe>();
+        return go;
+    }
+
+    static GameObject Ball(string name, Vector3 at, out Rigidbody rb)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = at;
+        go.AddComponent<SphereCollider>(); // before the rigidbody: it starts static and is taken over
+        rb = go.AddComponent<Rigidbody>();
+        return go;
+    }
+
+    [Fact]
+    public void Falling_ball_lands_and_both_objects_hear_enter_stay_exit()
+    {
+        var ground = Ground(out var groundProbe);
+        var ball = Ball("ball", new Vector3(0, 2, 0), out var rb);
+        ball.AddComponent<ThrowsOnContact>(); // a failing receiver does not stop the others
+        var ballProbe = ball.AddComponent<ContactProbe>();
+
+        Frames(90);
+
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.Equal(new[] { "Enter:ground", "Stay:ground" }, ballProbe.Log);
+        Assert.Equal(new[] { "Enter:ball", "Stay:ball" }, groundProbe.Log);
+        Assert.True(ballProbe.EnterNormal.Y > 0.99f, $"ball normal {ballProbe.EnterNormal}");
+        Assert.True(groundProbe.EnterNormal.Y < -0.99f, $"ground normal {groundProbe.EnterNormal}");
+        Assert.True(ballProbe.EnterRelativeVelocity.Y > 3f, $"ground relative to the falling ball {ballProbe.EnterRelativeVelocity}");
+        Assert.Contains(Logged, l => l.Contains("boom"));
+
+        ball.SetActive(false);
+        Frames(2);
+        Assert.Equal("Exit:ball", groundProbe.Log[^1]);
+        Assert.Null(rb.PhysicsBody);
+    }
+
+    [Fact]
+    public void Kinematic_player_walked_through_a_trigger_zone_enters_and_exits()
+    {
+        var zone = new GameObject("zone");
+        zone.Transform.Position = new Vector3(0, 1, 0);
+        zone.AddComponent<BoxCollider>().IsTrigger = true;
+        var zoneProbe = zone.AddComponent<ContactProbe>();
+
+        var player = new GameObject("player");
+        player.Transform.Position = new Vector3(-4, 1, 0);
+        player.AddComponent<CapsuleCollider>();
+        var rb = player.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        var playerProbe = player.AddComponent<ContactProbe>();
+
+        for (int i = 0; i < 40; i++)
+        {
+            player.Transform.Position += new Vector3(0.2f, 0, 0);
+            Frames(1);
+            Assert.Equal(player.Transform.Position.X, rb.PhysicsBody!.Position.X, 3);
+        }
+
+        Assert.Equal(new[] { "TEnter:player", "TStay:player", "TExit:player" }, zoneProbe.Log);
+        Assert.Equal(new[] { "TEnter:zone", "TStay:zone", "TExit:zone" }, playerProbe.Log);
+    }
+
+    [Fact]
+    public void Raycast_hit_leads_to_the_object_its_rigidbody_and_root()
+    {
+        var truck = new GameObject("truck");
+        var rb = truck.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        var door = new GameObject("door");
+        door.Transform.SetParent(truck.Transform, false);
+        door.Transform.LocalPosition = new Vector3(2, 0, 0);
+        var box = door.AddComponent<BoxCollider>();
+
+        Assert.True(Physics.Raycast(new Vector3(2, 10, 0), -Vector3.UnitY, out var hit, 20f));
+        Assert.Same(door, hit.GameObject);
+        Assert.Same(rb, hit.Rigidbody);
+        Assert.Same(truck.Transform, hit.Transform.Root);
+        Assert.Equal(9.5f, hit.Distance, 3);
+
+        // a bigger box is picked up at the next step
+        box.Size = new Vector3(4, 4, 4);
+        Frames(1);
+        Assert.True(Physics.Raycast(new Vector3(2, 10, 0), -Vector3.UnitY, out hit, 20f));
+        Assert.Equal(8f, hit.Distance, 3);
+
+        // layer 2 is skipped unless asked for
+        door.Layer = 2;
+        Frames(1);
+        Assert.False(Physics.Raycast(new Vector3(2, 10, 0), -Vector3.UnitY, 20f));
+        Assert.True(Physics.Raycast(new Vector3(2, 10, 0), -Vector3.UnitY, 20f, Physics.AllLayers));
+        Assert.Equal(1, Physics.RaycastAll(new Vector3(2, 10, 0), -Vector3.UnitY, 20f, Physics.AllLayers).Length);
+        Assert.Equal(new[] { box }, Physics.OverlapSphere(new Vector3(2, 0, 0), 0.5f).ToArray());
+    }
+
+    [Fact]
+    public void Ignored_colliders_fall_through_even_after_a_rebuild()
+    {
+        var ground = Ground(out var groundProbe);
+        var ball = Ball("ball", new Vector3(0, 1, 0), out _);
+        var sphere = ball.GetComponent<SphereCollider>()!;
+        Physics.IgnoreCollision(sphere, ground.GetComponent<BoxCollider>()!);
+        sphere.Enabled = false;
+        sphere.Enabled = true;
+        sphere.Radius = 0.4f;
+
+        Frames(60);
+
+        Assert.True(ball.Transform.Position.Y < -1f, $"ball at {ball.Transform.Position}");
+        Assert.Empty(groundProbe.Log);
+    }
+
+    [Fact]
+    public void Removing_the_rigidbody_leaves_its_colliders_as_static_geometry()
+    {
+        Ground(out _);
+        var crate = new GameObject("crate");
+        crate.Transform.Position = new Vector3(0, 3, 0);
+        crate.AddComponent<BoxCollider>();
+        var rb = crate.AddComponent<Rigidbody>();
+        Frames(20);
+        float y = crate.Transform.Position.Y;
+        Assert.True(y < 3f);
+
+        EngineObject.Destroy(rb);
+        Frames(20);
+
+        Assert.Equal(y, crate.Transform.Position.Y, 4);
+        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit, 20f));
+        Assert.Same(crate, hit.GameObject);
+        Assert.Null(hit.Rigidbody);
+    }
+
+    [Fact]
+    public void A_clone_gets_a_body_of_its_own()
+    {
+        Ground(out _);
+        var ball = Ball("ball", new Vector3(0, 0.5f, 0), out var rb);
+        var copy = EngineObject.Instantiate(ball, new Vector3(3, 2, 0), Quaternion.Identity);
+        var copyRb = copy.GetComponent<Rigidbody>()!;
+
+        Assert.NotNull(copyRb.PhysicsBody);
+        Assert.NotSame(rb.PhysicsBody, copyRb.PhysicsBody);
+        Frames(60);
+        Assert.Equal(0f, ball.Transform.Position.X, 3);
+        Assert.InRange(copy.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.Equal(3f, copy.Transform.Position.X, 2);
+    }
+}
