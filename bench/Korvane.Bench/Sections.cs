@@ -6,5 +6,8 @@ internal static class Sections
     public static readonly (string Name, Action Run)[] All =
     {
         ("engine", EngineBench.Run),
+        ("kit", KitBench.Run),
+        ("physics", PhysicsBench.Run),
+        ("nav", NavBench.Run),
     };
 }
