@@ -1,0 +1,192 @@
+using System.Diagnostics;
+using Korvane.Engine;
+using Korvane.Engine.Audio;
+using Korvane.Engine.UI;
+using Raylib_cs;
+
+namespace Korvane.Desktop;
+
+/// <summary>Builds the world, then runs it: in a window with sound, or headless on a fixed clock.</summary>
+internal sealed class DesktopHost
+{
+    const string Title = "Korvane";
+    const float HeadlessStep = 1f / 60f;
+
+    readonly HostOptions _options;
+
+    public DesktopHost(HostOptions options) { _options = options; }
+
+    /// <summary>Makes a world with every scene registered; the scene to start in comes back in <paramref name="startScene"/>.</summary>
+    public static World CreateWorld(string? requested, out string? startScene)
+    {
+        var world = new World();
+        var scenes = world.Scenes;
+        DemoScene.Register(scenes);
+        int engineScenes = scenes.Names.Count;
+        Korvane.GameScenes.RegisterAll(scenes);
+        // the game's first scene starts when there is one; the demo until then
+        string fallback = scenes.Names.Count > engineScenes ? scenes.Names[engineScenes] : DemoScene.Name;
+        startScene = requested ?? fallback;
+        if (!scenes.Exists(startScene))
+        {
+            Log.Error($"There is no scene '{startScene}'. Scenes: {string.Join(", ", scenes.Names)}.");
+            startScene = null;
+        }
+        return world;
+    }
+
+    public int Run() => _options.Headless ? RunHeadless() : RunWindow();
+
+    int RunHeadless()
+    {
+        Screen.SetSize(_options.Width, _options.Height);
+        var world = CreateWorld(_options.Scene, out var scene);
+        if (scene is null) return 2;
+        world.Scenes.LoadScene(scene);
+        int frames = 0;
+        while (!Application.IsQuitRequested && (_options.Frames == 0 || frames < _options.Frames))
+        {
+            world.Frame(HeadlessStep);
+            frames++;
+        }
+        PlayerPrefs.SaveIfOpen();
+        Log.Info($"Ran {frames} frames headless in scene '{world.Scenes.Active.Name}'.");
+        return 0;
+    }
+
+    int RunWindow()
+    {
+        var world = CreateWorld(_options.Scene, out var scene);
+        if (scene is null) return 2;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (no display?). Try --headless.");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        int targetFps = Screen.TargetFrameRate;
+        Raylib.SetTargetFPS(targetFps);
+
+        RaylibAudio? audio = null;
+        RaylibFont? font = null;
+        RaylibUi? ui = null;
+        RaylibRenderer? renderer = null;
+        try
+        {
+            Screen.FullScreen = false;
+            if (_options.FullScreen) ToggleFullScreen();
+            bool fullScreen = Screen.FullScreen;
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+            audio = RaylibAudio.TryOpen();
+            if (audio is not null) AudioSystem.Of(world).Backend = audio;
+            font = new RaylibFont();
+            UiEventSystem.Of(world).TextMeasurer = font;
+            ui = new RaylibUi(font, Path.Combine(AppContext.BaseDirectory, "content"));
+            renderer = new RaylibRenderer(_options.RenderScale) { Ui = ui };
+            var input = new RaylibInput();
+            var inputSystem = InputSystem.Of(world);
+            world.Scenes.LoadScene(scene);
+
+            bool cursorLocked = false;
+            var clock = Stopwatch.StartNew();
+            long last = clock.ElapsedTicks;
+            int frames = 0;
+            while (!Raylib.WindowShouldClose() && !Application.IsQuitRequested)
+            {
+                long now = clock.ElapsedTicks;
+                float dt = (float)((now - last) / (double)Stopwatch.Frequency);
+                last = now;
+
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.FullScreen = !Screen.FullScreen;
+                if (Screen.FullScreen != fullScreen)
+                {
+                    ToggleFullScreen();
+                    fullScreen = Screen.FullScreen;
+                }
+                if (Screen.CursorLocked != cursorLocked)
+                {
+                    cursorLocked = Screen.CursorLocked;
+                    if (cursorLocked) Raylib.DisableCursor();
+                    else Raylib.EnableCursor();
+                }
+                if (Screen.TargetFrameRate != targetFps)
+                {
+                    targetFps = Screen.TargetFrameRate;
+                    Raylib.SetTargetFPS(Math.Max(0, targetFps));
+                }
+                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                Screen.SetSize(w, h);
+
+                input.Feed(inputSystem);
+                world.Frame(dt);
+                frames++;
+                bool lastFrame = _options.Frames > 0 && frames >= _options.Frames;
+
+                Raylib.BeginDrawing();
+                bool visible = w > 0 && h > 0 && !Raylib.IsWindowMinimized();
+                if (visible)
+                {
+                    Raylib.ClearBackground(Raylib_cs.Color.Black);
+                    renderer.Draw(world);
+                }
+                if (lastFrame && _options.Screenshot is not null && !SaveScreenshot(_options.Screenshot, visible))
+                {
+                    Raylib.EndDrawing();
+                    return 1;
+                }
+                Raylib.EndDrawing();
+                if (lastFrame) break;
+            }
+            PlayerPrefs.SaveIfOpen();
+            return 0;
+        }
+        finally
+        {
+            renderer?.Dispose();
+            ui?.Dispose();
+            font?.Dispose();
+            audio?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    static void ToggleFullScreen()
+    {
+        // borderless over the whole monitor: no mode switch, so alt-tab and screenshots keep working
+        Raylib.ToggleBorderlessWindowed();
+        Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    }
+
+    /// <summary>Saves the back buffer as it is about to be shown, before the swap.</summary>
+    static bool SaveScreenshot(string path, bool visible)
+    {
+        if (!visible)
+        {
+            Log.Error("The window is minimized; no screenshot was taken.");
+            return false;
+        }
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot write the screenshot to '{path}': {e.Message}");
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info($"Screenshot saved to {path}.");
+        else Log.Error($"The screenshot could not be written to '{path}'.");
+        return ok;
+    }
+}

@@ -1,0 +1,108 @@
+using System.Globalization;
+
+namespace Korvane.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed class HostOptions
+{
+    public const string Usage =
+        """
+        usage: Korvane [options]
+          --scene NAME          scene to start in (default: the game's first scene, or "demo")
+          --frames N            run N frames, then exit
+          --screenshot FILE.png save the last frame to FILE.png (needs --frames, not --headless)
+          --headless            no window and no sound: fixed 1/60 s frames as fast as possible
+          --render-scale F      draw the 3D view at F x the window size, 0.25..1 (default 1)
+          --width W, --height H window size (default 1280 x 720)
+          --fullscreen          start in fullscreen (F11 toggles)
+          --help                this text
+        """;
+
+    public string? Scene { get; private set; }
+    public int Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public bool Headless { get; private set; }
+    public float RenderScale { get; private set; } = 1f;
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public bool FullScreen { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary>Reads the flags; on a bad or unknown flag returns false with the reason.</summary>
+    public static bool TryParse(string[] args, out HostOptions options, out string error)
+    {
+        options = new HostOptions();
+        error = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--scene":
+                    options.Scene = Next();
+                    if (string.IsNullOrWhiteSpace(options.Scene)) return Fail(out error, "--scene needs a name");
+                    break;
+                case "--frames":
+                    if (!TryInt(Next(), 1, int.MaxValue, out int frames)) return Fail(out error, "--frames needs a whole number of at least 1");
+                    options.Frames = frames;
+                    break;
+                case "--screenshot":
+                    var file = Next();
+                    if (string.IsNullOrWhiteSpace(file) || !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        return Fail(out error, "--screenshot needs a file name ending in .png");
+                    try
+                    {
+                        options.Screenshot = Path.GetFullPath(file);
+                    }
+                    catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+                    {
+                        return Fail(out error, $"--screenshot: '{file}' is not a usable path ({e.Message})");
+                    }
+                    break;
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--render-scale":
+                    var s = Next();
+                    if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float scale) || !(scale >= 0.25f && scale <= 1f))
+                        return Fail(out error, "--render-scale needs a number from 0.25 to 1");
+                    options.RenderScale = scale;
+                    break;
+                case "--width":
+                    if (!TryInt(Next(), 1, 16384, out int w)) return Fail(out error, "--width needs a number of pixels from 1 to 16384");
+                    options.Width = w;
+                    break;
+                case "--height":
+                    if (!TryInt(Next(), 1, 16384, out int h)) return Fail(out error, "--height needs a number of pixels from 1 to 16384");
+                    options.Height = h;
+                    break;
+                case "--fullscreen":
+                    options.FullScreen = true;
+                    break;
+                case "--help":
+                case "-h":
+                    options.Help = true;
+                    break;
+                default:
+                    return Fail(out error, $"unknown option '{a}'");
+            }
+        }
+        if (options.Screenshot is not null && options.Headless) return Fail(out error, "--screenshot needs a window; drop --headless");
+        if (options.Screenshot is not null && options.Frames == 0) return Fail(out error, "--screenshot needs --frames N");
+        return true;
+    }
+
+    static bool TryInt(string? s, int min, int max, out int value)
+        => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+
+    static bool Fail(out string error, string message)
+    {
+        error = message;
+        return false;
+    }
+}

@@ -1,0 +1,85 @@
+namespace Korvane.Desktop;
+
+/// <summary>Our GLSL: flat-shaded meshes under one sun with fog, and the sky gradient.</summary>
+internal static class RaylibShaders
+{
+    // attribute and matrix names are the ones raylib binds and fills in DrawMesh
+    public const string MeshVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string MeshFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 uColor;
+        uniform float uUnlit;
+        uniform vec3 uSunDirection;
+        uniform vec3 uSunColor;
+        uniform vec3 uAmbient;
+        uniform vec3 uCameraPosition;
+        uniform vec3 uFogColor;
+        uniform vec2 uFogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = fragColor * uColor;
+            float lambert = max(dot(normalize(fragNormal), -uSunDirection), 0.0);
+            vec3 rgb = mix(base.rgb * (uAmbient + uSunColor * lambert), base.rgb, uUnlit);
+            if (uFogRange.y > uFogRange.x)
+            {
+                float fog = clamp((distance(fragPosition, uCameraPosition) - uFogRange.x) / (uFogRange.y - uFogRange.x), 0.0, 1.0);
+                rgb = mix(rgb, uFogColor, fog);
+            }
+            finalColor = vec4(rgb, base.a);
+        }
+        """;
+
+    // a full-screen quad given in clip space; each pixel's view ray picks its colour by elevation
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform vec3 uRight;
+        uniform vec3 uUp;
+        uniform vec3 uForward;
+        uniform vec2 uTanHalf;
+        out vec3 viewRay;
+        void main()
+        {
+            viewRay = uForward + vertexPosition.x * uTanHalf.x * uRight + vertexPosition.y * uTanHalf.y * uUp;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); // depth 1: the far plane, behind everything drawn
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 viewRay;
+        uniform vec3 uTop;
+        uniform vec3 uHorizon;
+        uniform vec3 uBottom;
+        out vec4 finalColor;
+        void main()
+        {
+            float h = normalize(viewRay).y;
+            vec3 c = h >= 0.0 ? mix(uHorizon, uTop, pow(h, 0.6)) : mix(uHorizon, uBottom, pow(-h, 0.45));
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}

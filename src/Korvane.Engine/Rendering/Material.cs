@@ -1,0 +1,113 @@
+using System.Numerics;
+
+namespace Korvane.Engine.Rendering;
+
+/// <summary>
+/// How a surface looks: a colour, a few named properties, and whether it is lit and see-through. One material is
+/// shared by every renderer that uses it; <see cref="MeshRenderer.Material"/> gives a renderer its own copy.
+/// </summary>
+public sealed class Material
+{
+    public const string ColorProperty = "_Color";
+    public const string MainTextureProperty = "_MainTex";
+
+    Color _color;
+    bool _unlit, _transparent;
+    Dictionary<string, float>? _floats;
+    Dictionary<string, Color>? _colors;
+    Dictionary<string, Vector2>? _textureScales;
+
+    public Material(string name, Color color)
+    {
+        Name = name;
+        _color = color;
+    }
+
+    public Material(string name = "Material") : this(name, Color.White) { }
+
+    /// <summary>A copy with its own properties.</summary>
+    public Material(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Name = source.Name;
+        _color = source._color;
+        _unlit = source._unlit;
+        _transparent = source._transparent;
+        if (source._floats is not null) _floats = new Dictionary<string, float>(source._floats, StringComparer.Ordinal);
+        if (source._colors is not null) _colors = new Dictionary<string, Color>(source._colors, StringComparer.Ordinal);
+        if (source._textureScales is not null) _textureScales = new Dictionary<string, Vector2>(source._textureScales, StringComparer.Ordinal);
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>Bumped on every change, so a host can cache what it derives from the material.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Main colour, multiplied with the mesh's vertex colours. Its alpha matters only when <see cref="Transparent"/>.</summary>
+    public Color Color
+    {
+        get => _color;
+        set { _color = value; Version++; }
+    }
+
+    /// <summary>Drawn in its own colour, without sun, ambient or shade (lamps, muzzle flashes, sky props).</summary>
+    public bool Unlit
+    {
+        get => _unlit;
+        set { _unlit = value; Version++; }
+    }
+
+    /// <summary>Blended over what is behind it, drawn after the opaque surfaces, farthest first.</summary>
+    public bool Transparent
+    {
+        get => _transparent;
+        set { _transparent = value; Version++; }
+    }
+
+    public void SetFloat(string name, float value)
+    {
+        (_floats ??= new Dictionary<string, float>(StringComparer.Ordinal))[name] = value;
+        Version++;
+    }
+
+    public float GetFloat(string name, float defaultValue = 0f)
+        => _floats is not null && _floats.TryGetValue(name, out var v) ? v : defaultValue;
+
+    /// <summary>Named colours; "_Color" is the main <see cref="Color"/>.</summary>
+    public void SetColor(string name, Color value)
+    {
+        if (name == ColorProperty)
+        {
+            Color = value;
+            return;
+        }
+        (_colors ??= new Dictionary<string, Color>(StringComparer.Ordinal))[name] = value;
+        Version++;
+    }
+
+    public Color GetColor(string name) => GetColor(name, Color.White);
+
+    public Color GetColor(string name, Color defaultValue)
+    {
+        if (name == ColorProperty) return _color;
+        return _colors is not null && _colors.TryGetValue(name, out var v) ? v : defaultValue;
+    }
+
+    /// <summary>Tiling of a texture slot ("_MainTex" by default); (1, 1) when never set.</summary>
+    public void SetTextureScale(string name, Vector2 scale)
+    {
+        (_textureScales ??= new Dictionary<string, Vector2>(StringComparer.Ordinal))[name] = scale;
+        Version++;
+    }
+
+    public Vector2 GetTextureScale(string name = MainTextureProperty)
+        => _textureScales is not null && _textureScales.TryGetValue(name, out var v) ? v : Vector2.One;
+
+    public bool HasProperty(string name)
+        => name == ColorProperty
+           || (_floats?.ContainsKey(name) ?? false)
+           || (_colors?.ContainsKey(name) ?? false)
+           || (_textureScales?.ContainsKey(name) ?? false);
+
+    public override string ToString() => Name;
+}
