@@ -9,5 +9,6 @@ internal static class Sections
         ("kit", KitBench.Run),
         ("physics", PhysicsBench.Run),
         ("nav", NavBench.Run),
+        ("window", WindowSection.Run),
     };
 }

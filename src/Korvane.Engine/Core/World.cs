@@ -86,11 +86,11 @@ public sealed class World
         FixedSteps();
         RunPendingStarts();
 
-        CallList(_updates, 0);
+        CallUpdates();
         Delayed.Run();
         Routines.Resume(RoutineWaitKind.NextFrame);
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], 2, 0f);
-        CallList(_lates, 1);
+        CallLateUpdates();
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], 3, 0f);
         Routines.Resume(RoutineWaitKind.EndOfFrame);
 
@@ -127,7 +127,7 @@ public sealed class World
             steps++;
             t.InFixedStep = true;
             t.FixedTimeD += step;
-            CallList(_fixeds, 2);
+            CallFixedUpdates();
             for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], 1, step);
             t.InFixedStep = false;
             Routines.Resume(RoutineWaitKind.FixedStep);
@@ -154,26 +154,43 @@ public sealed class World
         }
     }
 
-    void CallList(List<Component?> list, int which)
+    // one loop per moment: the frame's hottest code, kept free of per-call branching
+    void CallUpdates()
     {
+        var list = _updates;
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
-            if (c is null || !c._started || c._destroyed) continue;
-            try
-            {
-                switch (which)
-                {
-                    case 0: c.Update(); break;
-                    case 1: c.LateUpdate(); break;
-                    default: c.FixedUpdate(); break;
-                }
-            }
-            catch (Exception ex)
-            {
-                LogFailure(c, which == 0 ? "Update" : which == 1 ? "LateUpdate" : "FixedUpdate", ex);
-            }
+            if (c is null || !c._started) continue;
+            try { c.Update(); }
+            catch (Exception ex) { LogFailure(c, "Update", ex); }
+        }
+    }
+
+    void CallLateUpdates()
+    {
+        var list = _lates;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c is null || !c._started) continue;
+            try { c.LateUpdate(); }
+            catch (Exception ex) { LogFailure(c, "LateUpdate", ex); }
+        }
+    }
+
+    void CallFixedUpdates()
+    {
+        var list = _fixeds;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c is null || !c._started) continue;
+            try { c.FixedUpdate(); }
+            catch (Exception ex) { LogFailure(c, "FixedUpdate", ex); }
         }
     }
 
