@@ -1,6 +1,8 @@
 using System.Numerics;
 using Korvane.Desktop.Demo;
 using Korvane.Engine;
+using Korvane.Engine.Navigation;
+using Korvane.Engine.Physics;
 using Korvane.Engine.Rendering;
 using Korvane.Engine.UI;
 
@@ -42,6 +44,8 @@ public static class DemoScene
         groundRenderer.Mesh = MeshBuilder.Terrain(new Vector2(240f, 240f), 60, Hills, GroundColour);
         groundRenderer.SharedMaterial = new Material("Ground", Color.White);
         groundRenderer.IsStatic = true;
+        ground.Layer = 10;
+        ground.AddComponent<MeshCollider>().SharedMesh = groundRenderer.Mesh;
 
         var crate = new Material("Crate", new Color(0.62f, 0.45f, 0.26f));
         var rock = new Material("Rock", new Color(0.55f, 0.55f, 0.58f));
@@ -104,7 +108,42 @@ public static class DemoScene
         sparks.EndColor = new Vector4(1f, 0.3f, 0.1f, 0f);
         sparks.BlendMode = ParticleBlendMode.Additive;
 
+        BuildPhysicsAndNavigation(groundRenderer.Mesh!);
         BuildUi();
+    }
+
+    /// <summary>Crates that fall onto the terrain again and again, and a walker that paths around a wall.</summary>
+    static void BuildPhysicsAndNavigation(Mesh groundMesh)
+    {
+        var crateMat = new Material("Falling", new Color(0.85f, 0.55f, 0.2f));
+        var crateMesh = MeshBuilder.Box(new Vector3(0.8f, 0.8f, 0.8f), Color.White);
+        for (int i = 0; i < 6; i++)
+        {
+            var p = new Vector3(-7f + i * 1.3f, 6f + i * 1.5f, 12f + (i % 2) * 1.5f);
+            var crate = Prop("Falling crate", null, p, crateMesh, crateMat);
+            crate.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 0.8f, 0.8f);
+            crate.AddComponent<Rigidbody>().Mass = 20f;
+            crate.AddComponent<Dropper>().Period = 5f + i * 0.4f;
+        }
+
+        var wallMat = new Material("Wall", new Color(0.75f, 0.72f, 0.66f));
+        var wallCentre = new Vector3(12f, 1.2f, 4f);
+        var wall = Prop("Wall", null, wallCentre, MeshBuilder.Box(new Vector3(0.6f, 2.4f, 6f), Color.White), wallMat);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 2.4f, 6f);
+
+        var source = new NavMeshSource();
+        source.AddTriangles(groundMesh.Vertices, groundMesh.Indices);
+        source.AddBox(wallCentre, new Vector3(0.3f, 1.2f, 3f));
+        NavMeshBuilder.Bake(source, new NavMeshBuildSettings { CellSize = 0.5f, AgentRadius = 0.4f });
+
+        var walker = Prop("Walker", null, new Vector3(9f, 0.9f, 4f), MeshBuilder.Capsule(0.4f, 1.8f, 10, Color.White),
+            new Material("Walker", new Color(0.9f, 0.9f, 0.95f)));
+        var agent = walker.AddComponent<NavMeshAgent>();
+        agent.Speed = 3f;
+        agent.BaseOffset = 0.9f;
+        var w = walker.AddComponent<Walker>();
+        w.A = new Vector3(9f, 0f, 4f);
+        w.B = new Vector3(15f, 0f, 4f);
     }
 
     static GameObject Prop(string name, Transform? parent, Vector3 position, Mesh mesh, Material material)
