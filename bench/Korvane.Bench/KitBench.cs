@@ -79,9 +79,10 @@ internal static class KitBench
         double ms = Figures.BestMs(5, 200, FireAll);
         double alloc = Figures.AllocPerIteration(300, FireAll);
 
+        // a bench where nothing is hit measures the wrong thing
         int hits = 0;
         for (int i = 0; i < weapons.Length; i++) if (weapons[i].LastShotHit) hits++;
-        if (hits < Soldiers) Console.Error.WriteLine($"kit bench: only {hits} of {Soldiers} weapons hit the target");
+        if (hits == 0) Console.Error.WriteLine("kit bench: no round hit the target; the scene is broken");
 
         Figures.Print("npc_fire_40_ms", ms, "0.000");
         Figures.Print("npc_fire_40_alloc_bytes", alloc, "0");

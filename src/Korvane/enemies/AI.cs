@@ -3,6 +3,7 @@ using Korvane.Engine;
 using Korvane.Engine.Animation;
 using Korvane.Engine.Audio;
 using Korvane.Engine.Navigation;
+using Korvane.Engine.Physics;
 using Korvane.Engine.Rendering;
 
 // Fields the game declares but never reads are kept: templates and tools may still set them.
@@ -125,7 +126,8 @@ public partial class AI : Component
     public bool followed; // not used
     float targetDistance;
     Vector3 targetDirection;
-    // the sight ray's hits and the last hit on the target arrive with the physics queries
+    // hits of the last sight ray, refilled by each test (a list, so the test allocates nothing)
+    readonly List<RaycastHit> hits = new();
     bool sightBlocked;
     public bool playerIsBehind;
     public float targetEyeHeight;
@@ -138,10 +140,37 @@ public partial class AI : Component
     bool damagedState; // not used
     public float lastDamageTime;
     public int searchMask;
+    public RaycastHit attackHit;
     public bool AmAttacking;
     public bool IsAllowToAttack;
     public bool isenemyfound;
 
     /// <summary>The soldier's eye: its position raised by <see cref="eyeHeight"/>.</summary>
     public Vector3 EyePosition => Transform.Position + VMath.Up * eyeHeight;
+
+    /// <summary>Where another soldier aims at this one: its position raised along its up by its eye height.</summary>
+    public Vector3 AimPoint => Transform.Position + Transform.Up * eyeHeight;
+
+    /// <summary>Height above the player's position that soldiers aim at: a quarter of the player's capsule.</summary>
+    public float PlayerAimHeight => (playerMover != null ? playerMover.CapsuleHeight : DefaultPlayerHeight) * 0.25f;
+
+    /// <summary>Capsule height assumed while the player mover is not known.</summary>
+    public const float DefaultPlayerHeight = 2f;
+
+    /// <summary>Makes the player the target: its transform, aimed a quarter of the capsule up, no target brain.</summary>
+    public void TargetPlayer()
+    {
+        target = playerTransform;
+        targetEyeHeight = PlayerAimHeight;
+        TargetAIComponent = null;
+    }
+
+    /// <summary>Makes another soldier the target and remembers where it is aimed at.</summary>
+    public void TargetSoldier(AI other)
+    {
+        TargetAIComponent = other;
+        target = other.Transform;
+        targetEyeHeight = other.eyeHeight;
+        lastVisibleTargetPosition = other.AimPoint;
+    }
 }

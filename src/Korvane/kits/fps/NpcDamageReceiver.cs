@@ -1,11 +1,211 @@
+using System.Numerics;
 using Korvane.Engine;
+using Korvane.Engine.Rendering;
 
 namespace Korvane;
 
-/// <summary>A soldier's hit points and death. (Being built: see the kit work.)</summary>
+/// <summary>
+/// A soldier's hit points and death. Hits tell the brain who attacked; spawn protection (team mode) keeps a fresh
+/// soldier from being hurt while its meshes blink; a death is reported to the wave system (or, for a companion, to
+/// the level start-up), the brain leaves the registry, and the soldier is replaced by its fallen body.
+/// </summary>
 public class NpcDamageReceiver : Component
 {
+    public float hitPoints = 100f;
+
+    /// <summary>Hit points at creation (what a heal or a respawn would return to).</summary>
+    public float maximumHitPoints;
+
+    /// <summary>In team mode, hits are ignored while this is false (spawn protection).</summary>
     public bool CanGetDamage = true;
+
+    /// <summary>Starts spawn protection: the meshes blink for <see cref="blinkTime"/>, then damage is allowed again.</summary>
     public bool CanBlink;
+
+    public float blinkTime = 3f;
+    public float blinkInterval = 0.12f;
+
+    /// <summary>A soldier of the player's side: the player's shots do not hurt it, and its death is the team's loss.</summary>
     public bool IsCompanion;
+
+    /// <summary>The body is thrown rather than falling where it stood (set by the air strike).</summary>
+    public bool ragdoll;
+
+    /// <summary>The fallen body shown in the soldier's place (an inactive child of the template).</summary>
+    public GameObject? deadBody;
+
+    /// <summary>Seconds the fallen body stays before it is removed (0: it stays).</summary>
+    public float deadBodyLifetime = 20f;
+
+    bool _dead;
+    bool _blinking;
+    float _blinkStart;
+    AI? _brain;
+    readonly List<MeshRenderer> _renderers = new();
+    readonly List<MeshRenderer> _scratch = new();
+
+    public bool IsDead => _dead;
+
+    /// <summary>The killing hit came from the player.</summary>
+    public bool KilledByPlayer { get; private set; }
+
+    /// <summary>The killing hit was a head shot.</summary>
+    public bool KilledByHeadShot { get; private set; }
+
+    /// <summary>Spawn protection is running.</summary>
+    public bool IsBlinking => _blinking;
+
+    public AI? Brain => _brain != null ? _brain : (_brain = GetComponent<AI>());
+
+    protected override void Awake()
+    {
+        if (maximumHitPoints <= 0f) maximumHitPoints = hitPoints;
+    }
+
+    protected override void Start() => CollectRenderers();
+
+    void CollectRenderers()
+    {
+        _renderers.Clear();
+        GameObject.GetComponentsInChildren(_scratch, includeInactive: true);
+        var body = deadBody != null ? deadBody.Transform : null;
+        foreach (var r in _scratch)
+            if (body is null || !(r.Transform == body || r.Transform.IsChildOf(body))) _renderers.Add(r);
+        _scratch.Clear();
+    }
+
+    protected override void Update()
+    {
+        if (_dead) return;
+        if (CanBlink && !_blinking)
+        {
+            _blinking = true;
+            _blinkStart = Time.GameTime;
+        }
+        if (!_blinking) return;
+        float t = Time.GameTime - _blinkStart;
+        if (t >= blinkTime || !CanBlink)
+        {
+            EndProtection();
+            return;
+        }
+        bool visible = ((int)(t / MathF.Max(blinkInterval, 0.01f)) & 1) == 1;
+        SetVisible(visible);
+    }
+
+    void EndProtection()
+    {
+        _blinking = false;
+        CanBlink = false;
+        CanGetDamage = true;
+        SetVisible(true);
+    }
+
+    void SetVisible(bool visible)
+    {
+        for (int i = 0; i < _renderers.Count; i++)
+            if (_renderers[i] != null) _renderers[i].Visible = visible;
+    }
+
+    /// <summary>
+    /// Takes a hit. Ignored while dead, in team mode during spawn protection, and from the player on a companion.
+    /// Returns true when this hit killed the soldier.
+    /// </summary>
+    public bool ApplyDamage(float damage, Vector3 dir, Vector3 point, Transform? attacker, bool isPlayer, bool headShot)
+    {
+        if (_dead || !(damage > 0f)) return false;
+        if (GameManager.ModeNum != 0 && !CanGetDamage) return false;
+        if (isPlayer && IsCompanion) return false;
+
+        hitPoints -= damage;
+        TellBrain(attacker, isPlayer);
+        if (hitPoints > 0f) return false;
+
+        KilledByPlayer = isPlayer;
+        KilledByHeadShot = headShot;
+        Die(isPlayer, dir);
+        return true;
+    }
+
+    void TellBrain(Transform? attacker, bool isPlayer)
+    {
+        var brain = Brain;
+        if (brain == null) return;
+        float now = Time.GameTime;
+        brain.damaged = true;
+        brain.lastDamageTime = now;
+        if (isPlayer)
+        {
+            brain.playerAttacked = true;
+            brain.attackedTime = now;
+            if (brain.playerTransform == null)
+                brain.playerTransform = GameObject.FindWithTag("Player")?.Transform ?? attacker?.Root;
+            if (brain.playerTransform != null) brain.TargetPlayer();
+            return;
+        }
+        if (attacker == null) return;
+        var other = attacker.GameObject.GetComponentInParent<AI>();
+        if (other != null && !ReferenceEquals(other, brain)) brain.TargetSoldier(other);
+        else brain.target = attacker;
+    }
+
+    /// <summary>Killed by an air-strike missile: the blast, then a thrown body. Not counted as the player's kill.</summary>
+    public void DieWithAirStrike()
+    {
+        if (_dead) return;
+        ragdoll = true;
+        var pos = Transform.Position;
+        hitPoints = 0f;
+        // dead first, so nothing the blast does can kill it a second time
+        Die(false, VMath.Up);
+        var waves = GameObject.FindWithTag("wavesystem")?.GetComponent<EnemyWaveSystem>();
+        if (waves != null) waves.ExplosionEffect(pos);
+        else WeaponEffects.Find().ExplosionEffect(pos);
+    }
+
+    void Die(bool byPlayer, Vector3 dir)
+    {
+        if (_dead) return;
+        _dead = true;
+        if (hitPoints > 0f) hitPoints = 0f;
+        if (_blinking) EndProtection();
+
+        var brain = Brain;
+        if (brain != null) brain.AmAttacking = false;
+
+        if (IsCompanion)
+            FindObjectOfType<game_starter>()?.CompanionDiedTdm();
+        else
+            GameObject.FindWithTag("wavesystem")?.GetComponent<EnemyWaveSystem>()?.EnemyDiedNew(brain != null && brain.IsSniper);
+
+        if (byPlayer) GameManager.SoldiersKilledByPlayerTDM++;
+
+        if (brain != null)
+        {
+            var registry = brain.soldierRegistry != null ? brain.soldierRegistry : NpcRegistry.Find();
+            registry?.UnregisterNPC(brain);
+        }
+
+        ShowDeadBody(dir);
+        Destroy(GameObject);
+    }
+
+    void ShowDeadBody(Vector3 dir)
+    {
+        var body = deadBody;
+        if (body == null) return;
+        var t = Transform;
+        var f = t.Forward;
+        float yaw = f.X * f.X + f.Z * f.Z > 1e-8f ? MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg : 0f;
+        var at = body.Transform.Position; // where the template put it: at the feet
+        body.Transform.SetParent(null, true);
+        body.Transform.SetPositionAndRotation(at, VMath.Euler(0f, yaw, 0f));
+        // each body gets its own materials, so blood, fire or blackening stay on this one
+        body.GetComponentsInChildren(_scratch, includeInactive: true);
+        foreach (var r in _scratch) _ = r.Material;
+        _scratch.Clear();
+        body.SetActive(true);
+        body.GetComponent<DeadBody>()?.Fall(dir, ragdoll);
+        if (deadBodyLifetime > 0f) Destroy(body, deadBodyLifetime);
+    }
 }

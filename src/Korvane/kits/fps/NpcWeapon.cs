@@ -1,8 +1,260 @@
+using System.Numerics;
 using Korvane.Engine;
+using Korvane.Engine.Audio;
+using Korvane.Engine.Physics;
+using Korvane.Engine.Rendering;
 
 namespace Korvane;
 
-/// <summary>A soldier's weapon. (Being built: see the kit work.)</summary>
+/// <summary>
+/// A soldier's rifle. <see cref="Fire"/> shoots a short burst at the brain's last known aim point, each round
+/// spread a little and cast as a ray: the player is hurt through the player character (capsule, layer 11) or the
+/// lean relay (layer 20), another soldier through its hit zones. Every round shows the muzzle flash, plays the shot
+/// and draws a tracer. Nothing is created per shot.
+/// </summary>
 public class NpcWeapon : Component
 {
+    public const int PlayerLayer = 11;
+    public const int LeanLayer = 20;
+
+    /// <summary>World, soldiers, vehicles, terrain, player capsule, props and buildings, lean collider.</summary>
+    public const int DefaultHitMask = (1 << 0) | (1 << 8) | (1 << 9) | (1 << 10) | (1 << PlayerLayer) | (1 << 13) | (1 << LeanLayer);
+
+    public AI? brain;
+
+    /// <summary>Where rounds leave the barrel (the brain's eye when unset).</summary>
+    public Transform? muzzle;
+
+    public GameObject? muzzleFlash;
+    public float flashTime = 0.05f;
+
+    public float damageMin = 2f;
+    public float damageMax = 4f;
+    public float range = 150f;
+
+    /// <summary>Largest angle, in degrees, between the aim line and a round.</summary>
+    public float spread = 2.5f;
+
+    public int burstCount = 3;
+    public float burstInterval = 0.09f;
+    public int hitMask = DefaultHitMask;
+
+    public AudioClip? fireSound;
+    public float fireVolume = 0.8f;
+
+    public float tracerSpeed = 320f;
+    public Vector4 tracerColor = new(1f, 0.85f, 0.45f, 0.9f);
+
+    /// <summary>Rounds fired so far.</summary>
+    public int ShotsFired { get; private set; }
+
+    /// <summary>Whether the last round hit something, and where.</summary>
+    public bool LastShotHit { get; private set; }
+    public RaycastHit LastHit { get; private set; }
+
+    public bool BurstRunning => _burstLeft > 0;
+
+    readonly List<RaycastHit> _hits = new();
+    AudioSource? _audio;
+    ParticleSystem? _tracers;
+    Transform? _owner;
+    int _burstLeft;
+    float _nextRound;
+    float _flashOff;
+    bool _flashOn;
+
+    static AudioClip? _defaultShot;
+
+    /// <summary>The soldiers' rifle report, synthesized once.</summary>
+    public static AudioClip DefaultShot => _defaultShot ??= Synth.Gunshot("npc_rifle_shot", 0.45f, 31);
+
+    protected override void Awake()
+    {
+        if (brain == null) brain = GetComponentInParent<AI>();
+        _audio = GetComponent<AudioSource>();
+        if (_audio == null)
+        {
+            _audio = GameObject.AddComponent<AudioSource>();
+            _audio.PlayOnAwake = false;
+            _audio.SpatialBlend = 1f;
+            _audio.MaxDistance = 90f;
+            _audio.RolloffMode = AudioRolloffMode.Linear;
+            _audio.DopplerLevel = 0f;
+        }
+        fireSound ??= DefaultShot;
+        muzzleFlash?.SetActive(false);
+    }
+
+    /// <summary>Starts a burst: the first round now, the rest every <see cref="burstInterval"/>.</summary>
+    public void Fire()
+    {
+        if (!IsActiveAndEnabled) return;
+        _burstLeft = Math.Max(burstCount, 1);
+        _nextRound = Time.GameTime;
+        Round();
+    }
+
+    protected override void Update()
+    {
+        float now = Time.GameTime;
+        if (_burstLeft > 0 && now >= _nextRound) Round();
+        if (_flashOn && now >= _flashOff)
+        {
+            _flashOn = false;
+            muzzleFlash?.SetActive(false);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        _burstLeft = 0;
+        _flashOn = false;
+        muzzleFlash?.SetActive(false);
+    }
+
+    void Round()
+    {
+        _burstLeft--;
+        _nextRound += burstInterval;
+        var origin = muzzle != null ? muzzle.Position : brain != null ? brain.EyePosition : Transform.Position;
+        var aim = brain != null ? brain.lastVisibleTargetPosition : origin + Transform.Forward;
+        var dir = aim - origin;
+        dir = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : Transform.Forward;
+        dir = Scatter(dir, spread);
+        Shoot(origin, dir);
+    }
+
+    /// <summary>One round from <paramref name="origin"/> along <paramref name="dir"/> (unit); returns whether it hit.</summary>
+    public bool Shoot(Vector3 origin, Vector3 dir)
+    {
+        ShotsFired++;
+        _owner ??= brain != null ? brain.Transform : Transform.Root;
+        int n = Physics.RaycastAll(origin, dir, _hits, range, hitMask, QueryTriggers.Ignore);
+        int best = -1;
+        float bestDist = float.MaxValue;
+        for (int i = 0; i < n; i++)
+        {
+            var h = _hits[i];
+            if (h.Distance >= bestDist || IsOwn(h.Transform)) continue;
+            best = i;
+            bestDist = h.Distance;
+        }
+        Vector3 end;
+        if (best >= 0)
+        {
+            var hit = _hits[best];
+            LastShotHit = true;
+            LastHit = hit;
+            end = hit.Point;
+            Hurt(hit, dir);
+        }
+        else
+        {
+            LastShotHit = false;
+            end = origin + dir * range;
+        }
+        _hits.Clear();
+        Effects(origin, end);
+        return best >= 0;
+    }
+
+    bool IsOwn(Transform t) => _owner != null && (t == _owner || t.IsChildOf(_owner));
+
+    void Hurt(in RaycastHit hit, Vector3 dir)
+    {
+        var go = hit.GameObject;
+        float damage = Rand.Range(damageMin, damageMax);
+        int layer = go.Layer;
+        if (layer == PlayerLayer || layer == LeanLayer)
+        {
+            HurtPlayer(go, layer, damage);
+            return;
+        }
+        if (brain != null && brain.ignoreFriendlyFire)
+        {
+            var other = go.GetComponentInParent<AI>();
+            if (other != null && other.factionNum == brain.factionNum) return;
+        }
+        NpcHitZone.HitObject(go, damage, dir, hit.Point, _owner, false, out _, out _);
+    }
+
+    /// <summary>
+    /// Damage to what the player is made of: the lean collider passes it on through its relay, the capsule to the
+    /// player character. Objects with neither are left alone.
+    /// </summary>
+    public static bool HurtPlayer(GameObject hitObject, int layer, float damage)
+    {
+        if (layer == LeanLayer)
+        {
+            var relay = hitObject.GetComponent<LeanColliderRelay>();
+            if (relay != null)
+            {
+                relay.ApplyDamage(damage, null, false);
+                return true;
+            }
+        }
+        var pc = hitObject.GetComponent<PlayerCharacter>() ?? hitObject.GetComponentInParent<PlayerCharacter>();
+        if (pc == null) return false;
+        pc.ApplyDamage(damage, null, false);
+        return true;
+    }
+
+    void Effects(Vector3 origin, Vector3 end)
+    {
+        if (muzzleFlash != null)
+        {
+            if (!_flashOn) muzzleFlash.SetActive(true);
+            _flashOn = true;
+            _flashOff = Time.GameTime + flashTime;
+        }
+        if (_audio != null && fireSound != null && _audio.IsActiveAndEnabled) _audio.PlayOneShot(fireSound, fireVolume);
+        var tracers = Tracers();
+        if (tracers != null)
+        {
+            var d = end - origin;
+            float len = d.Length();
+            if (len > 0.5f)
+            {
+                var v = d / len * tracerSpeed;
+                tracers.Emit(origin, v, 0.05f, MathF.Min(len / tracerSpeed, 0.5f), tracerColor);
+            }
+        }
+    }
+
+    ParticleSystem? Tracers()
+    {
+        if (_tracers != null) return _tracers;
+        _tracers = SharedTracers();
+        return _tracers;
+    }
+
+    /// <summary>One particle system for all soldiers' tracers: long thin streaks that fly to the hit point.</summary>
+    static ParticleSystem SharedTracers()
+    {
+        const string name = "NPC Tracers";
+        var found = GameObject.Find(name)?.GetComponent<ParticleSystem>();
+        if (found != null) return found;
+        var go = new GameObject(name) { Layer = 2 };
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Looping = false;
+        ps.EmissionRate = 0f;
+        ps.MaxParticles = 256;
+        ps.SimulationSpace = ParticleSimulationSpace.World;
+        ps.RenderMode = ParticleRenderMode.Stretched;
+        ps.LengthScale = 0.025f;
+        ps.BlendMode = ParticleBlendMode.Additive;
+        return ps;
+    }
+
+    /// <summary>A direction within <paramref name="degrees"/> of <paramref name="dir"/>, evenly over the cone's disc.</summary>
+    static Vector3 Scatter(Vector3 dir, float degrees)
+    {
+        if (!(degrees > 0f)) return dir;
+        var side = MathF.Abs(dir.Y) < 0.99f ? Vector3.Normalize(Vector3.Cross(VMath.Up, dir)) : VMath.Right;
+        var up = Vector3.Cross(dir, side);
+        float a = Rand.Range(0f, MathF.PI * 2f);
+        float r = MathF.Tan(degrees * Mathf.Deg2Rad) * MathF.Sqrt(Rand.Range(0f, 1f));
+        return Vector3.Normalize(dir + (side * MathF.Cos(a) + up * MathF.Sin(a)) * r);
+    }
 }
