@@ -1,0 +1,78 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Korvane;
+
+/// <summary>What a player hit landed on, for the impact effect.</summary>
+public enum HitSurface { World, Flesh, Metal }
+
+/// <summary>
+/// Where the player's bullets, flames and grenades deliver their damage: soldiers through their damage receiver
+/// (with the hit zone's multiplier and head flag), vehicles and anything else that takes damage through an
+/// "ApplyDamage" message with the amount. One place, so every player weapon counts head shots the same way.
+/// </summary>
+public static class WeaponHits
+{
+    /// <summary>What the player's shots see: everything but ignore-raycast (2), the player's capsule (11) and lean collider (20).</summary>
+    public const int PlayerShotMask = ~((1 << 2) | (1 << 11) | (1 << 20));
+
+    /// <summary>What blocks a blast or a flame between its source and a target: world, terrain, cover.</summary>
+    public const int CoverMask = (1 << 0) | (1 << 10) | (1 << 13);
+
+    /// <summary>What an explosion or a flame looks for: world props (barrels), soldiers' hit colliders, vehicles, cover.</summary>
+    public const int DamageableMask = (1 << 0) | (1 << 8) | (1 << 9) | (1 << 13);
+
+    public const string VehicleTag = "vehicle";
+
+    // the damage message takes a boxed float; weapons repeat the same amounts, so the last box is kept
+    static object? _box;
+    static float _boxed = float.NaN;
+
+    /// <summary>
+    /// One bullet or pellet hitting <paramref name="hitObject"/> at <paramref name="point"/> travelling along
+    /// <paramref name="direction"/>. A killing hit on a head zone counts a head shot.
+    /// </summary>
+    public static HitSurface Bullet(GameObject hitObject, float damage, Vector3 direction, Vector3 point, Transform? attacker)
+    {
+        bool killed = NpcHitZone.HitObject(hitObject, damage, direction, point, attacker, true, out bool soldier, out bool head);
+        if (soldier)
+        {
+            if (killed && head) CountHeadShot();
+            return HitSurface.Flesh;
+        }
+        var vehicle = FindVehicle(hitObject);
+        SendDamage(vehicle ?? hitObject, damage);
+        return vehicle != null ? HitSurface.Metal : HitSurface.World;
+    }
+
+    /// <summary>Damage that is not aimed at a body part (blast, fire): no zone multiplier, never a head shot.</summary>
+    public static void Area(NpcDamageReceiver receiver, float damage, Vector3 direction, Vector3 point, Transform? attacker)
+        => receiver.ApplyDamage(damage, direction, point, attacker, true, false);
+
+    /// <summary>A killing head hit: one more for the match's count, and the HUD's banner when there is a HUD.</summary>
+    public static void CountHeadShot()
+    {
+        GameManager.head_shot_count++;
+        var gui = EngineObject.FindObjectOfType<InGameGUI>();
+        gui?.PlayHeadShot();
+    }
+
+    /// <summary>The vehicle <paramref name="go"/> belongs to: the nearest object up its hierarchy tagged "vehicle", else none.</summary>
+    public static GameObject? FindVehicle(GameObject go)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+            if (t.GameObject.CompareTag(VehicleTag)) return t.GameObject;
+        return null;
+    }
+
+    /// <summary>"ApplyDamage" with the amount to every component of <paramref name="target"/>; nobody listening is fine.</summary>
+    public static void SendDamage(GameObject target, float amount)
+    {
+        if (_box is null || amount != _boxed)
+        {
+            _box = amount;
+            _boxed = amount;
+        }
+        target.SendMessage("ApplyDamage", _box);
+    }
+}

@@ -1,0 +1,211 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Audio;
+using Korvane.Engine.Rendering;
+
+namespace Korvane;
+
+/// <summary>
+/// Puts the player's weapons under the weapon object: one object per slot with its model, arms, muzzle, flash and
+/// sound, the weapon switcher with the upgrade table, and the scene's weapon effects. The slots follow the weapon
+/// numbers of the weapon screen (1 to 4), with the pistol in 0, grenades in 9 and the flamethrower in 10.
+/// </summary>
+public static class WeaponRig
+{
+    /// <summary>One weapon's handling, before upgrades.</summary>
+    public readonly record struct Spec(
+        int Slot, WeaponKind Kind, string Name, bool Automatic, float FireRate, int Pellets, float Damage, float Range,
+        int Clip, int Ammo, float Reload, float Spread, float Ready, float ZoomFov, float RecoilUp, float RecoilSide);
+
+    /// <summary>The kit's weapons in slot order.</summary>
+    public static readonly Spec[] Weapons =
+    {
+        new(0, WeaponKind.Pistol, "K9 Pistol", false, 0.15f, 1, 22f, 250f, 12, 48, 1.4f, 0.8f, 0.35f, 50f, 1.4f, 0.4f),
+        new(1, WeaponKind.AssaultRifle, "KR-4 Rifle", true, 0.1f, 1, 20f, 400f, 30, 120, 2.0f, 1.1f, 0.5f, 45f, 0.8f, 0.35f),
+        new(2, WeaponKind.Shotgun, "Breacher 12", false, 0.8f, 8, 14f, 60f, 6, 30, 2.6f, 4.5f, 0.55f, 50f, 3.5f, 0.8f),
+        new(3, WeaponKind.SniperRifle, "Longshot", false, 1.2f, 1, 95f, 1000f, 5, 25, 2.8f, 3.0f, 0.7f, 20f, 3.2f, 0.5f),
+        new(4, WeaponKind.BattleRifle, "KR-7 Battle Rifle", true, 0.125f, 1, 30f, 500f, 20, 100, 2.3f, 1.0f, 0.55f, 40f, 1.25f, 0.45f),
+        new(PlayerWeapons.GrenadeSlot, WeaponKind.Grenade, "Frag Grenade", false, 1.0f, 1, 150f, 0f, 1, 1, 0.8f, 0f, 0.4f, 0f, 0f, 0f),
+        new(FlameThrower.Slot, WeaponKind.FlameThrower, "Flamethrower", true, 0.1f, 1, 80f, 9f, 100, 200, 3.0f, 0f, 0.6f, 0f, 0.05f, 0.05f),
+    };
+
+    /// <summary>
+    /// The upgrade table: per weapon number, ammunition (by clip-size level), damage and clip size per level 1 to 3;
+    /// entry 0 repeats level 1.
+    /// </summary>
+    public static List<WeaponInventoryProperties> DefaultInventory() => new()
+    {
+        new(0, new[] { 48, 48, 72, 96 }, new[] { 22, 22, 28, 34 }, new[] { 12, 12, 15, 18 }),
+        new(1, new[] { 120, 120, 150, 180 }, new[] { 20, 20, 25, 30 }, new[] { 30, 30, 36, 42 }),
+        new(2, new[] { 30, 30, 36, 42 }, new[] { 14, 14, 17, 20 }, new[] { 6, 6, 8, 10 }),
+        new(3, new[] { 25, 25, 30, 35 }, new[] { 95, 95, 120, 150 }, new[] { 5, 5, 7, 10 }),
+        new(4, new[] { 100, 100, 120, 140 }, new[] { 30, 30, 36, 42 }, new[] { 20, 20, 25, 30 }),
+        new(PlayerWeapons.GrenadeSlot, new[] { 1, 1, 2, 3 }, new[] { 150, 150, 180, 220 }, new[] { 1, 1, 1, 1 }),
+        new(FlameThrower.Slot, new[] { 200, 200, 300, 400 }, new[] { 80, 80, 100, 120 }, new[] { 100, 100, 150, 200 }),
+    };
+
+    /// <summary>Sniper zoom per stability level: the field of view through the scope (entry 0 unused).</summary>
+    public static readonly float[] SniperZoomByStability = { 20f, 20f, 14f, 9f };
+
+    /// <summary>Builds every weapon under <paramref name="weaponObj"/> and returns its switcher.</summary>
+    public static PlayerWeapons Build(GameObject weaponObj)
+    {
+        WeaponEffects.Find();
+        var switcher = weaponObj.GetComponent<PlayerWeapons>() ?? weaponObj.AddComponent<PlayerWeapons>();
+        if (switcher.weaponOrder.Length < PlayerWeapons.SlotCount) Array.Resize(ref switcher.weaponOrder, PlayerWeapons.SlotCount);
+        var material = new Material("Weapon", Color.White);
+        var flashMaterial = new Material("MuzzleFlash", new Color(1f, 0.85f, 0.5f, 0.9f)) { Unlit = true, Transparent = true };
+        for (int i = 0; i < Weapons.Length; i++)
+        {
+            var w = CreateWeapon(weaponObj, Weapons[i], material, flashMaterial);
+            switcher.weaponOrder[Weapons[i].Slot] = w.GameObject;
+        }
+        switcher.WeaponInventory = DefaultInventory();
+        return switcher;
+    }
+
+    /// <summary>One weapon object from its spec, parented to <paramref name="weaponObj"/> and put away.</summary>
+    public static Weapon CreateWeapon(GameObject weaponObj, Spec spec, Material? material = null, Material? flashMaterial = null)
+    {
+        material ??= new Material("Weapon", Color.White);
+        flashMaterial ??= new Material("MuzzleFlash", new Color(1f, 0.85f, 0.5f, 0.9f)) { Unlit = true, Transparent = true };
+
+        var go = new GameObject("Weapon_" + spec.Name);
+        go.Transform.SetParent(weaponObj.Transform, false);
+        go.SetActive(false);
+
+        var modelGo = new GameObject("Model");
+        modelGo.Transform.SetParent(go.Transform, false);
+        modelGo.Transform.LocalPosition = HoldOffset(spec.Kind);
+        // long guns turn a little in towards the middle of the view
+        modelGo.Transform.LocalRotation = VMath.Euler(0f, spec.Kind == WeaponKind.Pistol ? -2f : -3f, 0f);
+        var mr = modelGo.AddComponent<MeshRenderer>();
+        mr.Mesh = WeaponModels.Get(spec.Kind);
+        mr.SharedMaterial = material;
+
+        var arms = new GameObject("Arms");
+        arms.Transform.SetParent(modelGo.Transform, false);
+        var amr = arms.AddComponent<MeshRenderer>();
+        amr.Mesh = WeaponModels.Arms(spec.Kind);
+        amr.SharedMaterial = material;
+
+        var muzzle = new GameObject("Muzzle");
+        muzzle.Transform.SetParent(modelGo.Transform, false);
+        muzzle.Transform.LocalPosition = WeaponModels.MuzzleOffset(spec.Kind);
+
+        GameObject? flash = null;
+        if (spec.Kind != WeaponKind.Grenade)
+        {
+            flash = new GameObject("MuzzleFlash");
+            flash.Transform.SetParent(muzzle.Transform, false);
+            var fmr = flash.AddComponent<MeshRenderer>();
+            fmr.Mesh = WeaponModels.MuzzleFlash();
+            fmr.SharedMaterial = flashMaterial;
+            var light = flash.AddComponent<Light>();
+            light.Type = LightType.Point;
+            light.Color = new Color(1f, 0.75f, 0.4f);
+            light.Range = 6f;
+            light.Intensity = spec.Kind == WeaponKind.FlameThrower ? 0.8f : 1.6f;
+            if (spec.Kind == WeaponKind.FlameThrower) flash.Transform.LocalScale = new Vector3(0.35f, 0.35f, 0.35f);
+            flash.SetActive(false);
+        }
+
+        var audio = go.AddComponent<AudioSource>();
+        audio.PlayOnAwake = false;
+        audio.SpatialBlend = 0f;
+        audio.Volume = spec.Kind == WeaponKind.FlameThrower ? 0.6f : 0.9f;
+
+        Weapon w = spec.Kind == WeaponKind.FlameThrower ? go.AddComponent<FlameThrower>() : go.AddComponent<Weapon>();
+        w.kind = spec.Kind;
+        w.weaponName = spec.Name;
+        w.slot = spec.Slot;
+        w.automatic = spec.Automatic;
+        w.fireRate = spec.FireRate;
+        w.pellets = spec.Pellets;
+        w.damage = spec.Damage;
+        w.range = spec.Range;
+        w.bulletsPerClip = spec.Clip;
+        w.bulletsLeft = spec.Clip;
+        w.maxAmmo = spec.Ammo;
+        w.ammo = spec.Ammo;
+        w.reloadTime = spec.Reload;
+        w.spread = spec.Spread;
+        w.readyTime = spec.Ready;
+        w.zoomFov = spec.ZoomFov;
+        w.recoilUp = spec.RecoilUp;
+        w.recoilSide = spec.RecoilSide;
+        w.model = modelGo.Transform;
+        if (AimOffset(spec.Kind) is Vector3 aimAt)
+        {
+            w.aimsDownSights = true;
+            w.aimPosition = aimAt;
+        }
+        w.muzzle = muzzle.Transform;
+        w.muzzleFlash = flash;
+        w.audioSource = audio;
+        w.fireSound = WeaponSounds.Shot(spec.Kind);
+        w.reloadSound = WeaponSounds.Reload();
+        w.emptySound = WeaponSounds.Empty();
+        w.drawSound = WeaponSounds.Draw();
+
+        switch (spec.Kind)
+        {
+            case WeaponKind.Shotgun:
+                // the pellet pattern stays wide however the gun is held
+                w.movingSpreadFactor = 1.25f;
+                w.crouchSpreadFactor = 0.9f;
+                w.zoomSpreadFactor = 0.8f;
+                w.spreadPerShot = 0f;
+                break;
+            case WeaponKind.SniperRifle:
+                w.hasScope = true;
+                w.scopeForcesFirstPerson = true;
+                w.zoomFovByStability = SniperZoomByStability;
+                w.zoomSpreadFactor = 0.01f;
+                w.movingSpreadFactor = 2.5f;
+                w.spreadPerShot = 0f;
+                w.hitForce = 12f;
+                break;
+            case WeaponKind.Grenade:
+                w.isGrenade = true;
+                w.explosionRadius = 7f;
+                w.fuseTime = 3f;
+                w.fireSound = WeaponSounds.Throw();
+                w.reloadSound = null;
+                w.drawSound = null;
+                w.lowerTime = 0.2f;
+                break;
+            case WeaponKind.FlameThrower:
+                var ft = (FlameThrower)w;
+                ft.damagePerSecond = spec.Damage;
+                ft.flameRange = spec.Range;
+                ft.flame = FlameThrower.MakeFlame(muzzle.Transform);
+                w.spread = 0f;
+                w.muzzleFlashTime = 0.12f;
+                break;
+        }
+        return w;
+    }
+
+    /// <summary>Where the gun sits at the hip, from the view (the weapon object sits at the camera).</summary>
+    static Vector3 HoldOffset(WeaponKind kind) => kind switch
+    {
+        WeaponKind.Pistol => new Vector3(0.13f, -0.15f, 0.3f),
+        WeaponKind.Shotgun => new Vector3(0.17f, -0.19f, 0.27f),
+        WeaponKind.SniperRifle => new Vector3(0.17f, -0.19f, 0.26f),
+        WeaponKind.Grenade => new Vector3(0.15f, -0.17f, 0.33f),
+        WeaponKind.FlameThrower => new Vector3(0.18f, -0.17f, 0.28f),
+        _ => new Vector3(0.17f, -0.19f, 0.28f),
+    };
+
+    /// <summary>Where the gun sits while aiming: its sights on the line of view; null for weapons that do not aim.</summary>
+    static Vector3? AimOffset(WeaponKind kind) => kind switch
+    {
+        WeaponKind.Pistol => new Vector3(0f, -0.078f, 0.36f),
+        WeaponKind.AssaultRifle => new Vector3(0f, -0.097f, 0.2f),
+        WeaponKind.Shotgun => new Vector3(0f, -0.076f, 0.2f),
+        WeaponKind.SniperRifle => new Vector3(0f, -0.115f, 0.12f),
+        WeaponKind.BattleRifle => new Vector3(0f, -0.1f, 0.18f),
+        _ => null,
+    };
+}

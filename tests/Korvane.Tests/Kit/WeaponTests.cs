@@ -1,0 +1,616 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Physics;
+using Korvane.Engine.Rendering;
+using Korvane.Tests.Engine;
+
+namespace Korvane.Tests.Kit;
+
+/// <summary>
+/// The player's weapons in a bare range: a camera at eye height looking down +Z with the kit's weapons under it,
+/// driven through the input keys the way a player would, and soldiers (a damage receiver with hit zones) or
+/// vehicles put in front of it.
+/// </summary>
+public abstract class WeaponTest : EngineTest
+{
+    protected readonly string PrefsDir = Path.Combine(Path.GetTempPath(), "korvane-weapons-" + Guid.NewGuid().ToString("N"));
+    protected GameObject Cam = null!;
+    protected PlayerWeapons Switcher = null!;
+    protected InputSystem Keys = null!;
+
+    protected WeaponTest()
+    {
+        PlayerPrefs.ResetForTests(PrefsDir);
+        GameManager.ResetClassState();
+        Keys = InputSystem.Of(W);
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        try { Directory.Delete(PrefsDir, true); } catch (IOException) { }
+    }
+
+    /// <summary>Builds the rig, lets the start weapon come up and returns it.</summary>
+    protected Weapon Rig(int? startSlot = null)
+    {
+        if (startSlot is int s) PlayerPrefs.SetInt("MyWeapon", s);
+        Cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        Cam.AddComponent<Camera>();
+        Cam.Transform.Position = new Vector3(0f, 1.6f, 0f);
+        var weaponObj = new GameObject("Weapon");
+        weaponObj.Transform.SetParent(Cam.Transform, false);
+        weaponObj.Transform.LocalPosition = new Vector3(0.2f, -0.2f, 0.3f);
+        Switcher = WeaponRig.Build(weaponObj);
+        Seconds(1f);
+        return Switcher.CurrentWeaponComponent!;
+    }
+
+    protected void Seconds(float s) => Frames((int)MathF.Round(s * 60f));
+
+    protected void Hold(KeyCode key, bool down) => Keys.SetKey(key, down);
+
+    protected void Tap(KeyCode key)
+    {
+        Keys.SetKey(key, true);
+        Frames(1);
+        Keys.SetKey(key, false);
+        Frames(1);
+    }
+
+    /// <summary>A soldier at <paramref name="pos"/> (feet): body and head hit boxes on the soldiers' layer.</summary>
+    protected static NpcDamageReceiver Soldier(Vector3 pos, float hp = 100f, float headSize = 0.3f)
+    {
+        var root = new GameObject("Soldier") { Tag = "Flesh" };
+        root.Transform.Position = pos;
+        var r = root.AddComponent<NpcDamageReceiver>();
+        r.hitPoints = hp;
+        Zone(root, "Body", HitZone.Body, new Vector3(0f, 1.0f, 0f), new Vector3(0.5f, 1.0f, 0.3f), r);
+        Zone(root, "Head", HitZone.Head, new Vector3(0f, 1.6f, 0f), new Vector3(headSize, headSize, headSize), r);
+        return r;
+    }
+
+    static void Zone(GameObject root, string name, HitZone zone, Vector3 at, Vector3 size, NpcDamageReceiver r)
+    {
+        var go = new GameObject(name) { Layer = 8 };
+        go.Transform.SetParent(root.Transform, false);
+        go.Transform.LocalPosition = at;
+        go.AddComponent<BoxCollider>().Size = size;
+        go.AddComponent<NpcHitZone>().Set(zone, r);
+    }
+
+    protected void Aim(Vector3 target) => Cam.Transform.Rotation = VMath.LookRotation(Vector3.Normalize(target - Cam.Transform.Position));
+}
+
+/// <summary>Takes the "ApplyDamage" message the way the vehicle health components do.</summary>
+public class DamageProbe : Component
+{
+    public float taken;
+    public int hits;
+
+    public void ApplyDamage(float damage)
+    {
+        taken += damage;
+        hits++;
+    }
+}
+
+public class WeaponFireTests : WeaponTest
+{
+    [Fact]
+    public void Holding_fire_for_a_second_at_600_rounds_a_minute_fires_about_ten_shots()
+    {
+        var rifle = Rig(startSlot: 1);
+        Assert.Equal(WeaponKind.AssaultRifle, rifle.kind);
+        Assert.Equal(0.1f, rifle.fireRate);
+        int before = rifle.bulletsLeft;
+        float pressed = Time.GameTime;
+        Hold(KeyCode.Mouse0, true);
+        Seconds(1f);
+        Hold(KeyCode.Mouse0, false);
+        Frames(1);
+        int fired = before - rifle.bulletsLeft;
+        Assert.InRange(fired, 10, 11);
+        // the run of shots began when the trigger went down, not at the last shot
+        Assert.InRange(rifle.shootStartTime, pressed, pressed + 0.05f);
+        Assert.True(rifle.releaseTime > rifle.shootStartTime);
+    }
+
+    [Fact]
+    public void A_semi_automatic_weapon_fires_once_per_pull_however_long_it_is_held()
+    {
+        var pistol = Rig(startSlot: 0);
+        Assert.False(pistol.automatic);
+        int before = pistol.bulletsLeft;
+        Hold(KeyCode.Mouse0, true);
+        Seconds(1f);
+        Hold(KeyCode.Mouse0, false);
+        Frames(2);
+        Assert.Equal(before - 1, pistol.bulletsLeft);
+        Tap(KeyCode.Mouse0);
+        Seconds(0.3f);
+        Tap(KeyCode.Mouse0);
+        Assert.Equal(before - 3, pistol.bulletsLeft);
+
+        // the flash shows for a moment after a shot, then hides again
+        Seconds(0.3f);
+        Assert.True(pistol.Fire());
+        Assert.True(pistol.muzzleFlash!.ActiveSelf);
+        Seconds(0.1f);
+        Assert.False(pistol.muzzleFlash.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_empty_clip_reloads_from_the_ammunition_over_the_reload_time_and_fires_nothing_meanwhile()
+    {
+        var rifle = Rig(startSlot: 1);
+        int clip = rifle.bulletsPerClip, carried = rifle.ammo;
+        Hold(KeyCode.Mouse0, true);
+        for (int i = 0; i < 300 && !rifle.reloading; i++) Frames(1);
+        Assert.True(rifle.reloading);
+        Assert.Equal(0, rifle.bulletsLeft);
+        float started = Time.GameTime;
+        // still holding the trigger: nothing leaves until the reload is over
+        while (rifle.reloading && Time.GameTime < started + 5f)
+        {
+            Assert.Equal(0, rifle.bulletsLeft);
+            Assert.False(rifle.Fire());
+            Frames(1);
+        }
+        Hold(KeyCode.Mouse0, false);
+        Assert.InRange(Time.GameTime - started, rifle.reloadTime - 0.001f, rifle.reloadTime + 0.05f);
+        Assert.Equal(clip, rifle.bulletsLeft);
+        Assert.Equal(carried - clip, rifle.ammo);
+    }
+
+    [Fact]
+    public void The_reload_button_tops_up_a_partly_used_clip_and_the_last_rounds_leave_a_short_clip()
+    {
+        var rifle = Rig(startSlot: 1);
+        rifle.ammo = 7;
+        Hold(KeyCode.Mouse0, true);
+        Seconds(0.45f);
+        Hold(KeyCode.Mouse0, false);
+        Frames(1);
+        int used = rifle.bulletsPerClip - rifle.bulletsLeft;
+        Assert.InRange(used, 4, 6);
+        Tap(KeyCode.R);
+        Assert.True(rifle.reloading);
+        Seconds(rifle.reloadTime + 0.1f);
+        Assert.False(rifle.reloading);
+        Assert.Equal(rifle.bulletsPerClip, rifle.bulletsLeft);
+        Assert.Equal(7 - used, rifle.ammo);
+
+        // a full clip does not reload; with nothing carried an empty clip stays empty
+        Assert.False(rifle.StartReload());
+        rifle.ammo = 0;
+        rifle.bulletsLeft = 1;
+        Assert.True(rifle.Fire());
+        Seconds(0.2f);
+        Assert.False(rifle.Fire());
+        Assert.False(rifle.reloading);
+    }
+
+    [Fact]
+    public void Nothing_fires_while_switching_and_the_new_weapon_fires_once_it_is_ready()
+    {
+        var pistol = Rig(startSlot: 0);
+        Assert.True(pistol.CanFire);
+        StartSwitch(1);
+        Assert.True(Switcher.switching);
+        Assert.False(pistol.Fire());
+        var rifle = Switcher.WeaponAt(1)!;
+        float raisedBy = Time.GameTime + pistol.lowerTime + rifle.readyTime;
+        while (Time.GameTime < raisedBy - 0.05f)
+        {
+            Assert.False(rifle.Fire());
+            Frames(1);
+        }
+        Seconds(0.15f);
+        Assert.False(Switcher.switching);
+        Assert.Equal(1, Switcher.currentWeapon);
+        Assert.False(pistol.GameObject.ActiveSelf);
+        Assert.True(rifle.Fire());
+    }
+
+    void StartSwitch(int slot) => Switcher.StartCoroutine(Switcher.SelectWeapon(slot, false, false));
+}
+
+public class WeaponSwitcherTests : WeaponTest
+{
+    [Theory]
+    [InlineData(-1, 0)] // never stored: slot 0
+    [InlineData(3, 3)]
+    [InlineData(10, 10)]
+    [InlineData(7, 0)] // an empty slot falls back to the first weapon
+    public void The_match_starts_on_the_slot_stored_under_MyWeapon(int stored, int expected)
+    {
+        var w = Rig(stored >= 0 ? stored : null);
+        Assert.Equal(expected, Switcher.currentWeapon);
+        Assert.Equal(expected, Switcher.firstWeapon);
+        Assert.Same(Switcher.WeaponAt(expected), w);
+        Assert.True(w.GameObject.ActiveSelf);
+        for (int s = 0; s < PlayerWeapons.SlotCount; s++)
+            if (s != expected && Switcher.WeaponAt(s) is { } other) Assert.False(other.GameObject.ActiveSelf);
+        if (stored == 7) Assert.Contains(Logged, l => l.Contains("slot 7"));
+    }
+
+    [Fact]
+    public void Every_switch_stores_the_new_slot_and_remembers_the_switch_time()
+    {
+        Rig(startSlot: 1);
+        Switcher.WeaponButtonPressed(2);
+        Seconds(1.2f);
+        Assert.Equal(2, Switcher.currentWeapon);
+        Assert.Equal(2, PlayerPrefs.GetInt("MyWeapon", -1));
+        Assert.Equal(1, Switcher.previousWeapon);
+        float t = Switcher.lastSwitchTime;
+        Assert.InRange(Time.GameTime - t, Switcher.WeaponAt(2)!.readyTime, 1.2f);
+
+        Tap(KeyCode.Alpha4); // fourth weapon in slot order: the sniper rifle in slot 3
+        Seconds(1.5f);
+        Assert.Equal(3, Switcher.currentWeapon);
+        Assert.Equal(3, PlayerPrefs.GetInt("MyWeapon", -1));
+        Assert.True(Switcher.lastSwitchTime > t);
+    }
+
+    [Fact]
+    public void A_respawn_restarts_on_the_stored_slot_with_full_ammunition()
+    {
+        var rifle = Rig(startSlot: 1);
+        Hold(KeyCode.Mouse0, true);
+        Seconds(0.5f);
+        Hold(KeyCode.Mouse0, false);
+        rifle.ammo = 3;
+        Switcher.WeaponButtonPressed(2);
+        Seconds(1.2f);
+        PlayerPrefs.SetInt("MyWeapon", 1);
+        Switcher.SendMessage("RestartWeapons");
+        Seconds(1f);
+        Assert.Equal(1, Switcher.currentWeapon);
+        Assert.Equal(rifle.bulletsPerClip, rifle.bulletsLeft);
+        Assert.Equal(rifle.maxAmmo, rifle.ammo);
+    }
+
+    [Fact]
+    public void Upgrades_index_the_table_by_the_stored_levels()
+    {
+        PlayerPrefs.SetInt("weapon_1_clipsize", 3);
+        PlayerPrefs.SetInt("weapon_1_damage", 2);
+        PlayerPrefs.SetInt("weapon_3_stability", 3);
+        PlayerPrefs.SetInt("weapon_10_clipsize", 2);
+        PlayerPrefs.SetInt("weapon_10_damage", 3);
+        Rig(startSlot: 1);
+        var table = WeaponRig.DefaultInventory();
+        WeaponInventoryProperties Row(int n) => table.Find(r => r.WeaponNumber == n)!;
+
+        var rifle = Switcher.WeaponAt(1)!;
+        Assert.Equal(Row(1).ClipSize[3], rifle.bulletsPerClip);
+        Assert.Equal(Row(1).ClipSize[3], rifle.bulletsLeft);
+        Assert.Equal(Row(1).AmmoList[3], rifle.ammo);
+        Assert.Equal(Row(1).DamageList[2], rifle.damage);
+
+        // nothing stored: level 1
+        var shotgun = Switcher.WeaponAt(2)!;
+        Assert.Equal(Row(2).ClipSize[1], shotgun.bulletsPerClip);
+        Assert.Equal(Row(2).DamageList[1], shotgun.damage);
+
+        // stability is the sniper's zoom: a narrower view through the scope
+        var sniper = Switcher.WeaponAt(3)!;
+        Assert.Equal(WeaponRig.SniperZoomByStability[3], sniper.zoomFov);
+        Assert.True(sniper.zoomFov < WeaponRig.SniperZoomByStability[1]);
+
+        // two-digit weapon numbers in the keys
+        var flame = (FlameThrower)Switcher.WeaponAt(10)!;
+        Assert.Equal(Row(10).ClipSize[2], flame.bulletsPerClip);
+        Assert.Equal(Row(10).DamageList[3], flame.damagePerSecond);
+    }
+
+    [Fact]
+    public void A_level_past_the_table_takes_the_top_level_and_says_so()
+    {
+        var row = new WeaponInventoryProperties(4, new[] { 10, 10, 20 }, new[] { 5, 5, 6 }, new[] { 3, 3, 4 });
+        Assert.Equal(20, WeaponInventoryProperties.At(row.AmmoList, 9, 0));
+        Assert.Equal(10, WeaponInventoryProperties.At(row.AmmoList, 0, 0));
+        Assert.Equal(7, WeaponInventoryProperties.At(Array.Empty<int>(), 2, 7));
+        Assert.Contains(Logged, l => l.Contains("level 9"));
+        Assert.Equal("weapon_12_stability", WeaponInventoryProperties.UpgradeKey(12, "stability"));
+    }
+
+    [Fact]
+    public void The_flamethrower_is_slot_10_and_its_fire_reports_particle_hits()
+    {
+        Rig(startSlot: 1);
+        Assert.Equal(10, FlameThrower.Slot);
+        var flame = Assert.IsType<FlameThrower>(Switcher.WeaponAt(PlayerWeapons.FlameThrowerSlot));
+        Assert.NotNull(flame.flame);
+        Assert.True(flame.flame!.Collides);
+        Assert.True(flame.flame.SendCollisionMessages);
+
+        Switcher.StartCoroutine(Switcher.SelectWeapon(10, false, false));
+        Seconds(1.5f);
+        Assert.Equal(10, Switcher.currentWeapon);
+        Assert.Same(flame, Switcher.CurrentWeaponComponent);
+    }
+
+    [Fact]
+    public void The_flame_burns_soldiers_in_its_short_cone_over_time_but_not_behind_cover_or_beyond_reach()
+    {
+        var flame = Rig(startSlot: PlayerWeapons.FlameThrowerSlot);
+        var front = Soldier(new Vector3(0f, 0f, 5f), hp: 1000f);
+        var beyond = Soldier(new Vector3(0.5f, 0f, 14f), hp: 1000f);
+        var aside = Soldier(new Vector3(6f, 0f, 2f), hp: 1000f);
+        var hidden = Soldier(new Vector3(-1.2f, 0f, 7f), hp: 1000f);
+        var wall = new GameObject("Wall") { Layer = 13 };
+        wall.Transform.Position = new Vector3(-0.8f, 1.5f, 4.5f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 3f, 0.3f);
+        Frames(1);
+        Aim(new Vector3(0f, 1.2f, 5f));
+        int fuel = flame.bulletsLeft;
+        Hold(KeyCode.Mouse0, true);
+        Seconds(1f);
+        Hold(KeyCode.Mouse0, false);
+        Frames(1);
+        float burnt = 1000f - front.hitPoints;
+        var ft = (FlameThrower)flame;
+        Assert.InRange(burnt, ft.damagePerSecond * 0.85f, ft.damagePerSecond * 1.15f);
+        Assert.InRange(fuel - flame.bulletsLeft, 10, 11);
+        Assert.Equal(1000f, beyond.hitPoints);
+        Assert.Equal(1000f, aside.hitPoints);
+        Assert.Equal(1000f, hidden.hitPoints);
+        Assert.False(front.KilledByHeadShot);
+    }
+
+    [Fact]
+    public void Auto_fire_never_throws_a_grenade()
+    {
+        var grenade = Rig(startSlot: PlayerWeapons.GrenadeSlot);
+        Assert.True(grenade.isGrenade);
+        int before = grenade.bulletsLeft + grenade.ammo;
+        Assert.False(Switcher.FireCurrentWeapon());
+        Frames(2);
+        Assert.Equal(before, grenade.bulletsLeft + grenade.ammo);
+    }
+}
+
+public class WeaponHitTests : WeaponTest
+{
+    [Fact]
+    public void A_killing_head_shot_counts_once_and_shows_the_head_shot_banner()
+    {
+        var hud = new GameObject("HUD") { Tag = "ingamegui" };
+        var gui = hud.AddComponent<InGameGUI>();
+        var banner = new GameObject("HeadShot");
+        banner.SetActive(false);
+        gui.HeadShotBanner = banner;
+
+        var sniper = Rig(startSlot: 3);
+        sniper.spread = 0f;
+        var soldier = Soldier(new Vector3(0f, 0f, 15f));
+        Frames(1);
+        Aim(new Vector3(0f, 1.6f, 15f));
+        Assert.True(sniper.Fire());
+        Assert.True(soldier.IsDead);
+        Assert.True(soldier.KilledByHeadShot);
+        Assert.Equal(1, GameManager.head_shot_count);
+        Assert.True(banner.ActiveSelf);
+
+        // more rounds into the body that fell do not count again
+        Seconds(1.5f);
+        sniper.Fire();
+        Frames(1);
+        Assert.Equal(1, GameManager.head_shot_count);
+    }
+
+    [Fact]
+    public void Many_pellets_in_one_head_count_one_head_shot_and_work_without_a_HUD()
+    {
+        var shotgun = Rig(startSlot: 2);
+        shotgun.spread = 0.3f;
+        Soldier(new Vector3(0f, 0f, 6f), hp: 30f, headSize: 1.2f);
+        Frames(1);
+        Aim(new Vector3(0f, 1.6f, 6f));
+        Assert.True(shotgun.Fire());
+        Assert.Equal(1, GameManager.head_shot_count);
+    }
+
+    [Fact]
+    public void A_body_kill_is_no_head_shot_and_head_hits_count_four_times()
+    {
+        var rifle = Rig(startSlot: 1);
+        rifle.spread = 0f;
+        rifle.spreadPerShot = 0f;
+        var a = Soldier(new Vector3(0f, 0f, 10f), hp: 1000f);
+        var b = Soldier(new Vector3(3f, 0f, 10f), hp: 1000f);
+        Frames(1);
+        Aim(new Vector3(0f, 1.0f, 10f));
+        rifle.Fire();
+        Aim(new Vector3(3f, 1.6f, 10f));
+        Seconds(0.2f);
+        rifle.Fire();
+        Assert.Equal(1000f - rifle.damage, a.hitPoints, 3);
+        Assert.Equal(1000f - rifle.damage * NpcHitZone.HeadMultiplier, b.hitPoints, 3);
+
+        var c = Soldier(new Vector3(-3f, 0f, 10f), hp: 10f);
+        Frames(1);
+        Aim(new Vector3(-3f, 1.0f, 10f));
+        Seconds(0.2f);
+        rifle.Fire();
+        Assert.True(c.IsDead);
+        Assert.Equal(0, GameManager.head_shot_count);
+    }
+
+    [Fact]
+    public void Bullets_reach_vehicles_through_ApplyDamage_and_miss_the_players_own_layers()
+    {
+        var rifle = Rig(startSlot: 1);
+        rifle.spread = 0f;
+        rifle.spreadPerShot = 0f;
+        var car = new GameObject("Humvee") { Tag = "vehicle" };
+        car.Transform.Position = new Vector3(0f, 1f, 20f);
+        var probe = car.AddComponent<DamageProbe>();
+        var hull = new GameObject("Hull") { Layer = 9 };
+        hull.Transform.SetParent(car.Transform, false);
+        hull.AddComponent<BoxCollider>().Size = new Vector3(2f, 1.5f, 4f);
+        // the player's own capsule in the line of fire is not hit
+        var capsule = new GameObject("PlayerCapsule") { Layer = 11 };
+        capsule.Transform.Position = new Vector3(0f, 1.6f, 2f);
+        capsule.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 1f);
+        Frames(1);
+        Aim(new Vector3(0f, 1.4f, 20f));
+        Assert.True(rifle.Fire());
+        Assert.Equal(1, probe.hits);
+        Assert.Equal(rifle.damage, probe.taken);
+    }
+
+    [Fact]
+    public void Recoil_kicks_the_look_upwards()
+    {
+        var pivot = new GameObject("Pivot");
+        var look = pivot.AddComponent<LookController>();
+        var rifle = Rig(startSlot: 1);
+        Cam.Transform.SetParent(pivot.Transform, true);
+        rifle.Fire();
+        Assert.True(look.recoilY > 0f);
+    }
+}
+
+public class ExplosionTests : WeaponTest
+{
+    [Fact]
+    public void An_explosion_hurts_what_is_inside_its_radius_only()
+    {
+        var fx = WeaponEffects.Find();
+        var near = Soldier(new Vector3(2f, 0f, 0f));
+        var edge = Soldier(new Vector3(0f, 0f, 4.6f));
+        var far = Soldier(new Vector3(8f, 0f, 0f));
+        var car = new GameObject("Jeep") { Tag = "vehicle" };
+        car.Transform.Position = new Vector3(-3f, 0.8f, 0f);
+        var probe = car.AddComponent<DamageProbe>();
+        var hull = new GameObject("Hull") { Layer = 9 };
+        hull.Transform.SetParent(car.Transform, false);
+        hull.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 1.5f, 3f);
+        var turret = new GameObject("Turret") { Layer = 9 };
+        turret.Transform.SetParent(car.Transform, false);
+        turret.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        turret.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.5f, 0.6f);
+        var player = new GameObject("Player") { Tag = "Player" };
+        Frames(1);
+
+        fx.ExplosionEffect(Vector3.Zero, 100f, 5f, player.Transform);
+        Assert.True(near.hitPoints < 100f);
+        Assert.True(edge.hitPoints < 100f);
+        Assert.True(100f - near.hitPoints > 100f - edge.hitPoints, "damage falls off with distance");
+        Assert.Equal(100f, far.hitPoints);
+        Assert.Equal(1, probe.hits); // once per vehicle, not per collider
+        Assert.True(probe.taken > 0f);
+        Assert.True(fx.LiveParticles > 0);
+    }
+
+    [Fact]
+    public void Cover_between_the_blast_and_a_soldier_shields_him()
+    {
+        var fx = WeaponEffects.Find();
+        var hidden = Soldier(new Vector3(0f, 0f, 3f));
+        var wall = new GameObject("Wall") { Layer = 13 };
+        wall.Transform.Position = new Vector3(0f, 1f, 1.5f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(4f, 3f, 0.3f);
+        var open = Soldier(new Vector3(0f, 0f, -3f));
+        Frames(1);
+        fx.ExplosionEffect(Vector3.Zero, 100f, 6f, wall.Transform);
+        Assert.Equal(100f, hidden.hitPoints);
+        Assert.True(open.hitPoints < 100f);
+    }
+
+    [Fact]
+    public void A_thrown_grenade_goes_off_when_its_fuse_runs_out()
+    {
+        var ground = new GameObject("Ground") { Layer = 10 };
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
+        var grenade = Rig(startSlot: PlayerWeapons.GrenadeSlot);
+        var soldier = Soldier(new Vector3(0f, 0f, 12f), hp: 1000f);
+        Aim(new Vector3(0f, 1.6f, 12f));
+        int stock = grenade.bulletsLeft + grenade.ammo;
+        Assert.True(grenade.Fire());
+        Assert.Equal(stock - 1, grenade.bulletsLeft + grenade.ammo);
+        Seconds(grenade.fuseTime - 0.2f);
+        Assert.Equal(1000f, soldier.hitPoints);
+        Seconds(0.4f);
+        Assert.True(soldier.hitPoints < 1000f, $"grenade landed too far: {soldier.hitPoints}");
+    }
+}
+
+/// <summary>The weapons on the kit's whole player: the controls come through its input state, the scope through its character.</summary>
+public class WeaponOnPlayerTests : WeaponTest
+{
+    public WeaponOnPlayerTests() => LookController.ResetClassState();
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        LookController.ResetClassState();
+    }
+
+    PlayerRig Spawn(int slot)
+    {
+        PlayerPrefs.SetInt("MyWeapon", slot);
+        var floor = new GameObject("floor") { Layer = 10 };
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
+        var rig = PlayerRig.Build(Vector3.Zero);
+        Cam = rig.MainCameraObject;
+        Switcher = rig.Weapons;
+        Seconds(1f);
+        return rig;
+    }
+
+    [Fact]
+    public void The_players_trigger_scope_and_recoil_reach_the_weapon_in_hand()
+    {
+        var rig = Spawn(1);
+        var rifle = Switcher.CurrentWeaponComponent!;
+        Assert.Same(rifle, rig.Character.CurrentWeapon);
+        Assert.Same(rig.Body.Transform, rifle.owner);
+        Assert.Same(Cam.Transform, rifle.aim);
+
+        int before = rifle.bulletsLeft;
+        Hold(KeyCode.Mouse0, true);
+        Seconds(0.3f);
+        Hold(KeyCode.Mouse0, false);
+        Frames(1);
+        Assert.True(before - rifle.bulletsLeft >= 3);
+        Assert.True(rig.Look.recoilY > 0f);
+
+        Hold(KeyCode.Mouse1, true);
+        Seconds(0.5f);
+        Assert.True(rifle.zoomed);
+        Assert.True(rig.Character.zoomed);
+        Assert.Equal(rifle.zoomFov, rig.Sights.zoomFov);
+        Hold(KeyCode.Mouse1, false);
+        Seconds(0.2f);
+        Assert.False(rig.Character.zoomed);
+    }
+
+    [Fact]
+    public void The_sniper_scope_narrows_the_view_by_its_stability_level_and_a_respawn_restarts_the_weapons()
+    {
+        PlayerPrefs.SetInt("weapon_3_stability", 2);
+        var rig = Spawn(3);
+        Hold(KeyCode.Mouse1, true);
+        Seconds(1f);
+        Assert.Equal(WeaponRig.SniperZoomByStability[2], rig.MainCamera.FieldOfView, 1);
+        Hold(KeyCode.Mouse1, false);
+        Seconds(1f);
+
+        Switcher.WeaponButtonPressed(1);
+        Seconds(1.5f);
+        Assert.Equal(1, PlayerPrefs.GetInt("MyWeapon", -1));
+        var rifle = Switcher.CurrentWeaponComponent!;
+        rifle.ammo = 0;
+        rig.Character.RestartWeapons();
+        Seconds(1f);
+        Assert.Equal(1, Switcher.currentWeapon);
+        Assert.Equal(rifle.maxAmmo, rifle.ammo);
+    }
+}
