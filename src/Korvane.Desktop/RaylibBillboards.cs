@@ -45,6 +45,8 @@ internal static class RaylibBillboards
                 Vector3 a, b, d, e;
                 if (stretched && p.Velocity.LengthSquared() > 1e-8f)
                 {
+                    // a streak whose head is at the eye (a shot at the player) would fill the screen
+                    if (Vector3.DistanceSquared(c, camPos) < 9f) continue;
                     var v = Vector3.TransformNormal(p.Velocity, toWorld);
                     float len = v.Length() * lengthScale + p.Size;
                     var axis = v / v.Length();

@@ -2,9 +2,11 @@ using Korvane.Engine;
 
 namespace Korvane;
 
+/// <summary>Every scene of the game, by the names menus and loading screens use.</summary>
 public static class GameScenes
 {
     public static void RegisterAll(SceneManager scenes)
     {
+        FiringRangeScene.Register(scenes);
     }
 }

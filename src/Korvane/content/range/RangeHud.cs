@@ -1,0 +1,28 @@
+using Korvane.Engine;
+using Korvane.Engine.UI;
+
+namespace Korvane;
+
+/// <summary>The firing range's own read-out: hits, the weapon in hand, the player's health.</summary>
+public class RangeHud : Component
+{
+    public UiText? Status;
+    public PlayerCharacter? Player;
+    int _hits = -1, _slot = -1, _ammo = -1, _clip = -1, _hp = -1;
+
+    protected override void Update()
+    {
+        if (Status == null || Player == null) return;
+        var w = Player.CurrentWeapon;
+        int slot = w != null ? w.slot : -1, ammo = w != null ? w.ammo : 0, clip = w != null ? w.bulletsLeft : 0;
+        int hp = (int)MathF.Ceiling(Player.hitPoints);
+        if (RangeTarget.TotalHits == _hits && slot == _slot && ammo == _ammo && clip == _clip && hp == _hp) return;
+        _hits = RangeTarget.TotalHits;
+        _slot = slot;
+        _ammo = ammo;
+        _clip = clip;
+        _hp = hp;
+        string weapon = w != null ? $"{w.weaponName}  {clip}/{ammo}" : "no weapon";
+        Status.Text = $"Hits {_hits}    Health {hp}    {weapon}";
+    }
+}
