@@ -14,17 +14,17 @@ internal static class PhysicsBench
         const int grid = 100;
         var verts = new Vector3[(grid + 1) * (grid + 1)];
         for (int z = 0; z <= grid; z++)
-        for (int x = 0; x <= grid; x++)
-            verts[z * (grid + 1) + x] = new Vector3(x * 2f - grid, MathF.Sin(x * 0.3f) * MathF.Cos(z * 0.2f) * 1.5f, z * 2f - grid);
+            for (int x = 0; x <= grid; x++)
+                verts[z * (grid + 1) + x] = new Vector3(x * 2f - grid, MathF.Sin(x * 0.3f) * MathF.Cos(z * 0.2f) * 1.5f, z * 2f - grid);
         var indices = new int[grid * grid * 6];
         int k = 0;
         for (int z = 0; z < grid; z++)
-        for (int x = 0; x < grid; x++)
-        {
-            int a = z * (grid + 1) + x;
-            indices[k++] = a; indices[k++] = a + grid + 1; indices[k++] = a + 1;
-            indices[k++] = a + 1; indices[k++] = a + grid + 1; indices[k++] = a + grid + 2;
-        }
+            for (int x = 0; x < grid; x++)
+            {
+                int a = z * (grid + 1) + x;
+                indices[k++] = a; indices[k++] = a + grid + 1; indices[k++] = a + 1;
+                indices[k++] = a + 1; indices[k++] = a + grid + 1; indices[k++] = a + grid + 2;
+            }
 
         using var pw = new PhysicsWorld();
         pw.WarmUp();

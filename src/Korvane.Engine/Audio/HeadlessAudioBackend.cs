@@ -94,8 +94,15 @@ public sealed class HeadlessAudioBackend : IAudioBackend
         int id = _nextVoice++;
         _voices[_voiceCount++] = new Voice
         {
-            Id = id, Clip = clipHandle, Volume = volume, Pitch = pitch, Pan = pan, Loop = loop, OneShot = oneShot,
-            Position = Math.Clamp(startTime, 0f, clip.Length), Length = clip.Length,
+            Id = id,
+            Clip = clipHandle,
+            Volume = volume,
+            Pitch = pitch,
+            Pan = pan,
+            Loop = loop,
+            OneShot = oneShot,
+            Position = Math.Clamp(startTime, 0f, clip.Length),
+            Length = clip.Length,
         };
         TotalPlays++;
         if (_played.Count >= Math.Max(2, MaxRecords)) _played.RemoveRange(0, _played.Count / 2);

@@ -433,26 +433,26 @@ public sealed class PhysicsBody
         }
         var vertices = new Vector3[sizeX * sizeZ];
         for (int z = 0; z < sizeZ; z++)
-        for (int x = 0; x < sizeX; x++)
-        {
-            float h = heights[z * sizeX + x];
-            if (!float.IsFinite(h))
+            for (int x = 0; x < sizeX; x++)
             {
-                Log.Warn($"Height field refused: sample ({x}, {z}) is {h}.");
-                return null;
+                float h = heights[z * sizeX + x];
+                if (!float.IsFinite(h))
+                {
+                    Log.Warn($"Height field refused: sample ({x}, {z}) is {h}.");
+                    return null;
+                }
+                vertices[z * sizeX + x] = new Vector3(x * scale.X, h * scale.Y, z * scale.Z);
             }
-            vertices[z * sizeX + x] = new Vector3(x * scale.X, h * scale.Y, z * scale.Z);
-        }
         var indices = new int[(sizeX - 1) * (sizeZ - 1) * 6];
         int k = 0;
         for (int z = 0; z < sizeZ - 1; z++)
-        for (int x = 0; x < sizeX - 1; x++)
-        {
-            int a = z * sizeX + x, b = a + 1, c = a + sizeX, d = c + 1;
-            // (c - a) x (b - a) points up for +Z rows and +X columns
-            indices[k++] = a; indices[k++] = c; indices[k++] = b;
-            indices[k++] = b; indices[k++] = c; indices[k++] = d;
-        }
+            for (int x = 0; x < sizeX - 1; x++)
+            {
+                int a = z * sizeX + x, b = a + 1, c = a + sizeX, d = c + 1;
+                // (c - a) x (b - a) points up for +Z rows and +X columns
+                indices[k++] = a; indices[k++] = c; indices[k++] = b;
+                indices[k++] = b; indices[k++] = c; indices[k++] = d;
+            }
         return AddMesh(vertices, indices, center);
     }
 

@@ -291,22 +291,22 @@ public sealed class ParticleSystem : Component
         switch (Shape)
         {
             case ParticleShape.Sphere:
-            {
-                Vector3 v;
-                do v = new Vector3(Next01() * 2f - 1f, Next01() * 2f - 1f, Next01() * 2f - 1f);
-                while (v.LengthSquared() > 1f);
-                float len = v.Length();
-                localDir = len > 1e-4f ? v / len : VMath.Forward;
-                localPos = v * Radius;
-                break;
-            }
+                {
+                    Vector3 v;
+                    do v = new Vector3(Next01() * 2f - 1f, Next01() * 2f - 1f, Next01() * 2f - 1f);
+                    while (v.LengthSquared() > 1f);
+                    float len = v.Length();
+                    localDir = len > 1e-4f ? v / len : VMath.Forward;
+                    localPos = v * Radius;
+                    break;
+                }
             case ParticleShape.Cone:
-            {
-                float a = Next01() * MathF.Tau, r = MathF.Sqrt(Next01()) * Radius;
-                localPos = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0f);
-                localDir = ConeDirection();
-                break;
-            }
+                {
+                    float a = Next01() * MathF.Tau, r = MathF.Sqrt(Next01()) * Radius;
+                    localPos = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0f);
+                    localDir = ConeDirection();
+                    break;
+                }
             default:
                 localPos = Vector3.Zero;
                 localDir = ConeDirection();

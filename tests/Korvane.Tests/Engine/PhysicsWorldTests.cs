@@ -238,13 +238,13 @@ public class PhysicsWorldTests : EngineTest
         var verts = new List<Vector3>();
         var idx = new List<int>();
         for (int z = 0; z <= 10; z++)
-        for (int x = 0; x <= 10; x++) verts.Add(new Vector3(x - 5, 0, z - 5));
+            for (int x = 0; x <= 10; x++) verts.Add(new Vector3(x - 5, 0, z - 5));
         for (int z = 0; z < 10; z++)
-        for (int x = 0; x < 10; x++)
-        {
-            int a = z * 11 + x;
-            idx.AddRange(new[] { a, a + 11, a + 1, a + 1, a + 11, a + 12 });
-        }
+            for (int x = 0; x < 10; x++)
+            {
+                int a = z * 11 + x;
+                idx.AddRange(new[] { a, a + 11, a + 1, a + 1, a + 11, a + 12 });
+            }
         var mesh = _pw.CreateBody(BodyType.Static).AddMesh(verts.ToArray(), idx.ToArray())!;
         Assert.Equal(200, mesh.TriangleCount);
         var ball = Ball(new Vector3(0.3f, 2, 0.2f));

@@ -75,14 +75,14 @@ public static class HudSprites
     {
         var px = new byte[Side * Side * 4];
         for (int y = 0; y < Side; y++)
-        for (int x = 0; x < Side; x++)
-        {
-            // pixel centre in -1..1, y down like the screen
-            float u = (x + 0.5f) / Side * 2f - 1f, v = (y + 0.5f) / Side * 2f - 1f;
-            int i = (y * Side + x) * 4;
-            px[i] = px[i + 1] = px[i + 2] = 255;
-            px[i + 3] = (byte)(Math.Clamp(alpha(u, v), 0f, 1f) * 255f + 0.5f);
-        }
+            for (int x = 0; x < Side; x++)
+            {
+                // pixel centre in -1..1, y down like the screen
+                float u = (x + 0.5f) / Side * 2f - 1f, v = (y + 0.5f) / Side * 2f - 1f;
+                int i = (y * Side + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(Math.Clamp(alpha(u, v), 0f, 1f) * 255f + 0.5f);
+            }
         return new Sprite(new Texture2DData(Side, Side, px, name), name);
     }
 }
