@@ -35,7 +35,13 @@ internal sealed class DesktopHost
         return world;
     }
 
-    public int Run() => _options.Headless ? RunHeadless() : RunWindow();
+    public int Run()
+    {
+        // what the menus set before a level loads
+        if (_options.Mode is int mode) Korvane.GameManager.ModeNum = mode;
+        if (_options.Level is int level) Korvane.GameManager.level_no = level;
+        return _options.Headless ? RunHeadless() : RunWindow();
+    }
 
     int RunHeadless()
     {

@@ -15,6 +15,8 @@ internal sealed class HostOptions
           --render-scale F      draw the 3D view at F x the window size, 0.25..1 (default 1)
           --width W, --height H window size (default 1280 x 720)
           --fullscreen          start in fullscreen (F11 toggles)
+          --mode 0|1            match mode for a level: 0 campaign, 1 team mode (as the menus set it)
+          --level N             level number to play, from 1
           --help                this text
         """;
 
@@ -27,6 +29,8 @@ internal sealed class HostOptions
     public int Height { get; private set; } = 720;
     public bool FullScreen { get; private set; }
     public bool Help { get; private set; }
+    public int? Mode { get; private set; }
+    public int? Level { get; private set; }
 
     /// <summary>Reads the flags; on a bad or unknown flag returns false with the reason.</summary>
     public static bool TryParse(string[] args, out HostOptions options, out string error)
@@ -83,6 +87,14 @@ internal sealed class HostOptions
                     break;
                 case "--fullscreen":
                     options.FullScreen = true;
+                    break;
+                case "--mode":
+                    if (!TryInt(Next(), 0, 1, out int mode)) return Fail(out error, "--mode needs 0 (campaign) or 1 (team mode)");
+                    options.Mode = mode;
+                    break;
+                case "--level":
+                    if (!TryInt(Next(), 1, 1_000_000, out int level)) return Fail(out error, "--level needs a level number of at least 1");
+                    options.Level = level;
                     break;
                 case "--help":
                 case "-h":
