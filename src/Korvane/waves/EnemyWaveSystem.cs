@@ -34,7 +34,20 @@ public class EnemyWaveSystem : Component
 
     readonly List<GameObject> _vehicles = new();
 
-    LEVELS? CurrentLevel => (uint)GameManager.level_no < (uint)MyLevels.Length ? MyLevels[GameManager.level_no] : null;
+    // the scene's tables cover the levels a player usually reaches; any later number comes from the difficulty curve
+    LEVELS? CurrentLevel
+    {
+        get
+        {
+            int lv = GameManager.level_no;
+            if ((uint)lv < (uint)MyLevels.Length) return MyLevels[lv];
+            return lv >= 1 && MyLevels.Length > 0 ? LevelTables.WavesFor(lv) : null;
+        }
+    }
+
+    float MinDist(int lv) => lv < MinDistEnemiesFromPlayer.Length ? MinDistEnemiesFromPlayer[lv] : (MyLevels.Length > 0 ? LevelTables.MinDistFor(lv) : 0f);
+
+    float MaxDist(int lv) => lv < MaxDistEnemiesFromPlayer.Length ? MaxDistEnemiesFromPlayer[lv] : (MyLevels.Length > 0 ? LevelTables.MaxDistFor(lv) : 0f);
 
     int CustomPointCount
     {
@@ -74,8 +87,8 @@ public class EnemyWaveSystem : Component
         }
 
         int lv = GameManager.level_no;
-        float min = lv < MinDistEnemiesFromPlayer.Length ? MinDistEnemiesFromPlayer[lv] : 0f;
-        float max = lv < MaxDistEnemiesFromPlayer.Length ? MaxDistEnemiesFromPlayer[lv] : 0f;
+        float min = MinDist(lv);
+        float max = MaxDist(lv);
         var points = StarterScript?.SpawningPoints ?? Array.Empty<GameObject?>();
         foreach (var p in points)
         {
@@ -112,7 +125,7 @@ public class EnemyWaveSystem : Component
     void WidenBand(GameObject?[] points, Vector3 point)
     {
         int lv = GameManager.level_no;
-        float min = lv < MinDistEnemiesFromPlayer.Length ? MinDistEnemiesFromPlayer[lv] : 0f;
+        float min = MinDist(lv);
         float nearestBeyond = float.MaxValue, farthest = 0f;
         foreach (var p in points)
         {

@@ -1,0 +1,107 @@
+namespace Korvane;
+
+/// <summary>
+/// How a wave level's size grows with its number: a difficulty between 0 and 1 that rises and levels off, with a
+/// sawtooth on top so every run of <see cref="SawtoothPeriod"/> levels starts a little easier than the one before
+/// ended. Waves, soldiers, snipers and the distance band are read off that one number.
+/// </summary>
+public sealed record DifficultyCurve
+{
+    /// <summary>Levels until the rise has covered about two thirds of the way (an exponential approach).</summary>
+    public float RiseLevels { get; init; } = 90f;
+
+    public int SawtoothPeriod { get; init; } = 10;
+
+    /// <summary>Share of the difficulty given back at the start of every period, taken back by its last level.</summary>
+    public float SawtoothDepth { get; init; } = 0.25f;
+
+    public int WavesEasy { get; init; } = 2;
+    public int WavesHard { get; init; } = 6;
+    public int EnemiesEasy { get; init; } = 3;
+    public int EnemiesHard { get; init; } = 10;
+    public int SnipersHard { get; init; } = 3;
+
+    /// <summary>Difficulty below which no sniper appears.</summary>
+    public float SnipersFrom { get; init; } = 0.15f;
+
+    /// <summary>The last wave of a level brings this many soldiers more (not past <see cref="EnemiesHard"/>).</summary>
+    public int LastWaveBonus { get; init; } = 1;
+
+    public float MinDistEasy { get; init; } = 20f;
+    public float MinDistHard { get; init; } = 30f;
+    public float MaxDistEasy { get; init; } = 55f;
+    public float MaxDistHard { get; init; } = 90f;
+
+    /// <summary>From this level on, the last level of every period drops the far limit: enemies may come from anywhere.</summary>
+    public int OpenBandFromLevel { get; init; } = 100;
+
+    public static DifficultyCurve Default { get; } = new();
+
+    /// <summary>0 for level 1, approaching 1; levels below 1 count as level 1.</summary>
+    public float Difficulty(int level)
+    {
+        if (level < 1) level = 1;
+        float rise = RiseLevels > 0f ? 1f - MathF.Exp(-(level - 1) / RiseLevels) : 1f;
+        return rise * (1f - SawtoothDepth + SawtoothDepth * Phase(level));
+    }
+
+    /// <summary>Where in its sawtooth period a level is: 0 at the first level, 1 at the last.</summary>
+    public float Phase(int level)
+    {
+        if (SawtoothPeriod < 2) return 1f;
+        if (level < 1) level = 1;
+        return (float)((level - 1) % SawtoothPeriod) / (SawtoothPeriod - 1);
+    }
+
+    public int WaveCount(int level) => Lerp(WavesEasy, WavesHard, Difficulty(level));
+
+    public int EnemiesPerWave(int level) => Lerp(EnemiesEasy, EnemiesHard, Difficulty(level));
+
+    public int SnipersPerWave(int level)
+    {
+        float d = Difficulty(level);
+        if (d < SnipersFrom || SnipersHard <= 0) return 0;
+        return Lerp(0, SnipersHard, (d - SnipersFrom) / (1f - SnipersFrom));
+    }
+
+    /// <summary>The waves of a level, new each call.</summary>
+    public LEVELS Waves(int level)
+    {
+        int n = Math.Max(1, WaveCount(level));
+        int soldiers = Math.Max(1, EnemiesPerWave(level));
+        int snipers = SnipersPerWave(level);
+        var waves = new Waves[n];
+        for (int i = 0; i < n; i++)
+        {
+            int s = i == n - 1 ? Math.Min(Math.Max(soldiers, EnemiesHard), soldiers + LastWaveBonus) : soldiers;
+            waves[i] = new Waves { NumOfEnemiesInWave = s, NumOfSniperEnemies = snipers };
+        }
+        return new LEVELS { NumOfWaves = waves };
+    }
+
+    /// <summary>Soldiers and snipers of all waves together.</summary>
+    public int TotalEnemies(int level)
+    {
+        int total = 0;
+        foreach (var w in Waves(level).NumOfWaves) total += w.NumOfEnemiesInWave + w.NumOfSniperEnemies;
+        return total;
+    }
+
+    /// <summary>Nearest distance of a soldier's spawn point from the player, in half metres.</summary>
+    public float MinDist(int level) => Half(MinDistEasy + (MinDistHard - MinDistEasy) * Difficulty(level));
+
+    /// <summary>Farthest distance of a soldier's spawn point from the player; 0 means no limit.</summary>
+    public float MaxDist(int level)
+    {
+        if (level >= OpenBandFromLevel && Phase(level) >= 1f) return 0f;
+        return Half(MaxDistEasy + (MaxDistHard - MaxDistEasy) * Difficulty(level));
+    }
+
+    static int Lerp(int a, int b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return (int)MathF.Round(a + (b - a) * t, MidpointRounding.AwayFromZero);
+    }
+
+    static float Half(float v) => MathF.Round(v * 2f, MidpointRounding.AwayFromZero) * 0.5f;
+}
