@@ -1,0 +1,117 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.UI;
+using Korvane.Tests.Engine;
+
+namespace Korvane.Tests.Content;
+
+/// <summary>Whole matches in the real level scene: the start button, waves cleared by the player's fire, deaths.</summary>
+public class LevelSceneTests : EngineTest
+{
+    readonly string _prefs = Path.Combine(Path.GetTempPath(), "korvane-level-" + Guid.NewGuid().ToString("N"));
+
+    public LevelSceneTests()
+    {
+        PlayerPrefs.ResetForTests(_prefs);
+        GameManager.ResetClassState();
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        try { Directory.Delete(_prefs, true); } catch (IOException) { }
+    }
+
+    InGameGUI Load(int mode, int level)
+    {
+        GameManager.ModeNum = mode;
+        GameManager.level_no = level;
+        GameScenes.RegisterAll(W.Scenes);
+        W.Scenes.LoadScene(LevelScene.Name);
+        Frames(3);
+        return EngineObject.FindObjectOfType<InGameGUI>()!;
+    }
+
+    void PressStart()
+    {
+        var button = GameObject.Find("StartButton")!;
+        Assert.True(UiEventSystem.Of(W).Click(button));
+        Frames(2);
+    }
+
+    EnemyWaveSystem Waves => EngineObject.FindObjectOfType<EnemyWaveSystem>()!;
+
+    PlayerCharacter Player => EngineObject.FindObjectOfType<PlayerCharacter>()!;
+
+    /// <summary>Every enemy alive now is shot dead by the player.</summary>
+    void ShootAllEnemies()
+    {
+        foreach (var e in Waves.EnemySpawned.ToArray())
+        {
+            if (e == null) continue;
+            var dr = e.GetComponent<NpcDamageReceiver>()!;
+            if (dr.IsDead) continue;
+            dr.CanGetDamage = true;
+            dr.ApplyDamage(10000f, VMath.Forward, e.Transform.Position, Player.Transform, true, false);
+        }
+        Frames(2);
+    }
+
+    [Fact]
+    public void A_campaign_level_waits_behind_the_start_panel_then_is_won_wave_after_wave()
+    {
+        var gui = Load(0, 5);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(GameObject.Find("StartButton") != null);
+        int firstWave = Waves.EnemySpawned.Count;
+        Assert.True(firstWave > 0);
+        PressStart();
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Null(GameObject.Find("StartButton")); // the panel is gone
+
+        var waves = LevelTables.WavesFor(5).NumOfWaves.Length;
+        for (int i = 0; i < 50 && !gui.match_ended; i++) ShootAllEnemies();
+        Assert.True(gui.match_ended && gui.match_won);
+        Assert.Equal(waves, Waves.WaveSpawned);
+        Assert.True(GameManager.soldier_killed >= firstWave);
+    }
+
+    [Fact]
+    public void A_campaign_death_loses_the_match()
+    {
+        var gui = Load(0, 5);
+        PressStart();
+        Player.ApplyDamage(10000f, null, false);
+        Frames(2);
+        Assert.True(gui.match_ended);
+        Assert.False(gui.match_won);
+    }
+
+    [Fact]
+    public void A_team_match_replays_a_death_respawns_and_is_won_at_forty_kills()
+    {
+        var gui = Load(1, 5);
+        PressStart();
+        Assert.Equal(3, W.Objects.Count(o => o.Name == "Companion"));
+        Waves.EnemySpawned.First(e => e != null).GetComponent<AI>()!.AmAttacking = true;
+        Player.ApplyDamage(10000f, null, false);
+        var manager = EngineObject.FindObjectOfType<GameManager>()!;
+        Assert.True(manager.AllowMoveDeathCam);
+        W.RunSeconds(3f);
+        Assert.False(gui.match_ended);
+        Assert.True(Player.IsAlive);
+        Assert.Equal(Player.maximumHitPoints, Player.hitPoints);
+        Assert.Equal(1, GameManager.player_killed);
+
+        for (int i = 0; i < 60 && !gui.match_ended; i++) ShootAllEnemies();
+        Assert.True(gui.match_ended && gui.match_won);
+        Assert.Equal(GameManager.EnemiesTdm, GameManager.soldier_killed);
+    }
+
+    [Fact]
+    public void A_hand_placed_level_starts_with_one_enemy()
+    {
+        Load(0, 2);
+        Assert.Single(Waves.EnemySpawned);
+    }
+}
