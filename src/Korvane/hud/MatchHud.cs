@@ -19,7 +19,7 @@ public sealed class MatchHud
     {
         var play = UiBuilder.Canvas("GamePlayCanvas", 3);
         var counters = UiBuilder.Label("Counters", play.Transform, "", 26f, UiColor.White);
-        counters.RectTransform.SetRect(24f, 18f, 700f, 36f);
+        counters.RectTransform.SetRect(210f, 18f, 800f, 36f); // right of the radar
         counters.AlignX = TextAlignX.Left;
 
         var endCanvas = UiBuilder.Canvas("EndBanner", 6);
