@@ -145,8 +145,10 @@ internal sealed class LevelProps
         float run = deckHeight * 1.85f;
         var rampDir = rampSide switch
         {
-            Facing.South => new Vector2(0, -1), Facing.North => new Vector2(0, 1),
-            Facing.East => new Vector2(1, 0), _ => new Vector2(-1, 0),
+            Facing.South => new Vector2(0, -1),
+            Facing.North => new Vector2(0, 1),
+            Facing.East => new Vector2(1, 0),
+            _ => new Vector2(-1, 0),
         };
         float half = deckSize * 0.5f;
         float ground = _b.Terrain.FlattenHere(new Vector2(x, z), new Vector2(half + 2f), 6f);
