@@ -24,6 +24,21 @@ public sealed class PhysicsSystem : EngineSystem
     public PhysicsSystem()
     {
         Simulation = new PhysicsWorld();
+        // particles that collide (flames, sparks, blood) ask the current world's physics
+        Korvane.Engine.Rendering.ParticleSystem.CollisionQuery ??= ParticleSegment;
+    }
+
+    static bool ParticleSegment(Vector3 from, Vector3 to, out Vector3 hit, out GameObject? other)
+    {
+        var d = to - from;
+        float len = d.Length();
+        hit = default;
+        other = null;
+        if (len < 1e-6f || !World.HasCurrent) return false;
+        if (!Physics.Raycast(from, d / len, out var h, len, Physics.DefaultRaycastLayers)) return false;
+        hit = h.Point;
+        other = h.GameObject;
+        return true;
     }
 
     /// <summary>The physics system of the current engine world (made on first use).</summary>
