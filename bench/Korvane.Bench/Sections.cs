@@ -9,6 +9,8 @@ internal static class Sections
         ("kit", KitBench.Run),
         ("physics", PhysicsBench.Run),
         ("nav", NavBench.Run),
+        ("soldiers", SoldierBench.Run),
+        ("camera", CameraBench.Run),
         ("window", WindowSection.Run),
     };
 }

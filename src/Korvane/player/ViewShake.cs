@@ -21,6 +21,7 @@ public class ViewShake : Component
     public GameObject? death_obj;
     bool isPlaying;
     public bool canUpdate;
+    Routine? _shake;
 
     protected override void OnEnable()
     {
@@ -32,8 +33,9 @@ public class ViewShake : Component
     {
         if (!isPlaying || !IsEnabled) return;
         isPlaying = false;
-        StopCoroutine(nameof(Shake));
-        StartCoroutine(Shake());
+        // a routine started from an iterator has no name to stop it by: keep its handle
+        StopCoroutine(_shake);
+        _shake = StartCoroutine(Shake());
     }
 
     public void death_black() => death_obj?.SetActive(true);
@@ -55,7 +57,8 @@ public class ViewShake : Component
         float phase = 0f;
         float randomStart = Rand.Range(-1000f, 1000f);
         float ratio = len / DistanceForce;
-        float damper = ratio < 0f ? 1f : 1f - Mathf.Clamp01(ratio);
+        // a source at the camera with no fade distance (0 / 0) shakes fully
+        float damper = ratio < 0f || float.IsNaN(ratio) ? 1f : 1f - Mathf.Clamp01(ratio);
         Vector3 previous = Vector3.Zero;
 
         while (elapsed < Duration && canUpdate)

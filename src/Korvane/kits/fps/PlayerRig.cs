@@ -12,7 +12,8 @@ namespace Korvane;
 /// Builds the whole player:
 /// <code>
 /// Player (tag "Player")                  root the level start-up places at spawn points
-///   PlayerBody (tag "Player", layer 11)  capsule rigidbody, mover, character, input, sights; local (0, 1.355, 0)
+///   PlayerBody (tag "Player", layer 11)  capsule rigidbody, mover, character, input, sights, crosshair colour;
+///                                        local (0, 1.355, 0)
 ///     LeanObj (layer 20)                 head collider that leans, with its damage relay
 ///     DeathCamStart                      where the death replay camera starts, behind and above
 ///     PlayerModel                        third-person body
@@ -52,6 +53,7 @@ public sealed class PlayerRig
     public PlayerWeapons Weapons { get; private set; } = null!;
     public Canvas Hud { get; private set; } = null!;
     public GameObject CrossHair { get; private set; } = null!;
+    public MakeCrossHairRed CrossHairRed { get; private set; } = null!;
     public UiImage PainFlash { get; private set; } = null!;
     public GameObject DeathReplayCam { get; private set; } = null!;
     public GameObject DeathCamStart { get; private set; } = null!;
@@ -188,11 +190,11 @@ public sealed class PlayerRig
         CameraControl.playerMover = Mover;
         CameraControl.playerComponent = Character;
         CameraControl.lookController = Look;
-        CameraControl.sightsController = Sights;
         CameraControl.viewAnimations = ViewAnimations;
         CameraControl.weaponSway = WeaponSway;
-        CameraControl.inputState = Input;
         CameraControl.playerModel = Model;
+        // the glide back from third person ends at our eye height above the capsule's centre
+        CameraControl.fpZoomHeadHeight = Mover.standingEye - Mover.standingHeight * 0.5f;
         Model.cameraControl = CameraControl;
         Model.weaponObj = WeaponObj;
 
@@ -214,6 +216,8 @@ public sealed class PlayerRig
         Character.painFlash = PainFlash;
         CrossHair = BuildCrossHair(hudObj.Transform);
         Character.CrossHair = CrossHair;
+        CrossHairRed = Body.AddComponent<MakeCrossHairRed>();
+        CrossHairRed._CrossHairImage = CrossHair.GetComponent<UiImage>();
 
         return Root;
     }

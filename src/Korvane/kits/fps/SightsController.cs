@@ -40,7 +40,7 @@ public class SightsController : Component
     public float rollReturnSpeed = 4f;
     public float rollReturnSpeedUnderwater = 2f;
 
-    // weapon offsets in metres: sideways (right +), raise (up +), and the landing dip (down +)
+    // weapon offsets in metres: sideways (right +), raise (up +), and the landing dip (up +: it first goes negative)
     public float sideOffset, raiseOffset, jumpOffset;
     public float sideFromTurn = 0.004f, sideFromStrafe = 0.02f, raiseFromLook = 0.003f, raiseFromWalk = 0.01f;
     public float maxOffset = 0.05f;

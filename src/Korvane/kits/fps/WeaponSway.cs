@@ -75,7 +75,7 @@ public class WeaponSway : Component
         if (sights != null)
         {
             sx = sights.sideOffset;
-            sy = sights.raiseOffset - sights.jumpOffset;
+            sy = sights.raiseOffset + sights.jumpOffset;
         }
 
         float x = side + bx + sx, y = raise + by + sy;
