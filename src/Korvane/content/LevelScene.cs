@@ -16,10 +16,6 @@ public static class LevelScene
 
     public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
 
-    static readonly Color EnemyColour = new(0.55f, 0.5f, 0.32f);
-    static readonly Color TeamEnemyColour = new(0.62f, 0.28f, 0.22f);
-    static readonly Color CompanionColour = new(0.25f, 0.38f, 0.62f);
-
     public static void Build(Scene scene)
     {
         var level = LevelEnvironments.Build();
@@ -40,9 +36,9 @@ public static class LevelScene
         var wavesObj = new GameObject("EnemyWaveSystem") { Tag = "wavesystem" };
         wavesObj.SetActive(false);
         var waves = wavesObj.AddComponent<EnemyWaveSystem>();
-        waves.EnemyToSpawn = Armed(KitTemplates.Soldier(new SoldierSpec { Name = "Soldier", Faction = 2, Colour = EnemyColour }));
-        waves.SniperEnemy = Armed(KitTemplates.Soldier(SoldierSpec.For(2, true, false, EnemyColour) with { Name = "Sniper" }));
-        waves.EnemyToSpawnTdm = Armed(KitTemplates.Soldier(new SoldierSpec { Name = "Team soldier", Faction = 2, Colour = TeamEnemyColour }));
+        waves.EnemyToSpawn = SoldierTemplates.Campaign();
+        waves.SniperEnemy = SoldierTemplates.Sniper();
+        waves.EnemyToSpawnTdm = SoldierTemplates.Team();
         // the armed vehicles and the helicopter join the waves with their own health and weapons
         waves.GameManagerScript = manager;
         waves.InGameGuiScript = gui;
@@ -56,7 +52,7 @@ public static class LevelScene
         starterObj.AddComponent<Korvane.Engine.Audio.AudioSource>();
         starter.Player = rig.Root;
         starter.PlayerBody = rig.Body;
-        starter.PlayersTdm = KitTemplates.Soldier(SoldierSpec.For(1, false, true, CompanionColour) with { Name = "Companion" });
+        starter.PlayersTdm = SoldierTemplates.Companion();
         starter.WaveSystem = waves;
         starter.ingameguiScript = gui;
         starter.start_panel = hud.StartPanel;
@@ -70,15 +66,4 @@ public static class LevelScene
         starterObj.SetActive(true); // picks the environment, places the player, spawns the first enemies, freezes
         Physics.WarmUp();
     }
-
-    /// <summary>
-    /// Soldiers fire back while they are allowed to attack: until they think for themselves, a drill turns them to
-    /// the player and fires bursts when they can see them.
-    /// </summary>
-    static Template Armed(Template soldier) => new(soldier.Name, () =>
-    {
-        var go = soldier.Create(null, null, null);
-        go.AddComponent<RangeShooter>().requirePermission = true;
-        return go;
-    });
 }

@@ -127,6 +127,7 @@ public class NpcRegistryTests : NpcKitTest
         var outOfRange = Brain(new Vector3(0, 0, 31), 1);
         var disabled = Brain(new Vector3(2, 0, 0), 1);
         disabled.Enabled = false;
+        Frames(1); // the brains register themselves at start
 
         Assert.True(_registry.FindClosestTarget(me.GameObject, me, Vector3.Zero, 30f, 2));
         Assert.Same(near, me.TargetAIComponent);

@@ -515,11 +515,11 @@ public class PlayerTests : EngineTest
         hitZone.Transform.SetParent(soldier.Transform, false);
         hitZone.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
         hitZone.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.8f, 0.4f);
-        var recorder = soldier.AddComponent<CommandRecorder>();
         Frames(2);
+        W.RunSeconds(0.6f, 1f / 60f); // a soldier takes orders from half a second into its life
 
         Tap(KeyCode.F);
-        Assert.Equal(commanded ? 1 : 0, recorder.Commands);
+        Assert.Equal(commanded, brain.followPlayer); // the use action calls the brain directly
     }
 
     // ---- the rig ----

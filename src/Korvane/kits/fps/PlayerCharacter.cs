@@ -245,7 +245,7 @@ public class PlayerCharacter : Component
         if (!Physics.Raycast(from.Position, from.Forward, out var hit, useRange, ~PlayerLayersMask)) return false;
         var brain = hit.GameObject.GetComponentInParent<AI>();
         if (brain == null || brain.factionNum != 1 || !brain.followOnUse || !brain.Enabled) return false;
-        brain.GameObject.SendMessage("CommandNPC");
+        brain.CommandNPC();
         return true;
     }
 

@@ -6,9 +6,9 @@ using Korvane.Engine.Physics;
 namespace Korvane;
 
 /// <summary>
-/// A firing-range drill for a kit soldier that has no mind of its own yet: it turns to the player and fires a
-/// burst every few seconds while the player is in range and in sight. Levels with real soldiers use the brain's
-/// own behaviours instead; this is only added by scenes that want targets that shoot back.
+/// A firing-range drill that replaces a soldier's mind: it switches the brain off, turns to the player and fires a
+/// burst every few seconds while the player is in range and in sight. Levels use the brain's own behaviours; this
+/// is only added by scenes that want targets that stay at their post and shoot back.
 /// </summary>
 public class RangeShooter : Component
 {
@@ -32,6 +32,12 @@ public class RangeShooter : Component
     protected override void Start()
     {
         _brain = GetComponent<AI>();
+        if (_brain != null)
+        {
+            // the drill is this soldier's whole mind: the brain's own routines would walk it off its post
+            _brain.StopAllCoroutines();
+            _brain.Enabled = false;
+        }
         _weapon = _brain != null ? _brain.npcWeapon : GetComponentInChildren<NpcWeapon>();
         _animator = _brain != null ? _brain.AnimatorComponent : GetComponentInChildren<Animator>();
         _nextShot = Time.GameTime + Rand.Range(0.5f, interval);

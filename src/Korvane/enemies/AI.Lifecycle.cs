@@ -1,0 +1,225 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Animation;
+using Korvane.Engine.Audio;
+using Korvane.Engine.Navigation;
+using Korvane.Engine.Physics;
+using Korvane.Engine.Rendering;
+
+namespace Korvane;
+
+// Start-up, registration and the orders other components give a soldier.
+public partial class AI
+{
+    /// <summary>The sight layers: world 0, terrain 10, player capsule 11, cover 13, player lean 20.</summary>
+    public const int SightMask = (1 << 0) | (1 << 10) | (1 << 11) | (1 << 13) | (1 << 20);
+
+    /// <summary>Hearing and voices carry this far.</summary>
+    public const float VoiceDistance = 10f;
+
+    readonly List<Collider> _colliderScratch = new();
+
+    protected override void OnEnable()
+    {
+        myTransform = Transform;
+        upVec = VMath.Up;
+        startPosition = Transform.Position;
+        timeout = 0f;
+        attackedTime = -16f;
+        if (jokeFx != null) jokePlaying = -2f * jokeFx.Length;
+        collisionState = false;
+
+        // re-enabling reuses the two sources rather than piling up new ones
+        footstepsFx = SetUpSource(footstepsFx, footStepVol);
+        vocalFx = SetUpSource(vocalFx, vocalVol);
+
+        searchMask = SightMask;
+        if (objectWithAnims == null) objectWithAnims = Transform;
+        AnimatorComponent = objectWithAnims.GetComponent<Animator>();
+
+        FindPlayer();
+
+        npcWeapon = GetComponentInChildren<NpcWeapon>();
+        damageReceiver = GetComponent<NpcDamageReceiver>();
+        GameObject.GetComponentsInChildren(_colliderScratch, includeInactive: true);
+        colliders = _colliderScratch.ToArray();
+        _colliderScratch.Clear();
+        attackRangeAmt = attackRange;
+
+        SetAnimState(0);
+
+        if (!spawned)
+        {
+            StopAllCoroutines();
+            // routines cut short must not leave the soldier believing it is still mid-shot or mid-turn
+            attackFinished = true;
+            turning = false;
+            StartCoroutine(SpawnNPC());
+        }
+    }
+
+    protected override void Start()
+    {
+        if (bodyColor.Length > 0)
+        {
+            int i = Rand.Range(0, bodyColor.Length);
+            if (MyMesh != null && bodyColor[i] != null) MyMesh.SharedMaterial = bodyColor[i];
+        }
+        PlayerDied = false;
+
+        NPCMgrObj = GameObject.Find(NpcRegistry.ObjectName);
+        soldierRegistry = NPCMgrObj != null ? NPCMgrObj.GetComponent<NpcRegistry>() : null;
+        if (soldierRegistry != null) soldierRegistry.RegisterNPC(this);
+        else Log.Warn($"Soldier '{Name}': the scene has no \"{NpcRegistry.ObjectName}\"; it will not look for opponents.");
+
+        FindPlayer();
+        agent = GetComponent<NavMeshAgent>();
+
+        if (Rand.Range(0f, 1f) > randomSpawnChance)
+        {
+            soldierRegistry?.UnregisterNPC(this);
+            Destroy(GameObject);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // whatever removed the soldier, it is no longer anyone's opponent
+        if (soldierRegistry != null) soldierRegistry.UnregisterNPC(this);
+    }
+
+    /// <summary>The player, its mover and weapon switcher, through the main camera's camera control.</summary>
+    void FindPlayer()
+    {
+        var cam = Camera.Main;
+        var control = cam != null ? cam.GetComponent<CameraControl>() : null;
+        if (control == null) control = FindObjectOfType<CameraControl>();
+        if (control == null || control.playerObj == null) return;
+        playerObj = control.playerObj;
+        playerTransform = playerObj.Transform;
+        playerMover = playerObj.GetComponent<PlayerMover>();
+        if (control.weaponObj != null) weaponSwitcher = control.weaponObj.GetComponentInChildren<PlayerWeapons>(includeInactive: true);
+    }
+
+    AudioSource SetUpSource(AudioSource? source, float volume)
+    {
+        source ??= GameObject.AddComponent<AudioSource>();
+        source.SpatialBlend = 1f;
+        source.Pitch = 1f;
+        source.DopplerLevel = 0f;
+        source.BypassEffects = true;
+        source.BypassListenerEffects = true;
+        source.BypassReverbZones = true;
+        source.MaxDistance = VoiceDistance;
+        source.RolloffMode = AudioRolloffMode.Linear;
+        source.PlayOnAwake = false;
+        source.Volume = volume;
+        return source;
+    }
+
+    void SetAnimState(int state)
+    {
+        if (AnimatorComponent != null) AnimatorComponent.SetInteger(SoldierAnim.StateParameter, state);
+    }
+
+    // ---- orders ----
+
+    /// <summary>The player's use action on a friendly soldier: follow or stay, and a joke after many quick presses.</summary>
+    public void CommandNPC()
+    {
+        float now = Time.GameTime;
+        if (factionNum == 1 && followOnUse && now > commandedTime + 0.5f)
+        {
+            orderedMove = false;
+            cancelRotate = false;
+            commandedTime = now;
+            if (attackFinished && !turning && playerTransform != null)
+            {
+                StopCoroutine(nameof(RotateTowards));
+                StartCoroutine(RotateTowards(playerTransform.Position, 10f, 2f, false));
+            }
+            if (followPlayer)
+            {
+                Say(stayFx1, stayFx2);
+                startPosition = Transform.Position;
+                followPlayer = false;
+            }
+            else
+            {
+                Say(followFx1, followFx2);
+                followPlayer = true;
+            }
+        }
+
+        if (jokeFx != null && factionNum == 1 && followOnUse)
+        {
+            // the first press of a series always counts
+            bool quick = jokeCount == 0 || now - talkedTime < 0.5f;
+            if (!quick)
+            {
+                jokeCount = 0;
+                return;
+            }
+            talkedTime = now;
+            jokeCount++;
+            if (jokeCount <= jokeActivate) return;
+            var joke = jokeFx2 != null && Rand.Range(0f, 1f) <= 0.5f ? jokeFx2 : jokeFx;
+            Voice(joke, vocalVol);
+            jokePlaying = now;
+            jokeCount = 0;
+        }
+    }
+
+    /// <summary>Plays one of a pair of acknowledgements, unless a joke is still playing.</summary>
+    void Say(AudioClip? first, AudioClip? second)
+    {
+        if (first == null && second == null) return;
+        if (jokeFx != null && jokePlaying + jokeFx.Length >= Time.GameTime) return;
+        var clip = Rand.Range(0f, 1f) > 0.5f ? first ?? second : second ?? first;
+        Voice(clip, vocalVol);
+    }
+
+    void Voice(AudioClip? clip, float volume)
+    {
+        if (vocalFx == null || clip == null) return;
+        vocalFx.Volume = volume;
+        vocalFx.Pitch = Rand.Range(0.94f, 0.99999f);
+        vocalFx.SpatialBlend = 1f;
+        vocalFx.PlayOneShot(clip);
+    }
+
+    /// <summary>Orders the soldier to a position; stand-watch takes it there.</summary>
+    public void GoToPosition(Vector3 position, bool runToPos)
+    {
+        startPosition = position;
+        orderedMove = runToPos;
+        cancelRotate = true;
+    }
+
+    /// <summary>Changes side; the old target is dropped either way.</summary>
+    public void ChangeFaction(int factionChange)
+    {
+        target = null;
+        factionNum = factionChange;
+    }
+
+    /// <summary>Whether the soldier's routines are bringing it into action, guarding, patrolling or attacking.</summary>
+    public bool IsPatrolling => IsRoutineRunning(nameof(Patrol));
+    public bool IsStandingWatch => IsRoutineRunning(nameof(StandWatch));
+    public bool IsAttacking => IsRoutineRunning(nameof(AttackTarget));
+
+    /// <summary>Home position of stand-watch (the last ordered position, or where it was enabled).</summary>
+    public Vector3 StartPosition => startPosition;
+
+    /// <summary>Whether no shot sequence is running.</summary>
+    public bool AttackFinished => attackFinished;
+
+    /// <summary>Seconds between footsteps right now; −1 while standing.</summary>
+    public float StepInterval => stepInterval;
+
+    /// <summary>When the last joke started (negative before the first).</summary>
+    public float LastJokeTime => jokePlaying;
+
+    /// <summary>The waypoint being walked to.</summary>
+    public Transform? CurrentWaypoint => curWayPoint;
+}

@@ -1,0 +1,507 @@
+using System.Collections;
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Korvane;
+
+// The timed behaviours: spawn, stand-watch, patrol, attack, shoot, turn, model yaw and footsteps.
+public partial class AI
+{
+    // fixed waits are shared: a wait's end is taken when it is yielded, so one instance serves every routine
+    static readonly WaitForSeconds PassWait = new(0.3f);
+    static readonly WaitForSeconds SpawnWait = new(0.1f);
+    static readonly WaitForSeconds LevelStartWait = new(1f);
+
+    readonly WaitForSeconds _shotWait = new(0f);
+
+    const float TurnRotationSpeed = 20f;
+    const float TurnTime = 2f;
+
+    /// <summary>Brings the soldier into action: onto the mesh, then hunting, patrolling or standing watch.</summary>
+    public IEnumerator SpawnNPC()
+    {
+        yield return SpawnWait;
+        agent = GetComponent<Engine.Navigation.NavMeshAgent>();
+        if (agent != null)
+        {
+            agent.Enabled = false;
+            agent.Enabled = true;
+            agent.Speed = runSpeed;
+            agent.Acceleration = 60f;
+        }
+        if (agent == null || !agent.IsOnNavMesh)
+        {
+            yield return null;
+            if (agent == null || !agent.IsOnNavMesh) yield break; // stays inert
+        }
+
+        spawnTime = Time.GameTime;
+        StartCoroutine(PlayFootSteps());
+        if (objectWithAnims != null && objectWithAnims != Transform) StartCoroutine(UpdateModelYaw());
+
+        if (huntPlayer)
+        {
+            factionNum = 2;
+            TargetPlayer();
+            attackRange = 2048f;
+            lastVisibleTargetPosition = PlayerAimPoint;
+            StartCoroutine(AttackTarget());
+            speedAmt = runSpeed;
+            if (playerTransform != null) TravelToPoint(playerTransform.Position);
+            yield break;
+        }
+
+        var route = patrolRoute;
+        if (!standWatch && route != null && firstWaypoint >= 1 && firstWaypoint <= route.waypoints.Count
+            && route.waypoints[firstWaypoint - 1] != null)
+        {
+            curWayPoint = route.waypoints[firstWaypoint - 1];
+            speedAmt = runSpeed;
+            startPosition = curWayPoint.Position;
+            TravelToPoint(startPosition);
+            StartCoroutine(Patrol());
+            yield break;
+        }
+
+        TravelToPoint(startPosition);
+        StartCoroutine(StandWatch());
+    }
+
+    IEnumerator StandWatch()
+    {
+        while (true)
+        {
+            if (huntPlayer)
+            {
+                StartCoroutine(SpawnNPC());
+                yield break;
+            }
+            if (playerObj == null) FindPlayer();
+            UpdateRangeAndCollisions();
+            CanSeeTarget();
+            if ((target != null && targetVisible) || heardPlayer || heardTarget)
+                yield return StartCoroutine(AttackTarget());
+            else
+                FindTarget();
+
+            if (attackTime < Time.GameTime) GuardMove(true);
+            yield return animInit ? null : PassWait;
+        }
+    }
+
+    /// <summary>
+    /// Stand-watch's movement: home (or to an ordered position), after the player while following, else stand.
+    /// </summary>
+    void GuardMove(bool initializeAnim)
+    {
+        if (!followPlayer || orderedMove)
+        {
+            if (Vector3.Distance(Transform.Position, startPosition) > pickNextDestDist)
+            {
+                speedAmt = orderedMove ? runSpeed : walkSpeed;
+                if (initializeAnim) InitializeAnim();
+                TravelToPoint(startPosition);
+                return;
+            }
+        }
+        else if (FollowPlayer(initializeAnim)) return;
+        StandStill();
+    }
+
+    /// <summary>Follows the player: runs when far behind, walks again 2 s after the last run. False when close.</summary>
+    bool FollowPlayer(bool initializeAnim)
+    {
+        if (playerTransform == null) return false;
+        float d = Vector3.Distance(Transform.Position, playerTransform.Position);
+        if (d <= pickNextDestDist) return false;
+        float now = Time.GameTime;
+        if (d > 2f * pickNextDestDist)
+        {
+            speedAmt = runSpeed;
+            lastRunTime = now;
+        }
+        else if (now > lastRunTime + 2f) speedAmt = walkSpeed;
+        if (initializeAnim) InitializeAnim();
+        TravelToPoint(playerTransform.Position);
+        return true;
+    }
+
+    void StandStill()
+    {
+        speedAmt = 0f;
+        if (agent != null) agent.IsStopped = true;
+        SetSpeed(0f);
+        if (attackFinished && attackTime < Time.GameTime) SetAnimState(0);
+    }
+
+    IEnumerator Patrol()
+    {
+        while (true)
+        {
+            if (huntPlayer)
+            {
+                StartCoroutine(SpawnNPC());
+                yield break;
+            }
+            var route = patrolRoute;
+            if (curWayPoint == null || route == null)
+            {
+                StartCoroutine(StandWatch());
+                yield break;
+            }
+            var p = curWayPoint.Position;
+            float d = Vector3.Distance(Transform.Position, p);
+            int n = route.waypoints.IndexOf(curWayPoint);
+            int count = route.waypoints.Count;
+
+            if (patrolOnce && n == count - 1)
+            {
+                if (d < pickNextDestDist)
+                {
+                    StandAt(p);
+                    yield break;
+                }
+            }
+            else if (d < pickNextDestDist)
+            {
+                if (count == 1)
+                {
+                    StandAt(p);
+                    yield break;
+                }
+                curWayPoint = PickNextWaypoint(curWayPoint, n);
+                if (spawned) walkOnPatrol = true;
+            }
+
+            if (playerObj == null) FindPlayer();
+            UpdateRangeAndCollisions();
+            CanSeeTarget();
+            if ((target != null && targetVisible) || heardPlayer || heardTarget)
+            {
+                yield return StartCoroutine(AttackTarget());
+            }
+            else
+            {
+                FindTarget();
+                if (attackTime < Time.GameTime)
+                {
+                    if (orderedMove && followPlayer)
+                    {
+                        speedAmt = walkOnPatrol ? walkSpeed : runSpeed;
+                        TravelToPoint(p);
+                    }
+                    else if (orderedMove)
+                    {
+                        if (Vector3.Distance(Transform.Position, startPosition) > pickNextDestDist)
+                        {
+                            speedAmt = runSpeed;
+                            TravelToPoint(startPosition);
+                        }
+                        else
+                        {
+                            StandStill();
+                            StartCoroutine(StandWatch());
+                            yield break;
+                        }
+                    }
+                    else if (followPlayer)
+                    {
+                        if (!FollowPlayer(false)) StandStill();
+                    }
+                    else
+                    {
+                        speedAmt = walkOnPatrol ? walkSpeed : runSpeed;
+                        TravelToPoint(p);
+                    }
+                }
+            }
+            yield return PassWait;
+        }
+    }
+
+    /// <summary>The patrol ends at a waypoint: the soldier stands watch there.</summary>
+    void StandAt(Vector3 p)
+    {
+        speedAmt = 0f;
+        startPosition = p;
+        StartCoroutine(StandWatch());
+    }
+
+    IEnumerator AttackTarget()
+    {
+        while (true)
+        {
+            if (Time.TimeSinceLevelLoad < 1f) yield return LevelStartWait;
+
+            if (target == null || (TargetAIComponent != null && !TargetAIComponent.Enabled && !huntPlayer))
+            {
+                TargetAIComponent = null;
+                timeout = 0f;
+                heardPlayer = false;
+                heardTarget = false;
+                damaged = false;
+                yield break;
+            }
+
+            float now = Time.GameTime;
+            if (now > lastTauntTime + tauntDelay && Rand.Range(0f, 1f) < tauntChance
+                && (alertTaunt || alertSnds.Length == 0) && tauntSnds.Length > 0)
+            {
+                if (!PlayerDied) Voice(tauntSnds[Rand.Range(0, tauntSnds.Length)], tauntVol);
+                lastTauntTime = now;
+            }
+            if (!alertTaunt && alertSnds.Length > 0)
+            {
+                if (!PlayerDied) Voice(alertSnds[Rand.Range(0, alertSnds.Length)], alertVol);
+                lastTauntTime = now;
+                alertTaunt = true;
+            }
+
+            float a = Vector3.Distance(Transform.Position, target.Position);
+            if (huntPlayer)
+            {
+                InitializeAnim();
+                target = playerTransform;
+                speedAmt = runSpeed;
+                if (playerTransform != null) TravelToPoint(playerTransform.Position);
+                if (target == null) yield break;
+            }
+            else
+            {
+                if (heardPlayer && (TargetIsPlayer || TargetIsLean))
+                {
+                    InitializeAnim();
+                    speedAmt = runSpeed;
+                    SearchTarget(lastVisibleTargetPosition);
+                }
+                if (heardTarget)
+                {
+                    InitializeAnim();
+                    speedAmt = runSpeed;
+                    SearchTarget(lastVisibleTargetPosition);
+                }
+                if (a > attackRangeAmt)
+                {
+                    target = null;
+                    speedAmt = walkSpeed;
+                    yield break;
+                }
+            }
+
+            var lean = LeanTransform;
+            lastVisibleTargetPosition = pursueTarget && lean != null ? lean.Position : target.Position + target.Up * targetEyeHeight;
+
+            CanSeeTarget();
+            if (targetVisible)
+            {
+                timeout = Time.GameTime + 6f;
+                if (a > shootRange)
+                {
+                    if (!huntPlayer) SearchTarget(lastVisibleTargetPosition);
+                }
+                else
+                {
+                    if (!turning)
+                    {
+                        StopCoroutine(nameof(RotateTowards));
+                        StartCoroutine(RotateTowards(lastVisibleTargetPosition, TurnRotationSpeed, TurnTime, true));
+                    }
+                    speedAmt = 0f;
+                    SetSpeed(0f);
+                    if (agent != null) agent.Speed = 0f;
+                }
+                InitializeAnim();
+                speedAmt = runSpeed;
+
+                if (a < shootRange && FacingAngle() < shootAngle)
+                {
+                    if (attackFinished)
+                    {
+                        yield return StartCoroutine(Shoot());
+                    }
+                    else
+                    {
+                        speedAmt = 0f;
+                        SetSpeed(0f);
+                        if (agent != null) agent.IsStopped = true;
+                    }
+                }
+            }
+            else
+            {
+                AmAttacking = false;
+                if (!huntPlayer && attackFinished)
+                {
+                    if (timeout <= Time.GameTime)
+                    {
+                        heardPlayer = false;
+                        heardTarget = false;
+                        alertTaunt = false;
+                        speedAmt = 0f;
+                        SetSpeed(0f);
+                        if (agent != null) agent.IsStopped = true;
+                        target = null;
+                        yield break;
+                    }
+                    InitializeAnim();
+                    speedAmt = runSpeed;
+                    SetSpeed(runSpeed);
+                    SearchTarget(lastVisibleTargetPosition);
+                }
+            }
+            yield return animInit ? null : PassWait;
+        }
+    }
+
+    /// <summary>Degrees between the soldier's facing and the flat line from its eye to the aim point.</summary>
+    float FacingAngle()
+    {
+        var f = Transform.Forward;
+        var to = lastVisibleTargetPosition - EyePosition;
+        to.Y = 0f;
+        float lengths = f.Length() * to.Length();
+        if (lengths < 1e-15f) return 0f;
+        float cos = Math.Clamp(Vector3.Dot(f, to) / lengths, -1f, 1f);
+        return MathF.Acos(cos) * Mathf.Rad2Deg;
+    }
+
+    IEnumerator Shoot()
+    {
+        isenemyfound = true;
+        if (!IsAllowToAttack) yield break;
+        AmAttacking = true;
+        attackFinished = false;
+        speedAmt = 0f;
+        SetSpeed(0f);
+        if (agent != null) agent.IsStopped = true;
+        SetAnimState(3);
+        if (AnimatorComponent != null) AnimatorComponent.SetTrigger(SoldierAnim.AttackTrigger);
+        _shotWait.Seconds = delayShootTime;
+        yield return _shotWait;
+
+        if (npcWeapon != null) npcWeapon.Fire();
+        if (cancelAttackTaunt && vocalFx != null) vocalFx.Stop();
+        attackTime = Time.GameTime + 2f;
+        _shotWait.Seconds = delayShootTime + Rand.Range(shotDuration, shotDuration + 0.75f);
+        yield return _shotWait;
+
+        attackFinished = true;
+        SetAnimState(0);
+    }
+
+    /// <summary>Turns the soldier on the spot towards its target (attacking) or a point, for at most <paramref name="turnTimer"/> s.</summary>
+    public IEnumerator RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
+    {
+        float start = Time.GameTime;
+        SetSpeed(0f);
+        if (agent != null) agent.IsStopped = true;
+        while (Time.GameTime < start + turnTimer && !cancelRotate)
+        {
+            turning = true;
+            if (!pursueTarget)
+            {
+                if (attacking && target != null && (TargetIsPlayer || (TargetAIComponent != null && TargetAIComponent.Enabled)))
+                    lastVisibleTargetPosition = target.Position + target.Up * targetEyeHeight;
+                else
+                    lastVisibleTargetPosition = position;
+            }
+            var me = Transform;
+            float dx = lastVisibleTargetPosition.X - me.Position.X;
+            float dz = lastVisibleTargetPosition.Z - me.Position.Z;
+            if (dx == 0f || dz == 0f) break;
+            var goal = VMath.LookRotation(new Vector3(dx, 0f, dz));
+            var r = Quaternion.Slerp(me.Rotation, goal, Mathf.Clamp01(rotationSpeed * Time.DeltaTime));
+            var f = Vector3.Transform(VMath.Forward, r);
+            float yaw = MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg;
+            me.Rotation = VMath.Euler(0f, yaw, 0f);
+            yield return null;
+        }
+        turning = false;
+        cancelRotate = false;
+    }
+
+    IEnumerator UpdateModelYaw()
+    {
+        while (true)
+        {
+            var model = objectWithAnims;
+            if (model == null) yield break;
+            float goal = stepInterval > 0f ? movingYaw : idleYaw;
+            yawAmt = Mathf.MoveTowards(yawAmt, goal, 180f * Time.DeltaTime);
+            model.LocalRotation = VMath.Euler(0f, yawAmt, 0f);
+            yield return null;
+        }
+    }
+
+    IEnumerator PlayFootSteps()
+    {
+        var wait = new WaitForSeconds(0f); // each loop its own: a restarted spawn runs two side by side
+        while (true)
+        {
+            if (footSteps.Length > 0 && stepInterval > 0f && footstepsFx != null)
+            {
+                footstepsFx.Pitch = 1f;
+                footstepsFx.Volume = footStepVol;
+                footstepsFx.PlayOneShot(footSteps[Rand.Range(0, footSteps.Length)]);
+            }
+            if (stepInterval > 0f)
+            {
+                wait.Seconds = stepInterval;
+                yield return wait;
+            }
+            else yield return null;
+        }
+    }
+
+    /// <summary>Sends the soldier to a point at <see cref="speedAmt"/>; dropped mid-shot or off the mesh.</summary>
+    void TravelToPoint(Vector3 position)
+    {
+        if (!attackFinished) return;
+        if (agent == null || !agent.IsOnNavMesh)
+        {
+            Log.Warn("Agent is not on a NavMesh.");
+            return;
+        }
+        agent.SetDestination(position);
+        agent.IsStopped = false;
+        agent.Speed = speedAmt;
+        SetSpeed(speedAmt);
+    }
+
+    /// <summary>Keeps the animation and the footsteps in step with the travel speed.</summary>
+    void SetSpeed(float speed)
+    {
+        bool hasPath = agent != null && agent.HasPath;
+        if (speed > walkSpeed && hasPath)
+        {
+            SetAnimState(2);
+            stepInterval = runStepTime;
+        }
+        else if (speed > 0f && hasPath)
+        {
+            SetAnimState(1);
+            stepInterval = walkStepTime;
+        }
+        else
+        {
+            if (attackFinished && attackTime < Time.GameTime) SetAnimState(0);
+            stepInterval = -1f;
+        }
+    }
+
+    /// <summary>The waypoint after number <paramref name="curWaypointNumber"/>, walking the route back and forth.</summary>
+    Transform PickNextWaypoint(Transform currentWaypoint, int curWaypointNumber)
+    {
+        var list = patrolRoute!.waypoints;
+        int n = curWaypointNumber;
+        if (countBackwards)
+        {
+            if (n != 0) return list[n - 1];
+            countBackwards = false;
+            return list[Math.Min(1, list.Count - 1)];
+        }
+        if (n < list.Count - 1) return list[n + 1];
+        countBackwards = true;
+        return list[Math.Max(n - 1, 0)];
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Navigation;
+
+namespace Korvane;
+
+/// <summary>
+/// A short beat for a soldier whose level gives it no patrol route: two waypoints a few metres either side of
+/// where it was spawned, on open walkable ground. Built before the spawn routine looks for a route; the route
+/// object goes when the soldier does.
+/// </summary>
+public class PatrolPost : Component
+{
+    public float halfLength = 6f;
+    public int attempts = 6;
+
+    GameObject? _route;
+
+    protected override void Awake()
+    {
+        var brain = GetComponent<AI>();
+        if (brain == null || brain.patrolRoute != null || brain.standWatch) return;
+        var home = Transform.Position;
+        if (!NavMeshBuilder.SamplePosition(home, 3f, out var ground)) return;
+
+        float yaw0 = Rand.Range(0f, 360f);
+        for (int i = 0; i < attempts; i++)
+        {
+            float yaw = (yaw0 + i * 360f / attempts) * Mathf.Deg2Rad;
+            var dir = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
+            // both legs must be a straight walk, so the beat runs in the open and not around a wall
+            if (!Leg(ground, dir, out var a) || !Leg(ground, -dir, out var b)) continue;
+            _route = new GameObject(Name + " patrol");
+            var route = _route.AddComponent<PatrolRoute>();
+            route.waypoints.Add(Waypoint(a, 1));
+            route.waypoints.Add(Waypoint(b, 2));
+            brain.patrolRoute = route;
+            brain.firstWaypoint = 1;
+            return;
+        }
+    }
+
+    bool Leg(Vector3 from, Vector3 dir, out Vector3 end)
+    {
+        end = from + dir * halfLength;
+        if (NavMeshBuilder.Raycast(from, end, out _)) return false;
+        return NavMeshBuilder.SamplePosition(end, 1f, out end);
+    }
+
+    Transform Waypoint(Vector3 ground, int n)
+    {
+        var w = new GameObject("Waypoint " + n);
+        w.Transform.SetParent(_route!.Transform, false);
+        w.Transform.Position = ground + VMath.Up * SoldierRig.OriginHeight;
+        return w.Transform;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_route != null) Destroy(_route);
+    }
+}
