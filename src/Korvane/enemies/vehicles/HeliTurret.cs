@@ -1,0 +1,153 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Animation;
+using Korvane.Engine.Physics;
+using Korvane.Engine.Rendering;
+
+namespace Korvane;
+
+/// <summary>
+/// The aiming gun under a helicopter's nose: swings towards <see cref="Target"/>, and every <see cref="RateFire"/>
+/// seconds fires an instant-hit shot along its barrel that hurts the player it strikes, shown by a pooled tracer.
+/// (Helicopters always hunt, so the rocket-firing kind of this turret is not built.)
+/// </summary>
+public class HeliTurret : Component
+{
+    public Transform? Target;
+    /// <summary>Always false: the rocket kind goes with a way of attacking the game never picks.</summary>
+    public bool rocket;
+    GameObject? bullet_sp;
+    public Transform? Canom;
+    public Transform? FirePosition;
+    public bool spawnBullet = true;
+    public Template? BulletPrefab;
+    public ParticleSystem? turretFireParticle;
+    public float RateFire = 1.2f;
+    public float FireSpeed = 100f;
+    public float NextFire;
+    public Vector3 lookAt;
+    public Transform? root;
+    public float damage = 5f;
+    public GameObject? muzzel;
+    public List<GameObject> Bullets = new();
+    public RaycastHit hit;
+    public int count;
+
+    EffectPool? _impacts;
+
+    /// <summary>What the shot's ray sees: everything but ignore-raycast and vehicles (its own helicopter).</summary>
+    public int rayMask = ~((1 << 2) | (1 << KitTemplates.VehicleLayer));
+
+    /// <summary>Shots fired so far (tests, the benchmark).</summary>
+    public int ShotsFired { get; private set; }
+
+    public GameObject? LastSpawned => bullet_sp;
+
+    protected override void Start()
+    {
+        BulletInitial();
+        NextFire = rocket ? Time.GameTime : Time.GameTime + RateFire;
+    }
+
+    // the tracers fly free of the helicopter: they go when the turret goes
+    protected override void OnDestroy()
+    {
+        for (int i = 0; i < Bullets.Count; i++)
+            if (Bullets[i] != null) Destroy(Bullets[i]);
+        Bullets.Clear();
+        _impacts?.DestroyAll();
+    }
+
+    public void BulletInitial()
+    {
+        var heli = GetComponentInParent<heli_controller>();
+        rocket = heli != null && heli._AI == heli_controller.Ai_type.direct_attack;
+        if (Bullets.Count == 0) SpawnBullet(false);
+    }
+
+    protected override void Update()
+    {
+        if (Target == null) return;
+        Aim();
+        float now = Time.GameTime;
+        if (now > NextFire)
+        {
+            NextFire = now + RateFire;
+            Fire();
+        }
+    }
+
+    void Aim()
+    {
+        float t = Mathf.Clamp01(20f * Time.DeltaTime);
+        var goal = Target!.Position;
+        lookAt = new Vector3(
+            lookAt.X + (goal.X - lookAt.X) * t,
+            lookAt.Y + (goal.Y - lookAt.Y) * t - 0.1f,
+            lookAt.Z + (goal.Z - lookAt.Z) * t);
+        Canom?.LookAt(lookAt);
+    }
+
+    void Fire()
+    {
+        ShotsFired++;
+        turretFireParticle?.Play();
+        if (spawnBullet) ShootBullet();
+        var from = FirePosition != null ? FirePosition : Transform;
+        if (!Physics.Raycast(from.Position, from.Forward, out hit, float.PositiveInfinity, rayMask)) return;
+        if (rocket) return;
+        var go = hit.GameObject;
+        if (!damge_to_player.IsPlayerLayer(go.Layer)) return;
+        go.GetComponent<PlayerCharacter>()?.ApplyDamage(damage, null, false);
+        go.GetComponent<LeanColliderRelay>()?.ApplyDamage(damage, null, false);
+    }
+
+    public void ShootBullet()
+    {
+        if (muzzel != null)
+        {
+            var anim = muzzel.GetComponent<Animator>();
+            if (anim != null)
+            {
+                anim.Enabled = true;
+                anim.SetTrigger("shoot");
+            }
+        }
+        var from = FirePosition != null ? FirePosition : Transform;
+        for (int i = 0; i < Bullets.Count; i++)
+        {
+            var b = Bullets[i];
+            if (b == null || b.ActiveSelf) continue;
+            b.SetActive(true);
+            b.Transform.Position = from.Position;
+            FaceTarget(b.Transform);
+            return;
+        }
+        SpawnBullet(true);
+    }
+
+    public void SpawnBullet(bool state)
+    {
+        if (BulletPrefab is null) return;
+        var from = FirePosition != null ? FirePosition : Transform;
+        var b = EngineObject.Instantiate(BulletPrefab, from.Position, from.Rotation);
+        FaceTarget(b.Transform);
+        var tracer = b.GetComponent<TurretBullet>();
+        if (tracer != null)
+        {
+            if (_impacts is null && tracer.exp is not null) _impacts = new EffectPool(tracer.exp, 3);
+            tracer.SetOwner(this, _impacts);
+        }
+        b.SetActive(state);
+        Bullets.Add(b);
+        bullet_sp = b;
+    }
+
+    void FaceTarget(Transform t)
+    {
+        if (Target != null) t.LookAt(Target.Position);
+    }
+
+    /// <summary>Kept for the animation that calls it; the sound plays from the gun's own source.</summary>
+    public void sound() { }
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Audio;
+
+namespace Korvane;
+
+/// <summary>
+/// The machine gun (and, with <see cref="has_rocket"/>, the rocket launcher) of an armed vehicle or helicopter.
+/// It turns to the player, and once the player has come within <see cref="min_distance"/> it fires for the rest
+/// of its life from a random muzzle point. A rocket-capable gun may switch to rockets after 50 bullets and back
+/// after each rocket. Shots come from pools filled at creation, so firing creates nothing.
+/// </summary>
+public class enemy_weapon_controller : Component
+{
+    public const float RocketFireRate = 3f;
+    /// <summary>Frames between two range checks while the gun is idle.</summary>
+    public const int RangeCheckFrames = 5;
+
+    Transform? player;
+    Transform? player_pos;
+    public bool heli;
+    int counter;
+    public bool can_fire;
+    float next_fire_time;
+    float simple_fire_rate;
+    float rocket_fire_rate;
+    bool fire_rocket_on;
+    int number_of_fire;
+    InGameGUI? gui_script;
+    public float fire_rate = 0.04f;
+    public float min_distance;
+    public Template? bullet_prefab;
+    public Transform[] bullet_pos = Array.Empty<Transform>();
+    public bool has_rocket;
+    public Template? rocket_prefab;
+    /// <summary>The voice call-outs of the shooters; no shooter is wired to one yet, so the gun stays silent without.</summary>
+    public AudioSource? sound_player;
+    public AudioClip? SoundOfReached;
+    /// <summary>The shot sound when a call-out player is set.</summary>
+    public AudioClip? fireSound;
+
+    /// <summary>Shots kept ready at creation (bullets live about a second: a second's worth at the gun's rate).</summary>
+    public int poolSize = 24;
+
+    ProjectilePool? _bullets, _rockets;
+
+    public bool RocketMode => fire_rocket_on;
+    /// <summary>Shots fired so far (tests, the benchmark).</summary>
+    public int ShotsFired { get; private set; }
+    public int ShotsSinceModeChange => number_of_fire;
+    public ProjectilePool? BulletPool => _bullets;
+    public ProjectilePool? RocketPool => _rockets;
+    /// <summary>The HUD found at start (kept for the HUD's later use).</summary>
+    public InGameGUI? HudScript => gui_script;
+
+    protected override void Awake()
+    {
+        if (bullet_prefab is not null)
+        {
+            _bullets = new ProjectilePool(bullet_prefab);
+            _bullets.Prewarm(poolSize);
+        }
+        if (has_rocket && rocket_prefab is not null)
+        {
+            _rockets = new ProjectilePool(rocket_prefab);
+            _rockets.Prewarm(3);
+        }
+    }
+
+    // the shots live outside the vehicle's hierarchy: they go when the gun goes
+    protected override void OnDestroy()
+    {
+        _bullets?.DestroyAll();
+        _rockets?.DestroyAll();
+    }
+
+    protected override void Start()
+    {
+        player = player_pos = GameObject.FindWithTag("Player")?.Transform;
+        if (has_rocket)
+        {
+            simple_fire_rate = fire_rate;
+            rocket_fire_rate = RocketFireRate;
+            fire_rocket_on = false;
+        }
+        gui_script = GameObject.FindWithTag("ingamegui")?.GetComponent<InGameGUI>();
+    }
+
+    protected override void Update()
+    {
+        if (player == null)
+        {
+            player = player_pos = GameObject.FindWithTag("Player")?.Transform;
+            if (player == null) return;
+        }
+        Transform.LookAt(player.Position);
+        if (!can_fire)
+        {
+            counter++;
+            if (counter < RangeCheckFrames) return;
+            counter = 0;
+            float d = Vector3.Distance(player.Position, Transform.Root.Position);
+            if (!(d < min_distance)) return;
+            Log.Info("Heli Reached Sound");
+            can_fire = true;
+        }
+        shoot();
+    }
+
+    /// <summary>Lets the gun fire whatever the distance (nothing in the game calls it).</summary>
+    public void start_firing() => can_fire = true;
+
+    public void shoot()
+    {
+        if (player == null) return;
+        float now = Time.GameTime;
+        if (now <= next_fire_time + fire_rate) return;
+        var p = player.Position;
+        if (!has_rocket)
+        {
+            next_fire_time = now;
+            Fire(_bullets, new Vector3(p.X + Rand.Range(-1, 1), p.Y + Rand.Range(-1, 1), p.Z), false);
+            return;
+        }
+        next_fire_time = now;
+        var target = new Vector3(p.X, p.Y + Rand.Range(-1, 1), p.Z);
+        if (!fire_rocket_on)
+        {
+            Fire(_bullets, target, false);
+            number_of_fire++;
+            can_fire_change(50);
+            if (!heli) CallOutFire();
+        }
+        else
+        {
+            Fire(_rockets, target, true);
+            number_of_fire++;
+            can_fire_change(1);
+        }
+    }
+
+    void Fire(ProjectilePool? pool, Vector3 target, bool face)
+    {
+        if (pool is null || bullet_pos.Length == 0) return;
+        var muzzle = bullet_pos[Rand.Range(0, bullet_pos.Length)];
+        if (muzzle == null) return;
+        var from = muzzle.Position;
+        var d = target - from;
+        var rot = face && d.LengthSquared() > 1e-8f ? VMath.LookRotation(d) : Quaternion.Identity;
+        var shot = pool.Take(from, rot);
+        ShotsFired++;
+        var rocket = shot.GetComponent<RocketProjectile>();
+        if (rocket != null) rocket.Arm(Transform.Root);
+        shot.GetComponent<enemy_bullet_mover>()?.Launch(target, pool);
+    }
+
+    /// <summary>After <paramref name="max"/> shots in a mode a coin decides the next one.</summary>
+    public void can_fire_change(int max)
+    {
+        if (number_of_fire < max) return;
+        number_of_fire = 0;
+        if (Rand.Range(0, 2) == 0)
+        {
+            fire_rocket_on = true;
+            fire_rate = rocket_fire_rate;
+        }
+        else
+        {
+            fire_rocket_on = false;
+            fire_rate = simple_fire_rate;
+        }
+    }
+
+    // a shooter's call-out: one shot in three, quietly (muting is the call-out player's business)
+    void CallOutFire()
+    {
+        if (sound_player == null || fireSound == null || !sound_player.IsActiveAndEnabled || sound_player.Mute) return;
+        if (Rand.Range(0, 3) != 0) return;
+        sound_player.PlayOneShot(fireSound, Rand.Range(0.01f, 0.5f));
+    }
+}
