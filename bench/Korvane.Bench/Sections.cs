@@ -11,6 +11,7 @@ internal static class Sections
         ("nav", NavBench.Run),
         ("soldiers", SoldierBench.Run),
         ("camera", CameraBench.Run),
+        ("vehicles", VehicleBench.Run),
         ("window", WindowSection.Run),
     };
 }

@@ -32,6 +32,11 @@ public static class LevelScene
         var hud = MatchHud.Build(gui);
         manager.PlayerCanvas = rig.Hud.GameObject;
         manager.MyPlayer = rig.Character;
+        gui.Weapons = rig.Weapons.GameObject;
+        gui.AutoSHootScript = rig.CrossHairRed;
+        gui.Cross_hair = rig.CrossHair;
+        hud.Controls.input = rig.Input;
+        hud.Controls.weapons = rig.Weapons;
 
         var wavesObj = new GameObject("EnemyWaveSystem") { Tag = "wavesystem" };
         wavesObj.SetActive(false);
@@ -39,12 +44,16 @@ public static class LevelScene
         waves.EnemyToSpawn = SoldierTemplates.Campaign();
         waves.SniperEnemy = SoldierTemplates.Sniper();
         waves.EnemyToSpawnTdm = SoldierTemplates.Team();
-        // the armed vehicles and the helicopter join the waves with their own health and weapons
+        waves.Enemy_Humvee = VehicleTemplates.Humvee();
+        waves.Enemy_SUV = VehicleTemplates.Suv();
+        waves.Enemy_Heli = VehicleTemplates.Heli();
         waves.GameManagerScript = manager;
         waves.InGameGuiScript = gui;
         waves.Player = rig.Body;
         waves.VocalAudio = wavesObj.AddComponent<Korvane.Engine.Audio.AudioSource>();
         manager.WaveSystem = waves;
+        gui.WaveSystem = waves;
+        gui.VocalAudioSource = waves.VocalAudio;
 
         var starterObj = new GameObject("game_starter");
         starterObj.SetActive(false);
@@ -57,6 +66,14 @@ public static class LevelScene
         starter.ingameguiScript = gui;
         starter.start_panel = hud.StartPanel;
         starter.HudNavigationCanvas = HudNavigationCanvas.Create().GameObject;
+        gui.StarterScript = starter;
+        hud.RadarHandler.Radar = starter.HudNavigationCanvas?.GetComponent<HudNavigationCanvas>()?.radar?.GameObject;
+        starter.JoyStick = hud.JoyStick;
+        starter.WeaponSwitchButton = hud.WeaponSwitchButton;
+        starter.PauseButton = hud.PauseButton;
+        starter.ZoomButton = hud.ZoomButton;
+        starter.JumpButton = hud.JumpButton;
+        starter.CrouchButton = hud.CrouchButton;
         waves.StarterScript = starter;
         level.Wire(starter, waves);
         hud.StartButton.OnClick.AddListener(starter.start_the_game);

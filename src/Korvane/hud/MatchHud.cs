@@ -1,81 +1,429 @@
+using System.Numerics;
 using Korvane.Engine;
 using Korvane.Engine.UI;
 
 namespace Korvane;
 
 /// <summary>
-/// The level's first HUD: the start panel with its button, the match canvas with kills, deaths and health, and a
-/// banner when the match ends. The full HUD (controls, pause, result panels) is built on the same canvases later.
+/// Builds the level's HUD on <see cref="InGameGUI"/>, laid out for 1280 x 720 and scaled to the window:
+/// <code>
+/// GamePlayCanvas (3)       the touch controls: stick, fire, weapon switch, zoom, jump, crouch
+///   GamePLayUiCanvas (4)   tag "HudCanvas": counters, health, pause, auto fire, medical kit and air strike, head shot
+/// ResultCanvas (7)         victory (campaign summary / team scoreboard) and defeat panels
+/// PromptCanvas (8)         doubled reward, share bonus, rating question and offer, not enough coins
+/// StartPanel (8)           the level's start panel
+/// PauseCanvas (9)          the pause menu
+/// LoadingCanvas (20)       the loading screen
+/// </code>
+/// The UI canvas sits inside the match canvas, so the level start-up's hiding of the match canvas hides both.
+/// Every control also has a key, named on it.
 /// </summary>
 public sealed class MatchHud
 {
     public GameObject StartPanel { get; private init; } = null!;
     public UiButton StartButton { get; private init; } = null!;
     public GameObject GamePlayCanvas { get; private init; } = null!;
-    public UiText Counters { get; private init; } = null!;
-    public GameObject EndBanner { get; private init; } = null!;
+    public GameObject GamePLayUiCanvas { get; private init; } = null!;
+    public RadarHandler RadarHandler { get; private init; } = null!;
+    public loading_text Loading { get; private init; } = null!;
+    public HudControls Controls { get; private init; } = null!;
+    /// <summary>The controls the level start-up shows again after the loadout choice.</summary>
+    public GameObject JoyStick { get; private init; } = null!;
+    public GameObject WeaponSwitchButton { get; private init; } = null!;
+    public GameObject PauseButton { get; private init; } = null!;
+    public GameObject ZoomButton { get; private init; } = null!;
+    public GameObject JumpButton { get; private init; } = null!;
+    public GameObject CrouchButton { get; private init; } = null!;
+
+    static readonly UiColor Panel = new(0.08f, 0.1f, 0.12f, 0.9f);
+    static readonly UiColor Shade = new(0f, 0f, 0f, 0.55f);
+    static readonly UiColor ControlBack = new(0.1f, 0.12f, 0.14f, 0.55f);
+    static readonly UiColor ButtonBack = new(0.2f, 0.34f, 0.46f, 0.95f);
+    static readonly UiColor Gold = new(1f, 0.82f, 0.3f, 1f);
+    static readonly UiColor Soft = new(1f, 1f, 1f, 0.8f);
+    static readonly UiColor Hint = new(1f, 1f, 1f, 0.55f);
+    static readonly UiColor Lost = new(0.95f, 0.35f, 0.3f, 1f);
 
     public static MatchHud Build(InGameGUI gui)
     {
+        bool team = GameManager.ModeNum != 0;
+
+        // ---- match canvas: touch controls ----
         var play = UiBuilder.Canvas("GamePlayCanvas", 3);
-        var counters = UiBuilder.Label("Counters", play.Transform, "", 26f, UiColor.White);
-        counters.RectTransform.SetRect(210f, 18f, 800f, 36f); // right of the radar
-        counters.AlignX = TextAlignX.Left;
+        var controls = play.GameObject.AddComponent<HudControls>();
+        BuildControls(play.Transform, controls, gui);
 
-        var endCanvas = UiBuilder.Canvas("EndBanner", 6);
-        var bannerBack = UiBuilder.Image("Banner", endCanvas.Transform, 340f, 280f, 600f, 120f, new UiColor(0f, 0f, 0f, 0.6f));
-        var bannerText = UiBuilder.Label("Outcome", bannerBack.Transform, "", 44f, UiColor.White);
-        bannerText.RectTransform.Stretch();
-        endCanvas.GameObject.SetActive(false);
-
-        var startCanvas = UiBuilder.Canvas("StartPanel", 8);
-        UiBuilder.Image("Shade", startCanvas.Transform, 0f, 0f, 1280f, 720f, new UiColor(0f, 0f, 0f, 0.35f)).RaycastTarget = false;
-        var title = UiBuilder.Label("Title", startCanvas.Transform,
-            (GameManager.ModeNum == 0 ? "Campaign" : "Team battle") + "  -  Level " + GameManager.level_no, 40f, UiColor.White);
-        title.RectTransform.SetRect(240f, 220f, 800f, 60f);
-        var goal = UiBuilder.Label("Goal", startCanvas.Transform,
-            GameManager.ModeNum == 0 ? "Clear every wave. One life." : "First side to " + GameManager.EnemiesTdm + " kills wins.", 26f, new UiColor(1f, 1f, 1f, 0.85f));
-        goal.RectTransform.SetRect(240f, 290f, 800f, 40f);
-        var start = UiBuilder.Button("StartButton", startCanvas.Transform, 520f, 380f, 240f, 64f, "Start", 30f);
+        // ---- HUD canvas: counters and buttons ----
+        var ui = UiBuilder.Canvas("GamePLayUiCanvas", 4);
+        ui.Transform.SetParent(play.Transform, false);
+        ui.GameObject.Tag = "HudCanvas";
+        var radar = ui.GameObject.AddComponent<RadarHandler>();
+        ui.GameObject.AddComponent<HudCounters>().gui = gui;
+        BuildHudUi(ui.Transform, gui, team);
 
         gui.GamePlayCanvas = play.GameObject;
-        var view = play.GameObject.AddComponent<MatchCounters>();
-        view.Label = counters;
-        gui.MatchEnded += won =>
-        {
-            bannerText.Text = won ? "Mission accomplished" : "Mission failed";
-            endCanvas.GameObject.SetActive(true);
-        };
+        gui.GamePLayUiCanvas = ui.GameObject;
+
+        BuildResults(gui);
+        BuildPrompts(gui);
+        var (startPanel, startButton) = BuildStartPanel(team);
+        BuildPause(gui);
+        var loading = BuildLoading(gui);
+
+        var services = new GameObject("HudServices");
+        services.AddComponent<links>();
+        gui.ShareScript = services.AddComponent<Share>();
+
         return new MatchHud
         {
-            StartPanel = startCanvas.GameObject,
-            StartButton = start,
+            StartPanel = startPanel,
+            StartButton = startButton,
             GamePlayCanvas = play.GameObject,
-            Counters = counters,
-            EndBanner = endCanvas.GameObject,
+            GamePLayUiCanvas = ui.GameObject,
+            RadarHandler = radar,
+            Loading = loading,
+            Controls = controls,
+            JoyStick = Find(play.Transform, "JoyStick"),
+            WeaponSwitchButton = Find(play.Transform, "WeaponSwitchButton"),
+            PauseButton = Find(ui.Transform, "PauseButton"),
+            ZoomButton = Find(play.Transform, "ZoomButton"),
+            JumpButton = Find(play.Transform, "JumpButton"),
+            CrouchButton = Find(play.Transform, "CrouchButton"),
         };
     }
-}
 
-/// <summary>Kills, deaths and health on the match canvas; rewrites its text only when a number changes.</summary>
-public class MatchCounters : Component
-{
-    public UiText? Label;
-    int _kills = -1, _deaths = -1, _hp = -1;
-    PlayerCharacter? _player;
+    // ---------------------------------------------------------------- controls
 
-    protected override void Update()
+    static void BuildControls(Transform canvas, HudControls controls, InGameGUI gui)
     {
-        if (Label == null) return;
-        if (_player == null) _player = FindObjectOfType<PlayerCharacter>();
-        int hp = _player != null ? (int)MathF.Ceiling(_player.hitPoints) : 0;
-        int kills = GameManager.soldier_killed, deaths = GameManager.player_killed;
-        if (kills == _kills && deaths == _deaths && hp == _hp) return;
-        _kills = kills;
-        _deaths = deaths;
-        _hp = hp;
-        Label.Text = GameManager.ModeNum == 0
-            ? $"Kills {kills}    Health {hp}"
-            : $"Kills {kills} / {GameManager.EnemiesTdm}    Deaths {deaths} / {GameManager.EnemiesTdm}    Health {hp}";
+        // stick, bottom left
+        var stickArea = UiBuilder.Image("JoyStick", canvas, 40f, 430f, 250f, 250f, new UiColor(1f, 1f, 1f, 0.08f));
+        var ring = UiBuilder.Image("Ring", stickArea.Transform, 45f, 45f, 160f, 160f, ControlBack);
+        ring.RaycastTarget = false;
+        var knob = UiBuilder.Rect("Knob", stickArea.Transform, 0f, 0f, 70f, 70f);
+        knob.SetAnchored(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(70f, 70f));
+        var knobImage = knob.GameObject.AddComponent<UiImage>();
+        knobImage.Color = new UiColor(1f, 1f, 1f, 0.45f);
+        knobImage.RaycastTarget = false;
+        var hint = Text("Keys", stickArea.Transform, 0f, 214f, 250f, 30f, "Move: W A S D", 18f, Hint);
+        hint.RaycastTarget = false;
+        var stick = stickArea.GameObject.AddComponent<HudJoystick>();
+        stick.knob = knob;
+        stick.controls = controls;
+
+        // fire, bottom right: held while pressed
+        var fire = UiBuilder.Image("FireButton", canvas, 1090f, 470f, 160f, 160f, new UiColor(0.7f, 0.18f, 0.14f, 0.7f));
+        Label(fire.Transform, "FIRE\n[Left mouse]", 22f);
+        fire.GameObject.AddComponent<HudHoldButton>().Held.AddListener(controls.SetFire);
+        gui.FireButton = fire.GameObject;
+
+        Control(canvas, "ZoomButton", 1130f, 340f, 110f, 110f, "Zoom\n[Right mouse]", controls.Zoom);
+        Control(canvas, "JumpButton", 960f, 600f, 110f, 90f, "Jump\n[Space]", controls.Jump);
+        Control(canvas, "CrouchButton", 960f, 490f, 110f, 90f, "Crouch\n[C]", controls.Crouch);
+        Control(canvas, "WeaponSwitchButton", 1090f, 645f, 160f, 60f, "Weapon [Wheel]", controls.SwitchWeapon, 18f);
+    }
+
+    // ---------------------------------------------------------------- HUD
+
+    static void BuildHudUi(Transform canvas, InGameGUI gui, bool team)
+    {
+        // counters, right of the radar
+        var counters = UiBuilder.Image("Counters", canvas, 210f, 14f, team ? 420f : 200f, 46f, ControlBack);
+        counters.RaycastTarget = false;
+        if (team)
+        {
+            Text("OurLabel", counters.Transform, 12f, 0f, 140f, 46f, "Our side", 22f, Soft, TextAlignX.Left);
+            gui.PlayerDeathsCount = Text("PlayerDeathsCount", counters.Transform, 112f, 0f, 60f, 46f, "0", 28f, UiColor.White, TextAlignX.Right);
+            Text("GoalLabel", counters.Transform, 172f, 0f, 76f, 46f, "/ " + GameManager.EnemiesTdm, 20f, Hint);
+            Text("EnemyLabel", counters.Transform, 250f, 0f, 110f, 46f, "Enemy", 22f, Soft, TextAlignX.Left);
+            gui.EnemyDeathCount = Text("EnemyDeathCount", counters.Transform, 340f, 0f, 64f, 46f, "0", 28f, Lost, TextAlignX.Right);
+        }
+        else
+        {
+            Text("KillsLabel", counters.Transform, 12f, 0f, 110f, 46f, "Kills", 22f, Soft, TextAlignX.Left);
+            gui.enemies_killed_count = Text("enemies_killed_count", counters.Transform, 100f, 0f, 88f, 46f, "0", 28f, UiColor.White, TextAlignX.Right);
+        }
+
+        // health
+        var healthBack = UiBuilder.Image("Health", canvas, 210f, 68f, 260f, 22f, new UiColor(0f, 0f, 0f, 0.55f));
+        healthBack.RaycastTarget = false;
+        var healthFill = UiBuilder.Image("Fill", healthBack.Transform, 2f, 2f, 256f, 18f, new UiColor(0.3f, 0.8f, 0.35f, 0.9f));
+        healthFill.RaycastTarget = false;
+        healthFill.Type = UiImageType.Filled;
+        healthFill.FillMethod = UiFillMethod.Horizontal;
+        healthFill.FillOrigin = UiFillOrigin.Left;
+        var hpText = Text("Value", healthBack.Transform, 0f, 0f, 252f, 22f, "100", 16f, UiColor.White, TextAlignX.Right);
+        var bar = healthBack.GameObject.AddComponent<HudHealthBar>();
+        bar.fill = healthFill;
+        bar.label = hpText;
+
+        // pause and auto fire, top right
+        Control(canvas, "PauseButton", 1196f, 14f, 70f, 70f, "II\n[Esc]", gui.paused_btn_pressed, 20f);
+        var auto = UiBuilder.Image("AutoShoot", canvas, 1070f, 14f, 116f, 70f, gui.OnAutoShootColor);
+        Label(auto.Transform, "Auto fire\n[T]", 19f);
+        var tick = UiBuilder.Image("Tick", auto.Transform, 96f, 6f, 14f, 14f, new UiColor(0.7f, 1f, 0.6f, 1f));
+        tick.RaycastTarget = false;
+        auto.GameObject.AddComponent<UiButton>().OnClick.AddListener(gui.AutoShootButtonPressed);
+        gui.AutoShootImage = auto;
+        gui.Tick = tick.GameObject;
+
+        // consumables, right edge
+        var medic = Control(canvas, "MedicKitButton", 1176f, 120f, 90f, 90f, "Medic\n[H]", gui.medi_kit_pressed, 19f);
+        gui.medi_kit_count = Badge(medic.Transform);
+        var strike = Control(canvas, "AirStrikeButton", 1176f, 222f, 90f, 90f, "Air strike\n[B]", gui.air_strike_pressed, 17f);
+        gui.air_strike_count = Badge(strike.Transform);
+
+        // head shot banner
+        var banner = UiBuilder.Image("HeadShot", canvas, 490f, 150f, 300f, 64f, new UiColor(0.55f, 0.05f, 0.05f, 0.75f));
+        banner.RaycastTarget = false;
+        Text("Label", banner.Transform, 0f, 0f, 300f, 64f, "HEAD SHOT", 38f, Gold);
+        banner.GameObject.SetActive(false);
+        gui.HeadShotBanner = banner.GameObject;
+        gui.HeadShotImage = banner;
+    }
+
+    static UiText Badge(Transform parent)
+    {
+        var back = UiBuilder.Image("Count", parent, 62f, -8f, 36f, 28f, new UiColor(0.85f, 0.6f, 0.1f, 1f));
+        back.RaycastTarget = false;
+        return Text("Value", back.Transform, 0f, 0f, 36f, 28f, "0", 18f, UiColor.Black);
+    }
+
+    // ---------------------------------------------------------------- results
+
+    static void BuildResults(InGameGUI gui)
+    {
+        var canvas = UiBuilder.Canvas("ResultCanvas", 7);
+
+        // victory: holds the campaign summary and the team scoreboard
+        var success = FullPanel(canvas.Transform, "level_success_panel");
+        gui.level_success_panel = success;
+
+        var camp = Box(success.Transform, "CompaignSuccessPanel", 340f, 90f, 600f, 540f);
+        gui.CompaignSuccessPanel = camp.GameObject;
+        Text("Title", camp.Transform, 0f, 22f, 600f, 60f, "Mission accomplished", 44f, Gold);
+        Text("Level", camp.Transform, 0f, 80f, 600f, 30f, "Level " + GameManager.level_no + " cleared", 22f, Soft);
+        gui.game_end_total_coins = Row(camp.Transform, 140f, "Coins earned");
+        gui.game_end_enimies_killed_count = Row(camp.Transform, 190f, "Enemies killed");
+        gui.game_end_head_shot_count = Row(camp.Transform, 240f, "Head shots");
+        var share = Box(camp.Transform, "share_us_panel", 60f, 310f, 480f, 90f, new UiColor(0.15f, 0.2f, 0.26f, 1f));
+        Text("Offer", share.Transform, 16f, 0f, 250f, 90f, "Share the game\nfor 100 coins", 22f, UiColor.White, TextAlignX.Left);
+        Button(share.Transform, "ShareButton", 270f, 18f, 140f, 54f, "Share", gui.share_game, 24f);
+        Button(share.Transform, "CloseShare", 420f, 18f, 50f, 54f, "X", gui.share_close_btn, 24f);
+        gui.share_us_panel = share.GameObject;
+        Button(camp.Transform, "HomeButton", 40f, 440f, 160f, 64f, "Home", gui.home_btn_pressed);
+        Button(camp.Transform, "RestartButton", 220f, 440f, 160f, 64f, "Restart", gui.restart_btn_pressed);
+        Button(camp.Transform, "NextButton", 400f, 440f, 160f, 64f, "Next", gui.next_button_pressed);
+
+        var tdm = UiBuilder.Stretched("TdmSuccessPanel", success.Transform);
+        gui.TdmSuccessPanel = tdm.GameObject;
+
+        // first page: the player and the companions
+        var first = Box(tdm.Transform, "CharShowPanel", 340f, 90f, 600f, 540f);
+        gui.CharShowPanel = first.GameObject;
+        gui.VictoryTextOnCharShowPanel = Text("Victory", first.Transform, 0f, 22f, 600f, 60f, "Victory", 48f, Gold).GameObject;
+        gui.DefeatTextOnCharShowPanel = Text("Defeat", first.Transform, 0f, 22f, 600f, 60f, "Defeat", 48f, Lost).GameObject;
+        Text("Heading", first.Transform, 0f, 90f, 600f, 30f, "Kills by your squad", 22f, Soft);
+        string[] squad = { "You", "Companion 1", "Companion 2", "Companion 3" };
+        for (int i = 0; i < 4; i++) gui.CharShowTexts[i] = Row(first.Transform, 140f + i * 56f, squad[i]);
+        Button(first.Transform, "ContinueButton", 220f, 440f, 160f, 64f, "Continue", gui.ContinuePressed);
+
+        // second page: both teams
+        var second = Box(tdm.Transform, "VictoryPanelAfterCharShow", 240f, 70f, 800f, 580f);
+        gui.VictoryPanelAfterCharShow = second.GameObject;
+        gui.VictoryTextOnVictoryPanelAfterCharShow = Text("Victory", second.Transform, 0f, 18f, 800f, 60f, "Victory", 48f, Gold).GameObject;
+        gui.DefeatTextOnVictoryPanelAfterCharShow = Text("Defeat", second.Transform, 0f, 18f, 800f, 60f, "Defeat", 48f, Lost).GameObject;
+        var ours = UiBuilder.Rect("OurTeam", second.Transform, 20f, 90f, 370f, 360f);
+        var theirs = UiBuilder.Rect("EnemyTeam", second.Transform, 410f, 90f, 370f, 360f);
+        Text("Heading", ours.Transform, 0f, 0f, 370f, 36f, "Your side", 26f, Gold);
+        Text("Heading", theirs.Transform, 0f, 0f, 370f, 36f, "Enemy side", 26f, Lost);
+        for (int i = 0; i < 4; i++)
+        {
+            gui.TextsForFillingUp[i] = Row(ours.Transform, 50f + i * 52f, squad[i], 370f);
+            gui.TextsForFillingUp[4 + i] = Row(theirs.Transform, 50f + i * 52f, "Enemy " + (i + 1), 370f);
+        }
+        gui.PlayerDeaths = Row(ours.Transform, 270f, "Kills", 370f);
+        gui.EnemyDeaths = Row(theirs.Transform, 270f, "Kills", 370f);
+        Button(second.Transform, "HomeButton", 130f, 490f, 160f, 64f, "Home", gui.home_btn_pressed);
+        Button(second.Transform, "RestartButton", 320f, 490f, 160f, 64f, "Restart", gui.restart_btn_pressed);
+        Button(second.Transform, "NextButton", 510f, 490f, 160f, 64f, "Next", gui.next_button_pressed);
+        second.GameObject.SetActive(false);
+        success.SetActive(false);
+
+        // defeat
+        var fail = FullPanel(canvas.Transform, "level_fail_panel");
+        gui.level_fail_panel = fail;
+        var box = Box(fail.Transform, "Box", 340f, 150f, 600f, 400f);
+        Text("Title", box.Transform, 0f, 30f, 600f, 60f, "Mission failed", 46f, Lost);
+        Text("Level", box.Transform, 0f, 100f, 600f, 30f, "Level " + GameManager.level_no, 24f, Soft);
+        Text("Advice", box.Transform, 40f, 150f, 520f, 80f, "Keep moving, use cover and your medical kits.", 22f, Soft).Wrap = true;
+        Button(box.Transform, "HomeButton", 120f, 290f, 160f, 64f, "Home", gui.home_btn_pressed);
+        Button(box.Transform, "RestartButton", 320f, 290f, 160f, 64f, "Restart", gui.restart_btn_pressed);
+        fail.SetActive(false);
+    }
+
+    // ---------------------------------------------------------------- small prompts
+
+    static void BuildPrompts(InGameGUI gui)
+    {
+        var canvas = UiBuilder.Canvas("PromptCanvas", 8);
+
+        var doubled = Prompt(canvas.Transform, "doubled_panel", "Reward doubled!");
+        gui.double_coins_text = Text("Coins", doubled.Transform, 0f, 80f, 460f, 50f, "0", 36f, Gold);
+        Button(doubled.Transform, "OkButton", 150f, 150f, 160f, 56f, "OK", gui.ok_pressed_doubled);
+        gui.doubled_panel = doubled.GameObject;
+
+        var shared = Prompt(canvas.Transform, "share_added_coins", "Thanks for sharing!");
+        Text("Coins", shared.Transform, 0f, 80f, 460f, 50f, "+100 coins", 32f, Gold);
+        Button(shared.Transform, "OkButton", 150f, 150f, 160f, 56f, "OK", gui.ok_pressed_share_added_coins);
+        gui.share_added_coins = shared.GameObject;
+
+        var like = Prompt(canvas.Transform, "want_to_rate", "Do you like Korvane?");
+        Button(like.Transform, "YesButton", 60f, 150f, 160f, 56f, "Yes", () => gui.yes_or_no(1));
+        Button(like.Transform, "NoButton", 240f, 150f, 160f, 56f, "No", () => gui.yes_or_no(0));
+        gui.want_to_rate = like.GameObject;
+
+        var rate = Prompt(canvas.Transform, "rate_us_panel_", "Rate us in the store?");
+        Button(rate.Transform, "RateButton", 60f, 150f, 160f, 56f, "Rate", gui.rate_us_pressed);
+        var rateObj = rate.GameObject;
+        Button(rate.Transform, "LaterButton", 240f, 150f, 160f, 56f, "Later", () => rateObj.SetActive(false));
+        gui.rate_us_panel_ = rateObj;
+
+        var poor = Prompt(canvas.Transform, "not_enough_panel", "Not enough coins");
+        var poorObj = poor.GameObject;
+        Button(poor.Transform, "OkButton", 150f, 150f, 160f, 56f, "OK", () => poorObj.SetActive(false));
+        gui.not_enough_panel = poorObj;
+    }
+
+    static RectTransform Prompt(Transform canvas, string name, string title)
+    {
+        var box = Box(canvas, name, 410f, 250f, 460f, 230f, new UiColor(0.12f, 0.16f, 0.22f, 0.97f));
+        Text("Title", box.Transform, 0f, 20f, 460f, 50f, title, 30f, UiColor.White);
+        box.GameObject.SetActive(false);
+        return box;
+    }
+
+    // ---------------------------------------------------------------- start, pause, loading
+
+    static (GameObject, UiButton) BuildStartPanel(bool team)
+    {
+        var startCanvas = UiBuilder.Canvas("StartPanel", 8);
+        UiBuilder.Image("Shade", startCanvas.Transform, 0f, 0f, 1280f, 720f, new UiColor(0f, 0f, 0f, 0.35f)).RaycastTarget = false;
+        var title = Text("Title", startCanvas.Transform, 240f, 200f, 800f, 60f,
+            (team ? "Team battle" : "Campaign") + "  -  Level " + GameManager.level_no, 40f, UiColor.White);
+        title.RaycastTarget = false;
+        Text("Goal", startCanvas.Transform, 240f, 270f, 800f, 40f,
+            team ? "First side to " + GameManager.EnemiesTdm + " kills wins." : "Clear every wave. One life.", 26f, Soft);
+        var start = UiBuilder.Button("StartButton", startCanvas.Transform, 520f, 360f, 240f, 64f, "Start", 30f);
+        Text("Keys", startCanvas.Transform, 140f, 470f, 1000f, 80f,
+            "Move W A S D   Look mouse   Fire left mouse   Zoom right mouse   Jump Space   Crouch C\n"
+            + "Weapon wheel or 1-9   Reload R   Medic H   Air strike B   Auto fire T   Pause Esc", 20f, Hint);
+        return (startCanvas.GameObject, start);
+    }
+
+    static void BuildPause(InGameGUI gui)
+    {
+        var canvas = UiBuilder.Canvas("PauseCanvas", 9);
+        var panel = FullPanel(canvas.Transform, "pause_panel");
+        var box = Box(panel.Transform, "Box", 440f, 150f, 400f, 420f);
+        Text("Title", box.Transform, 0f, 24f, 400f, 60f, "Paused", 46f, UiColor.White);
+        Button(box.Transform, "ResumeButton", 80f, 120f, 240f, 64f, "Resume", gui.resume_pressed);
+        Button(box.Transform, "RestartButton", 80f, 200f, 240f, 64f, "Restart", gui.restart_btn_pressed);
+        Button(box.Transform, "HomeButton", 80f, 280f, 240f, 64f, "Home", gui.home_btn_pressed);
+        Text("Hint", box.Transform, 0f, 360f, 400f, 40f, "Esc to resume", 20f, Hint);
+        panel.SetActive(false);
+        gui.pause_panel = panel;
+    }
+
+    static loading_text BuildLoading(InGameGUI gui)
+    {
+        var canvas = UiBuilder.Canvas("LoadingCanvas", 20);
+        var panel = UiBuilder.Image("loading_obj", canvas.Transform, 0f, 0f, 1280f, 720f, new UiColor(0.04f, 0.05f, 0.06f, 1f));
+        panel.RectTransform.Stretch();
+        var word = Text("Loading", panel.Transform, 440f, 300f, 300f, 60f, "Loading", 44f, UiColor.White, TextAlignX.Right);
+        word.RectTransform.SetAnchored(new Vector2(0.5f), new Vector2(1f, 0.5f), new Vector2(70f, -30f), new Vector2(300f, 60f));
+        var dots = Text("Dots", panel.Transform, 0f, 0f, 120f, 60f, " .", 44f, UiColor.White, TextAlignX.Left);
+        dots.RectTransform.SetAnchored(new Vector2(0.5f), new Vector2(0f, 0.5f), new Vector2(70f, -30f), new Vector2(120f, 60f));
+        var barBack = UiBuilder.Image("Bar", panel.Transform, 0f, 0f, 640f, 24f, new UiColor(1f, 1f, 1f, 0.15f));
+        barBack.RectTransform.SetAnchored(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 30f), new Vector2(640f, 24f));
+        var fill = UiBuilder.Image("Fill", barBack.Transform, 0f, 0f, 640f, 24f, Gold);
+        fill.Type = UiImageType.Filled;
+        fill.FillMethod = UiFillMethod.Horizontal;
+        fill.FillOrigin = UiFillOrigin.Left;
+        fill.FillAmount = 0f;
+        var pct = Text("Percent", panel.Transform, 0f, 0f, 200f, 40f, "0%", 28f, Soft);
+        pct.RectTransform.SetAnchored(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 80f), new Vector2(200f, 40f));
+
+        var loading = panel.GameObject.AddComponent<loading_text>();
+        loading.loading_string = dots;
+        loading.percentage_loaded = pct;
+        loading.loading_bar = fill;
+        // a scene this build does not have yet (the main menu) brings the player back to this level's start
+        loading.LoadRefused = loading.start_loading_loaded;
+        panel.GameObject.SetActive(false);
+        gui.loading_obj = panel.GameObject;
+        return loading;
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    static GameObject Find(Transform parent, string name) => parent.Find(name)!.GameObject;
+
+    /// <summary>A full-window panel that shades what lies below and takes every click.</summary>
+    static GameObject FullPanel(Transform canvas, string name)
+    {
+        var shade = UiBuilder.Image(name, canvas, 0f, 0f, 1280f, 720f, Shade);
+        shade.RectTransform.Stretch();
+        return shade.GameObject;
+    }
+
+    static RectTransform Box(Transform parent, string name, float x, float y, float w, float h, UiColor? color = null)
+    {
+        var img = UiBuilder.Image(name, parent, x, y, w, h, color ?? Panel);
+        return img.RectTransform;
+    }
+
+    static UiText Text(string name, Transform parent, float x, float y, float w, float h, string text, float size, UiColor color,
+        TextAlignX align = TextAlignX.Center)
+    {
+        var t = UiBuilder.Rect(name, parent, x, y, w, h).GameObject.AddComponent<UiText>();
+        t.Text = text;
+        t.FontSize = size;
+        t.Color = color;
+        t.SetAlignment(align, TextAlignY.Middle);
+        return t;
+    }
+
+    static void Label(Transform parent, string text, float size)
+    {
+        var t = UiBuilder.Label("Label", parent, text, size, UiColor.White);
+        t.RaycastTarget = false;
+    }
+
+    /// <summary>A name on the left and its number on the right; returns the number's text.</summary>
+    static UiText Row(Transform parent, float y, string name, float width = 600f)
+    {
+        Text(name, parent, 60f, y, width * 0.6f, 44f, name, 26f, Soft, TextAlignX.Left);
+        return Text(name + " value", parent, width * 0.5f, y, width * 0.5f - 60f, 44f, "0", 30f, UiColor.White, TextAlignX.Right);
+    }
+
+    static UiButton Button(Transform parent, string name, float x, float y, float w, float h, string label, Action onClick, float size = 26f)
+    {
+        var img = UiBuilder.Image(name, parent, x, y, w, h, ButtonBack);
+        Label(img.Transform, label, size);
+        var b = img.GameObject.AddComponent<UiButton>();
+        b.TargetGraphic = img;
+        b.OnClick.AddListener(onClick);
+        return b;
+    }
+
+    static UiButton Control(Transform parent, string name, float x, float y, float w, float h, string label, Action onClick, float size = 20f)
+    {
+        var img = UiBuilder.Image(name, parent, x, y, w, h, ControlBack);
+        Label(img.Transform, label, size);
+        var b = img.GameObject.AddComponent<UiButton>();
+        b.TargetGraphic = img;
+        b.OnClick.AddListener(onClick);
+        return b;
     }
 }

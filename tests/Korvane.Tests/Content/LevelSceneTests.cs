@@ -54,7 +54,9 @@ public class LevelSceneTests : EngineTest
             dr.CanGetDamage = true;
             dr.ApplyDamage(10000f, VMath.Forward, e.Transform.Position, Player.Transform, true, false);
         }
-        Frames(2);
+        // and every vehicle that came with the wave, the way the player's bullets deliver damage to one
+        foreach (var v in GameObject.FindGameObjectsWithTag("vehicle")) WeaponHits.SendDamage(v, 100000f);
+        W.RunSeconds(0.5f);
     }
 
     [Fact]

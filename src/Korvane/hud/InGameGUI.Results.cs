@@ -1,0 +1,419 @@
+using System.Collections;
+using Korvane.Engine;
+using Korvane.Engine.Audio;
+using Korvane.Engine.UI;
+
+namespace Korvane;
+
+/// <summary>
+/// The end of the match: freezing the fight, the coin reward, the unlock of the next level, the result panels of
+/// both modes, and the buttons on them (next, double coins, share, rate).
+/// </summary>
+public partial class InGameGUI
+{
+    /// <summary>A gift panel is on screen.</summary>
+    public static bool IsGiftShown;
+
+    public static void ResetClassState() => IsGiftShown = false;
+
+    public bool is_game_ended;
+    public bool game_status;
+
+    // copies of the match counters taken at the end
+    public int soldier_killed, head_shot_count, infantry_units_killed, heli_destroyed;
+    public int total_coins;
+
+    /// <summary>The per-kill coin value is drawn from this range (both ends included).</summary>
+    public int KillCoinsMin = 20, KillCoinsMax = 24;
+
+    public GameObject? level_success_panel, level_fail_panel;
+    public GameObject? CompaignSuccessPanel, TdmSuccessPanel;
+    public GameObject? CharShowPanel, VictoryPanelAfterCharShow;
+    public GameObject? VictoryTextOnCharShowPanel, DefeatTextOnCharShowPanel;
+    public GameObject? VictoryTextOnVictoryPanelAfterCharShow, DefeatTextOnVictoryPanelAfterCharShow;
+    public UiText?[] TextsForFillingUp = new UiText?[8];
+    public UiText?[] CharShowTexts = new UiText?[4];
+    public UiText? PlayerDeaths, EnemyDeaths;
+    public UiText? game_end_total_coins, game_end_enimies_killed_count, game_end_head_shot_count;
+    public UiText? double_coins_text;
+    public GameObject? doubled_panel;
+    public GameObject? share_us_panel, share_added_coins;
+    public GameObject? want_to_rate, rate_us_panel_;
+    public GameObject? reward_panel, not_enough_panel, store_panel;
+    public GameObject? scrath_panel, Cross_hair;
+    /// <summary>The scene's rate-or-more-games button; told to switch over after a "no" to rating.</summary>
+    public GameObject? rate_button;
+    public Share? ShareScript;
+    public AudioSource? VocalAudioSource;
+    public AudioClip? VictoryClip;
+    public AudioClip?[] GoodJobClip = Array.Empty<AudioClip?>();
+    public GameObject?[] GiftWeaponPanel = Array.Empty<GameObject?>();
+
+    /// <summary>True once the first end of the match was accepted.</summary>
+    public bool match_ended => is_game_ended;
+
+    public bool match_won => is_game_ended && game_status;
+
+    /// <summary>Raised with the outcome of the first end of the match.</summary>
+    public event Action<bool>? MatchEnded;
+
+    readonly WaitForSeconds _campaignWinWait = new(0.5f), _teamEndWait = new(2.75f);
+
+    public void game_is_ended(bool status)
+    {
+        PlayerPrefs.SetInt("Playing_first_time", 0);
+        if (is_game_ended) return;
+        is_game_ended = true;
+        game_status = status;
+        Log.Info(status ? "Match won." : "Match lost.");
+        StartCoroutine(game_end_routine());
+        MatchEnded?.Invoke(status);
+    }
+
+    IEnumerator game_end_routine()
+    {
+        PlayerPrefs.SetInt("TutFirstLevel", 1);
+        PlayerPrefs.SetInt("TutSecondLevel", 1);
+        SetAutoShootAllowed(false);
+        GamePlayCanvas?.SetActive(false);
+        GamePLayUiCanvas?.SetActive(false);
+        Input.Cursor.MenuOpen = true; // the result panels want the pointer
+
+        soldier_killed = GameManager.soldier_killed;
+        head_shot_count = GameManager.head_shot_count;
+        infantry_units_killed = GameManager.humvee_destroyed;
+        heli_destroyed = GameManager.heli_destroyed;
+
+        int r = Rand.Range(KillCoinsMin, KillCoinsMax + 1);
+        total_coins = 5 * infantry_units_killed + r * soldier_killed + 10 * heli_destroyed + 5 * head_shot_count;
+        int unlocked = PlayerPrefs.GetInt("levels_unlocked");
+        SetText(game_end_head_shot_count, head_shot_count);
+        if (level_no >= unlocked) total_coins += 5 * level_no + 20; // first clear of the highest open level
+        bool campaign = GameManager.ModeNum == 0;
+
+        if (!game_status)
+        {
+            DeactivateEnemies();
+            pause_panel?.SetActive(false);
+            scrath_panel?.SetActive(false);
+            if (campaign)
+            {
+                Cross_hair?.SetActive(false);
+                Invoke(nameof(failed_panel), 2.2f);
+                yield break;
+            }
+            yield return _teamEndWait;
+            Scoreboard(false);
+            ShowInterstitial(4, false);
+            level_success_panel?.SetActive(true);
+            yield break;
+        }
+
+        total_coins *= 2;
+        AddStoredCoins(total_coins);
+        unlocked = PlayerPrefs.GetInt("levels_unlocked");
+        if (level_no >= unlocked) PlayerPrefs.SetInt("levels_unlocked", unlocked + 1);
+        if (level_no >= GiftWeaponPanel.Length || level_no < 0 || GiftWeaponPanel[level_no] == null) IsGiftShown = false;
+
+        int running = PlayerPrefs.GetInt("RunningLevel", 1) + 1;
+        PlayerPrefs.SetInt("RunningLevel", running);
+        if (running % 6 == 0)
+        {
+            float p = PlayerPrefs.GetFloat("PlayerArmour", 100f);
+            PlayerPrefs.SetFloat("PlayerArmour", p + p * 0.1f);
+        }
+
+        var vehicle = GameObject.FindWithTag("vehicle");
+        if (vehicle != null) DisableTurrets(vehicle);
+        pause_panel?.SetActive(false);
+        scrath_panel?.SetActive(false);
+
+        if (campaign)
+        {
+            Weapons?.SetActive(false);
+            PlayerObject()?.SetActive(false);
+            TdmSuccessPanel?.SetActive(false);
+            if (VocalAudioSource != null && GoodJobClip.Length > 0)
+                VocalAudioSource.PlayOneShot(GoodJobClip[Rand.Range(0, GoodJobClip.Length)], 1f);
+            yield return _campaignWinWait;
+        }
+        else
+        {
+            DeactivateEnemies();
+            if (VocalAudioSource != null && VictoryClip != null) VocalAudioSource.PlayOneShot(VictoryClip, 1f);
+            yield return _teamEndWait;
+            Scoreboard(true);
+        }
+        SuccessTail();
+    }
+
+    static GameObject? PlayerObject() => FindObjectOfType<PlayerCharacter>()?.GameObject;
+
+    void SuccessTail()
+    {
+        ShowInterstitial(4, false);
+        level_success_panel?.SetActive(true);
+        SetText(game_end_total_coins, total_coins);
+        SetText(game_end_enimies_killed_count, GameManager.soldier_killed);
+        SetText(game_end_head_shot_count, GameManager.head_shot_count);
+        if (level_no > 2) oprn_rate_check();
+    }
+
+    /// <summary>Fills the team scoreboard: the player's own kills, the rest split over the three companions, and the
+    /// enemy team's kills (the player side's deaths) split over its four members.</summary>
+    void Scoreboard(bool won)
+    {
+        PlayerObject()?.SetActive(false);
+        CompaignSuccessPanel?.SetActive(false);
+
+        int own = GameManager.SoldiersKilledByPlayerTDM;
+        SetBoth(0, own);
+        int d = GameManager.EnemiesTdm - own;
+        int c1, c2, c3;
+        if (d > 5)
+        {
+            c1 = Rand.Range(1, d - 4 + 1);
+            int top = d - c1 - 4;
+            c2 = top >= 1 ? Rand.Range(1, top + 1) : 1;
+            c3 = d - c1 - c2;
+        }
+        else
+        {
+            c1 = d / 2;
+            c2 = (d - c1) / 2;
+            c3 = d - c1 - c2;
+        }
+        SetBoth(1, c1);
+        SetBoth(2, c2);
+        SetBoth(3, c3);
+
+        int k = GameManager.player_killed;
+        int e1 = k / 2, e2 = (k - e1) / 2, e3 = (k - e1 - e2) / 2, e4 = k - e1 - e2 - e3;
+        SetEntry(TextsForFillingUp, 4, e1);
+        SetEntry(TextsForFillingUp, 5, e2);
+        SetEntry(TextsForFillingUp, 6, e3);
+        SetEntry(TextsForFillingUp, 7, e4);
+
+        VictoryTextOnCharShowPanel?.SetActive(won);
+        VictoryTextOnVictoryPanelAfterCharShow?.SetActive(won);
+        DefeatTextOnCharShowPanel?.SetActive(!won);
+        DefeatTextOnVictoryPanelAfterCharShow?.SetActive(!won);
+        TdmSuccessPanel?.SetActive(true);
+        VictoryPanelAfterCharShow?.SetActive(false);
+        CharShowPanel?.SetActive(true);
+        SetText(PlayerDeaths, GameManager.soldier_killed);
+        SetText(EnemyDeaths, GameManager.player_killed);
+    }
+
+    void SetBoth(int i, int value)
+    {
+        SetEntry(TextsForFillingUp, i, value);
+        SetEntry(CharShowTexts, i, value);
+    }
+
+    static void SetEntry(UiText?[] texts, int i, int value)
+    {
+        if ((uint)i < (uint)texts.Length) SetText(texts[i], value);
+    }
+
+    static void SetText(UiText? t, int value)
+    {
+        if (t != null) t.Text = IntText(value);
+    }
+
+    static void AddStoredCoins(int amount) => PlayerPrefs.SetInt("total_coins", PlayerPrefs.GetInt("total_coins") + amount);
+
+    readonly List<GameObject> _flesh = new();
+
+    void DeactivateEnemies()
+    {
+        GameObject.FindGameObjectsWithTag("Flesh", _flesh);
+        foreach (var go in _flesh)
+        {
+            var brain = go.GetComponent<AI>();
+            if (brain == null) continue;
+            brain.IsAllowToAttack = false;
+            brain.Enabled = false;
+            var weapon = go.GetComponent<NpcWeapon>();
+            if (weapon != null) weapon.Enabled = false;
+        }
+        _flesh.Clear();
+    }
+
+    /// <summary>The guns a vehicle carries stop firing once the match is won.</summary>
+    static void DisableTurrets(GameObject vehicle)
+    {
+        foreach (var t in vehicle.GetComponentsInChildren<HeliTurret>(true)) t.Enabled = false;
+    }
+
+    /// <summary>The campaign's defeat panel, shown a moment after the last death.</summary>
+    public void failed_panel()
+    {
+        ShowInterstitial(4, false);
+        GameObject.FindGameObjectsWithTag("Flesh", _flesh);
+        foreach (var go in _flesh) go.SetActive(false);
+        _flesh.Clear();
+        SetVehicleAudio(false);
+        level_fail_panel?.SetActive(true);
+    }
+
+    // ---- result panel buttons ----
+
+    public void ContinuePressed()
+    {
+        CharShowPanel?.SetActive(false);
+        VictoryPanelAfterCharShow?.SetActive(true);
+        Click();
+    }
+
+    public void next_button_pressed()
+    {
+        Time.TimeScale = 1f;
+        int next = level_no + 1;
+        level_no = next;
+        GameManager.level_no = next;
+        GameManager1.make_weapon_selection = true; // the main menu opens the weapon selection for the next level
+        LoadThroughLoadingScreen("main_menu");
+        Click();
+    }
+
+    public void buy_button_pressed()
+    {
+        if (store_panel != null)
+        {
+            store_panel.SetActive(true);
+            store_panel.SendMessage("set_prev_panel", level_fail_panel);
+            level_fail_panel?.SetActive(false);
+        }
+        else Log.Info("No coin store in this level yet; the defeat panel stays.");
+        GameObject.FindWithTag("MainCamera")?.SendMessage("play_click_sound");
+    }
+
+    /// <summary>The double-coins video was watched: the reward shown so far is paid once more and shown doubled.</summary>
+    public void reward_video_add_coins()
+    {
+        AddStoredCoins(total_coins);
+        doubled_panel?.SetActive(true);
+        total_coins *= 2;
+        SetText(double_coins_text, total_coins);
+        SetText(game_end_total_coins, total_coins);
+    }
+
+    public void close_reward_panel()
+    {
+        reward_panel?.SetActive(false);
+        if (not_enough_panel != null && not_enough_panel.ActiveSelf) not_enough_panel.SetActive(false);
+        store_panel?.SetActive(true);
+        Click();
+    }
+
+    public void share_game()
+    {
+        PlayerPrefs.SetInt("share_us_propmt", 1);
+        RunShare();
+        AddStoredCoins(100);
+        total_coins += 100;
+        SetText(game_end_total_coins, total_coins);
+        Click();
+        share_us_panel?.SetActive(false);
+        share_added_coins?.SetActive(true);
+        Click();
+    }
+
+    public void simple_share()
+    {
+        RunShare();
+        Click();
+    }
+
+    void RunShare()
+    {
+        var share = ShareScript != null ? ShareScript : FindObjectOfType<Share>();
+        if (share != null) share.share_game();
+        else Share.ShareOnThisPlatform();
+    }
+
+    public void share_close_btn()
+    {
+        share_us_panel?.SetActive(false);
+        Click();
+    }
+
+    public void ok_pressed_doubled()
+    {
+        doubled_panel?.SetActive(false);
+        Click();
+    }
+
+    public void ok_pressed_share_added_coins()
+    {
+        share_us_panel?.SetActive(false);
+        share_added_coins?.SetActive(false);
+        Click();
+    }
+
+    public void rate_us_pressed()
+    {
+        links.Open(links.rate_us_link);
+        PlayerPrefs.SetInt("rate_us_pressed", 1);
+        rate_us_panel_?.SetActive(false);
+        Click();
+    }
+
+    /// <summary>The answer to whether the player likes the game: 0 no, 1 yes.</summary>
+    public void yes_or_no(int answer)
+    {
+        if (answer == 0)
+        {
+            want_to_rate?.SetActive(false);
+            PlayerPrefs.SetInt("yes_no_rate_us", 0);
+            rate_button?.SendMessage("Do_Rate_Us_Things");
+        }
+        else if (answer == 1)
+        {
+            want_to_rate?.SetActive(false);
+            PlayerPrefs.SetInt("yes_no_rate_us", 1);
+            check_is_heyzap_avail();
+        }
+        Click();
+    }
+
+    public void success_effect_completed()
+    {
+        if (level_no > 3) oprn_rate_check();
+    }
+
+    public void oprn_rate_check()
+    {
+        switch (PlayerPrefs.GetInt("yes_no_rate_us"))
+        {
+            case -1: want_to_rate?.SetActive(true); break;
+            case 1: check_is_heyzap_avail(); break;
+        }
+    }
+
+    /// <summary>The rating offer: on level 1 until the player has rated, else only on every third level.</summary>
+    public void check_is_heyzap_avail()
+    {
+        int pressed = PlayerPrefs.GetInt("rate_us_pressed", 0);
+        if (pressed == 0 && GameManager.level_no == 1)
+        {
+            rate_us_panel_?.SetActive(true);
+            return;
+        }
+        if (pressed != 0 || GameManager.level_no % 3 != 0)
+        {
+            rate_us_panel_?.SetActive(false);
+            share_us_panel?.SetActive(false);
+            return;
+        }
+        rate_us_panel_?.SetActive(true);
+    }
+
+    public void GiftOkPressed(GameObject panel)
+    {
+        panel?.SetActive(false);
+        IsGiftShown = false;
+        Click();
+    }
+}
