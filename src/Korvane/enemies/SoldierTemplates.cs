@@ -22,22 +22,22 @@ public static class SoldierTemplates
 
     public static Template Companion() => Make(SoldierSpec.For(1, false, true, CompanionColour) with { Name = "Companion" }, EnemyType.Tdm, patrol: false);
 
-    static Template Make(SoldierSpec spec, EnemyType type, bool patrol)
+    static Template Make(SoldierSpec design, EnemyType type, bool patrol)
     {
-        var rig = KitTemplates.Soldier(spec);
-        return new Template(spec.Name, () =>
+        var rig = KitTemplates.Soldier(design);
+        return new Template(design.Name, () =>
         {
             var go = rig.Create(null, null, null);
             var brain = go.GetComponent<AI>()!;
             brain.MyType = type;
-            Configure(brain, spec);
+            Configure(brain, design);
             if (patrol) go.AddComponent<PatrolPost>();
             return go;
         });
     }
 
     /// <summary>Handling shared by every soldier: speeds, step rhythm, shot pacing, model offsets and voice.</summary>
-    static void Configure(AI brain, SoldierSpec spec)
+    static void Configure(AI brain, SoldierSpec design)
     {
         brain.walkSpeed = 1.6f;
         brain.runSpeed = 5f;
@@ -49,10 +49,10 @@ public static class SoldierTemplates
         brain.idleYaw = 5f;
         brain.movingYaw = 0f;
         brain.footStepVol = 0.45f;
-        brain.factionNum = spec.Faction;
-        brain.IsSniper = spec.IsSniper;
-        brain.followOnUse = spec.Faction == 1;
-        if (spec.IsSniper)
+        brain.factionNum = design.Faction;
+        brain.IsSniper = design.IsSniper;
+        brain.followOnUse = design.Faction == 1;
+        if (design.IsSniper)
         {
             // snipers keep their high point and only turn and shoot
             brain.standWatch = true;

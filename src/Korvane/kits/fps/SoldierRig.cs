@@ -175,26 +175,26 @@ public static partial class KitTemplates
     public static Template Soldier(int faction, bool isSniper, bool isCompanion, Color colour)
         => Soldier(SoldierSpec.For(faction, isSniper, isCompanion, colour));
 
-    public static Template Soldier(SoldierSpec spec)
+    public static Template Soldier(SoldierSpec design)
     {
-        var parts = new SoldierMeshes(spec);
-        return new Template(spec.Name, () => BuildSoldier(spec, parts));
+        var parts = new SoldierMeshes(design);
+        return new Template(design.Name, () => BuildSoldier(design, parts));
     }
 
-    static GameObject BuildSoldier(SoldierSpec spec, SoldierMeshes m)
+    static GameObject BuildSoldier(SoldierSpec design, SoldierMeshes m)
     {
-        var root = new GameObject(spec.Name) { Tag = "Flesh", Layer = SoldierLayer };
+        var root = new GameObject(design.Name) { Tag = "Flesh", Layer = SoldierLayer };
 
         // the brain first, so its start-up runs before the rig's
         var brain = root.AddComponent<AI>();
-        brain.factionNum = spec.Faction;
-        brain.IsSniper = spec.IsSniper;
+        brain.factionNum = design.Faction;
+        brain.IsSniper = design.IsSniper;
         brain.MyType = EnemyType.Compaign;
-        brain.attackRange = spec.AttackRange;
-        brain.attackRangeAmt = spec.AttackRange;
-        brain.shootRange = spec.ShootRange;
-        brain.listenRange = spec.ListenRange;
-        brain.followOnUse = spec.Faction == 1;
+        brain.attackRange = design.AttackRange;
+        brain.attackRangeAmt = design.AttackRange;
+        brain.shootRange = design.ShootRange;
+        brain.listenRange = design.ListenRange;
+        brain.followOnUse = design.Faction == 1;
 
         var agent = root.AddComponent<NavMeshAgent>();
         agent.BaseOffset = SoldierRig.OriginHeight;
@@ -212,7 +212,7 @@ public static partial class KitTemplates
         var rig = root.AddComponent<SoldierRig>();
         rig.model = model.Transform;
         rig.animator = animator;
-        var pose = BuildBody(model.Transform, m, spec.IsSniper, true, out var torsoRenderer, out _, out var muzzle, out var flash);
+        var pose = BuildBody(model.Transform, m, design.IsSniper, true, out var torsoRenderer, out _, out var muzzle, out var flash);
         rig.torso = pose.Torso;
         rig.head = pose.Head;
         rig.armL = pose.ArmL;
@@ -227,18 +227,18 @@ public static partial class KitTemplates
         weapon.brain = brain;
         weapon.muzzle = muzzle;
         weapon.muzzleFlash = flash;
-        weapon.damageMin = spec.DamageMin;
-        weapon.damageMax = spec.DamageMax;
-        weapon.spread = spec.Spread;
-        weapon.burstCount = spec.Burst;
-        weapon.range = spec.WeaponRange;
-        if (spec.IsSniper) weapon.fireSound = SniperShot;
+        weapon.damageMin = design.DamageMin;
+        weapon.damageMax = design.DamageMax;
+        weapon.spread = design.Spread;
+        weapon.burstCount = design.Burst;
+        weapon.range = design.WeaponRange;
+        if (design.IsSniper) weapon.fireSound = SniperShot;
         brain.npcWeapon = weapon;
 
         var receiver = root.AddComponent<NpcDamageReceiver>();
-        receiver.hitPoints = spec.HitPoints;
-        receiver.maximumHitPoints = spec.HitPoints;
-        receiver.IsCompanion = spec.IsCompanion;
+        receiver.hitPoints = design.HitPoints;
+        receiver.maximumHitPoints = design.HitPoints;
+        receiver.IsCompanion = design.IsCompanion;
         brain.damageReceiver = receiver;
 
         // hit colliders, each saying which part it is
@@ -268,12 +268,12 @@ public static partial class KitTemplates
 
         var marker = root.AddComponent<HudNavigationElement>();
         marker.offset = new Vector3(0f, 1.0f, 0f);
-        marker.indicatorColor = spec.Faction == 1
+        marker.indicatorColor = design.Faction == 1
             ? new Engine.UI.UiColor(0.35f, 0.9f, 0.4f)
             : new Engine.UI.UiColor(0.95f, 0.25f, 0.2f);
-        marker.showIndicator = spec.Faction != 1;
+        marker.showIndicator = design.Faction != 1;
 
-        receiver.deadBody = BuildDeadBody(root.Transform, m, spec.IsSniper);
+        receiver.deadBody = BuildDeadBody(root.Transform, m, design.IsSniper);
         return root;
     }
 
@@ -367,9 +367,9 @@ public static partial class KitTemplates
         public readonly Material[] BodyVariants;
         public readonly Action<ParticleSystem> Blood, Flame;
 
-        public SoldierMeshes(SoldierSpec spec)
+        public SoldierMeshes(SoldierSpec design)
         {
-            var uniform = spec.Colour;
+            var uniform = design.Colour;
             var dark = uniform * 0.62f;
             dark.A = 1f;
             var skin = new Color(0.80f, 0.62f, 0.47f);
@@ -381,11 +381,11 @@ public static partial class KitTemplates
             b.SetColor(dark).AddBox(new Vector3(0.48f, 0.30f, 0.30f), new Vector3(0f, 0.46f, 0f));     // vest
             b.SetColor(webbing).AddBox(new Vector3(0.46f, 0.05f, 0.27f), new Vector3(0f, 0.05f, 0f));  // belt
             b.SetColor(uniform).AddBox(new Vector3(0.14f, 0.08f, 0.14f), new Vector3(0f, 0.60f, 0f));  // neck
-            Torso = b.ToMesh(spec.Name + " torso");
+            Torso = b.ToMesh(design.Name + " torso");
 
             b = new MeshBuilder();
             b.SetColor(skin).AddBox(new Vector3(0.2f, 0.24f, 0.22f), new Vector3(0f, 0.1f, 0f));
-            if (spec.IsSniper)
+            if (design.IsSniper)
             {
                 b.SetColor(dark).AddBox(new Vector3(0.23f, 0.08f, 0.25f), new Vector3(0f, 0.24f, 0f));   // cap
                 b.SetColor(dark).AddBox(new Vector3(0.2f, 0.02f, 0.1f), new Vector3(0f, 0.21f, 0.15f));  // peak
@@ -396,25 +396,25 @@ public static partial class KitTemplates
                 b.SetColor(dark).AddBox(new Vector3(0.3f, 0.03f, 0.3f), new Vector3(0f, 0.17f, 0f));         // rim
             }
             b.SetColor(new Color(0.1f, 0.1f, 0.1f)).AddBox(new Vector3(0.14f, 0.03f, 0.02f), new Vector3(0f, 0.13f, 0.111f)); // eyes
-            Head = b.ToMesh(spec.Name + " head");
+            Head = b.ToMesh(design.Name + " head");
 
             b = new MeshBuilder();
             b.SetColor(uniform).AddBox(new Vector3(0.12f, 0.5f, 0.12f), new Vector3(0f, -0.25f, 0f));
             b.SetColor(skin).AddBox(new Vector3(0.1f, 0.1f, 0.1f), new Vector3(0f, -0.55f, 0f));
-            Arm = b.ToMesh(spec.Name + " arm");
+            Arm = b.ToMesh(design.Name + " arm");
 
             b = new MeshBuilder();
             b.SetColor(uniform).AddBox(new Vector3(0.17f, 0.82f, 0.18f), new Vector3(0f, -0.41f, 0f));
             b.SetColor(boots).AddBox(new Vector3(0.18f, 0.14f, 0.28f), new Vector3(0f, -0.88f, 0.04f));
-            Leg = b.ToMesh(spec.Name + " leg");
+            Leg = b.ToMesh(design.Name + " leg");
 
-            Material = new Material(spec.Name, Color.White);
+            Material = new Material(design.Name, Color.White);
             FlashMaterial = new Material("npc muzzle flash", Color.White) { Unlit = true };
             BodyVariants = new[]
             {
-                new Material(spec.Name + " a", Color.White),
-                new Material(spec.Name + " b", new Color(0.9f, 0.9f, 0.88f)),
-                new Material(spec.Name + " c", new Color(0.96f, 0.93f, 0.86f)),
+                new Material(design.Name + " a", Color.White),
+                new Material(design.Name + " b", new Color(0.9f, 0.9f, 0.88f)),
+                new Material(design.Name + " c", new Color(0.96f, 0.93f, 0.86f)),
             };
 
             Blood = ps =>

@@ -13,12 +13,12 @@ namespace Korvane;
 public static class WeaponRig
 {
     /// <summary>One weapon's handling, before upgrades.</summary>
-    public readonly record struct Spec(
+    public readonly record struct Design(
         int Slot, WeaponKind Kind, string Name, bool Automatic, float FireRate, int Pellets, float Damage, float Range,
         int Clip, int Ammo, float Reload, float Spread, float Ready, float ZoomFov, float RecoilUp, float RecoilSide);
 
     /// <summary>The kit's weapons in slot order.</summary>
-    public static readonly Spec[] Weapons =
+    public static readonly Design[] Weapons =
     {
         new(0, WeaponKind.Pistol, "K9 Pistol", false, 0.15f, 1, 22f, 250f, 12, 48, 1.4f, 0.8f, 0.35f, 50f, 1.4f, 0.4f),
         new(1, WeaponKind.AssaultRifle, "KR-4 Rifle", true, 0.1f, 1, 20f, 400f, 30, 120, 2.0f, 1.1f, 0.5f, 45f, 0.8f, 0.35f),
@@ -64,37 +64,37 @@ public static class WeaponRig
         return switcher;
     }
 
-    /// <summary>One weapon object from its spec, parented to <paramref name="weaponObj"/> and put away.</summary>
-    public static Weapon CreateWeapon(GameObject weaponObj, Spec spec, Material? material = null, Material? flashMaterial = null)
+    /// <summary>One weapon object from its design, parented to <paramref name="weaponObj"/> and put away.</summary>
+    public static Weapon CreateWeapon(GameObject weaponObj, Design design, Material? material = null, Material? flashMaterial = null)
     {
         material ??= new Material("Weapon", Color.White);
         flashMaterial ??= new Material("MuzzleFlash", new Color(1f, 0.85f, 0.5f, 0.9f)) { Unlit = true, Transparent = true };
 
-        var go = new GameObject("Weapon_" + spec.Name);
+        var go = new GameObject("Weapon_" + design.Name);
         go.Transform.SetParent(weaponObj.Transform, false);
         go.SetActive(false);
 
         var modelGo = new GameObject("Model");
         modelGo.Transform.SetParent(go.Transform, false);
-        modelGo.Transform.LocalPosition = HoldOffset(spec.Kind);
+        modelGo.Transform.LocalPosition = HoldOffset(design.Kind);
         // long guns turn a little in towards the middle of the view
-        modelGo.Transform.LocalRotation = VMath.Euler(0f, spec.Kind == WeaponKind.Pistol ? -2f : -3f, 0f);
+        modelGo.Transform.LocalRotation = VMath.Euler(0f, design.Kind == WeaponKind.Pistol ? -2f : -3f, 0f);
         var mr = modelGo.AddComponent<MeshRenderer>();
-        mr.Mesh = WeaponModels.Get(spec.Kind);
+        mr.Mesh = WeaponModels.Get(design.Kind);
         mr.SharedMaterial = material;
 
         var arms = new GameObject("Arms");
         arms.Transform.SetParent(modelGo.Transform, false);
         var amr = arms.AddComponent<MeshRenderer>();
-        amr.Mesh = WeaponModels.Arms(spec.Kind);
+        amr.Mesh = WeaponModels.Arms(design.Kind);
         amr.SharedMaterial = material;
 
         var muzzle = new GameObject("Muzzle");
         muzzle.Transform.SetParent(modelGo.Transform, false);
-        muzzle.Transform.LocalPosition = WeaponModels.MuzzleOffset(spec.Kind);
+        muzzle.Transform.LocalPosition = WeaponModels.MuzzleOffset(design.Kind);
 
         GameObject? flash = null;
-        if (spec.Kind != WeaponKind.Grenade)
+        if (design.Kind != WeaponKind.Grenade)
         {
             flash = new GameObject("MuzzleFlash");
             flash.Transform.SetParent(muzzle.Transform, false);
@@ -105,37 +105,37 @@ public static class WeaponRig
             light.Type = LightType.Point;
             light.Color = new Color(1f, 0.75f, 0.4f);
             light.Range = 6f;
-            light.Intensity = spec.Kind == WeaponKind.FlameThrower ? 0.8f : 1.6f;
-            if (spec.Kind == WeaponKind.FlameThrower) flash.Transform.LocalScale = new Vector3(0.35f, 0.35f, 0.35f);
+            light.Intensity = design.Kind == WeaponKind.FlameThrower ? 0.8f : 1.6f;
+            if (design.Kind == WeaponKind.FlameThrower) flash.Transform.LocalScale = new Vector3(0.35f, 0.35f, 0.35f);
             flash.SetActive(false);
         }
 
         var audio = go.AddComponent<AudioSource>();
         audio.PlayOnAwake = false;
         audio.SpatialBlend = 0f;
-        audio.Volume = spec.Kind == WeaponKind.FlameThrower ? 0.6f : 0.9f;
+        audio.Volume = design.Kind == WeaponKind.FlameThrower ? 0.6f : 0.9f;
 
-        Weapon w = spec.Kind == WeaponKind.FlameThrower ? go.AddComponent<FlameThrower>() : go.AddComponent<Weapon>();
-        w.kind = spec.Kind;
-        w.weaponName = spec.Name;
-        w.slot = spec.Slot;
-        w.automatic = spec.Automatic;
-        w.fireRate = spec.FireRate;
-        w.pellets = spec.Pellets;
-        w.damage = spec.Damage;
-        w.range = spec.Range;
-        w.bulletsPerClip = spec.Clip;
-        w.bulletsLeft = spec.Clip;
-        w.maxAmmo = spec.Ammo;
-        w.ammo = spec.Ammo;
-        w.reloadTime = spec.Reload;
-        w.spread = spec.Spread;
-        w.readyTime = spec.Ready;
-        w.zoomFov = spec.ZoomFov;
-        w.recoilUp = spec.RecoilUp;
-        w.recoilSide = spec.RecoilSide;
+        Weapon w = design.Kind == WeaponKind.FlameThrower ? go.AddComponent<FlameThrower>() : go.AddComponent<Weapon>();
+        w.kind = design.Kind;
+        w.weaponName = design.Name;
+        w.slot = design.Slot;
+        w.automatic = design.Automatic;
+        w.fireRate = design.FireRate;
+        w.pellets = design.Pellets;
+        w.damage = design.Damage;
+        w.range = design.Range;
+        w.bulletsPerClip = design.Clip;
+        w.bulletsLeft = design.Clip;
+        w.maxAmmo = design.Ammo;
+        w.ammo = design.Ammo;
+        w.reloadTime = design.Reload;
+        w.spread = design.Spread;
+        w.readyTime = design.Ready;
+        w.zoomFov = design.ZoomFov;
+        w.recoilUp = design.RecoilUp;
+        w.recoilSide = design.RecoilSide;
         w.model = modelGo.Transform;
-        if (AimOffset(spec.Kind) is Vector3 aimAt)
+        if (AimOffset(design.Kind) is Vector3 aimAt)
         {
             w.aimsDownSights = true;
             w.aimPosition = aimAt;
@@ -143,12 +143,12 @@ public static class WeaponRig
         w.muzzle = muzzle.Transform;
         w.muzzleFlash = flash;
         w.audioSource = audio;
-        w.fireSound = WeaponSounds.Shot(spec.Kind);
+        w.fireSound = WeaponSounds.Shot(design.Kind);
         w.reloadSound = WeaponSounds.Reload();
         w.emptySound = WeaponSounds.Empty();
         w.drawSound = WeaponSounds.Draw();
 
-        switch (spec.Kind)
+        switch (design.Kind)
         {
             case WeaponKind.Shotgun:
                 // the pellet pattern stays wide however the gun is held
@@ -177,8 +177,8 @@ public static class WeaponRig
                 break;
             case WeaponKind.FlameThrower:
                 var ft = (FlameThrower)w;
-                ft.damagePerSecond = spec.Damage;
-                ft.flameRange = spec.Range;
+                ft.damagePerSecond = design.Damage;
+                ft.flameRange = design.Range;
                 ft.flame = FlameThrower.MakeFlame(muzzle.Transform);
                 w.spread = 0f;
                 w.muzzleFlashTime = 0.12f;
