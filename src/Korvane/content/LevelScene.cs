@@ -41,9 +41,9 @@ public static class LevelScene
         var wavesObj = new GameObject("EnemyWaveSystem") { Tag = "wavesystem" };
         wavesObj.SetActive(false);
         var waves = wavesObj.AddComponent<EnemyWaveSystem>();
-        waves.EnemyToSpawn = SoldierTemplates.Campaign();
-        waves.SniperEnemy = SoldierTemplates.Sniper();
-        waves.EnemyToSpawnTdm = SoldierTemplates.Team();
+        waves.EnemyToSpawn = DeathEffects.With(SoldierTemplates.Campaign());
+        waves.SniperEnemy = DeathEffects.With(SoldierTemplates.Sniper());
+        waves.EnemyToSpawnTdm = DeathEffects.With(SoldierTemplates.Team());
         waves.Enemy_Humvee = VehicleTemplates.Humvee();
         waves.Enemy_SUV = VehicleTemplates.Suv();
         waves.Enemy_Heli = VehicleTemplates.Heli();
@@ -61,7 +61,7 @@ public static class LevelScene
         starterObj.AddComponent<Korvane.Engine.Audio.AudioSource>();
         starter.Player = rig.Root;
         starter.PlayerBody = rig.Body;
-        starter.PlayersTdm = SoldierTemplates.Companion();
+        starter.PlayersTdm = DeathEffects.With(SoldierTemplates.Companion());
         starter.WaveSystem = waves;
         starter.ingameguiScript = gui;
         starter.start_panel = hud.StartPanel;
@@ -77,6 +77,15 @@ public static class LevelScene
         waves.StarterScript = starter;
         level.Wire(starter, waves);
         hud.StartButton.OnClick.AddListener(starter.start_the_game);
+
+        // the coin store the consumable buttons open when none is left, the consumables and the air strike's flight
+        var storePanel = StorePanel.Build(gui.loading_obj, gui.GamePlayCanvas);
+        ConsumablesRig.Build(gui, new Vector3(-230f, 70f, -60f), new Vector3(230f, 70f, 60f), storePanel.Panel, rig.Character);
+        hudObj.AddComponent<store>().is_game_play = true;
+        // team mode: the loadout panel shown at the start and after each respawn; the flamethrower switch and the clip
+        starter.LoadOutPanel = LoadoutPanel.Build(gui, rig.Weapons).Panel;
+        LoadoutPanel.FlameSwitch(ConsumablesRig.HudParent(gui, "FlameSwitchCanvas"), rig.Weapons);
+        LoadoutPanel.ClipDisplay(ConsumablesRig.HudParent(gui, "ClipCanvas"), rig.Weapons);
 
         hudObj.SetActive(true);
         wavesObj.SetActive(true);

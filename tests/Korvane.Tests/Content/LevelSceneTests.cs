@@ -95,6 +95,9 @@ public class LevelSceneTests : EngineTest
         var gui = Load(1, 5);
         PressStart();
         Assert.Equal(3, W.Objects.Count(o => o.Name == "Companion"));
+        Assert.True(GameObject.Find("Loadout 1") != null); // the loadout panel comes up at the start
+        Assert.True(UiEventSystem.Of(W).Click(GameObject.Find("Loadout 1")));
+        W.RunSeconds(3.5f); // the panel closes and its protection ends
         Waves.EnemySpawned.First(e => e != null).GetComponent<AI>()!.AmAttacking = true;
         Player.ApplyDamage(10000f, null, false);
         var manager = EngineObject.FindObjectOfType<GameManager>()!;

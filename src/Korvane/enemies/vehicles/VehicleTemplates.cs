@@ -34,7 +34,7 @@ public static class VehicleTemplates
         var root = GroundVehicle("Enemy_Humvee", VehicleMeshes.Humvee, VehicleMeshes.HumveeSize, 2600f, 9f);
         var health = root.AddComponent<EnemyVehicleHealth>();
         health.hitPoints = HumveeHitPoints;
-        health.destroyedObj = Wreck("Humvee wreck", VehicleMeshes.HumveeWreck, VehicleMeshes.HumveeSize);
+        health.destroyedObj = WreckDebris.With(Wreck("Humvee wreck", VehicleMeshes.HumveeWreck, VehicleMeshes.HumveeSize));
         DamageSmoke(root, health, new Vector3(0f, 1.4f, 1.6f));
 
         var gun = Child("RoofGun", root.Transform, new Vector3(0f, 2.15f, -0.6f), VehicleMeshes.RoofGun);
@@ -61,7 +61,7 @@ public static class VehicleTemplates
             var health = root.AddComponent<EnemyVehicleHealth>();
             health.hitPoints = SuvHitPoints;
             health.EnemyPlayer_NotTurret = true;
-            health.destroyedObj = Wreck("SUV wreck", VehicleMeshes.SuvWreck, VehicleMeshes.SuvSize);
+            health.destroyedObj = WreckDebris.With(Wreck("SUV wreck", VehicleMeshes.SuvWreck, VehicleMeshes.SuvSize));
             DamageSmoke(root, health, new Vector3(0f, 1.3f, 1.6f));
             var seats = new[] { new Vector3(-2.3f, 0f, 0.8f), new Vector3(2.3f, 0f, 0.2f), new Vector3(-2.3f, 0f, -1.2f) };
             var riders = new GameObject[SuvPassengers];

@@ -1,0 +1,45 @@
+using Korvane.Engine;
+using Korvane.Engine.Audio;
+using Korvane.Engine.Rendering;
+
+namespace Korvane;
+
+/// <summary>Puts the death effects on a soldier made from a template: <see cref="EnemyDeath"/> on its fallen body.</summary>
+public static class DeathEffects
+{
+    /// <summary>Equips the soldier whose root is <paramref name="soldier"/>; a soldier without a fallen body is left as it is.</summary>
+    public static EnemyDeath? Equip(GameObject soldier)
+    {
+        var body = soldier.GetComponent<NpcDamageReceiver>()?.deadBody;
+        var dead = body?.GetComponent<DeadBody>();
+        if (body == null || dead == null)
+        {
+            Log.Warn($"Soldier '{soldier.Name}' has no fallen body; no death effects.");
+            return null;
+        }
+        var audio = body.GetComponent<AudioSource>() ?? body.AddComponent<AudioSource>();
+        audio.PlayOnAwake = false;
+        audio.SpatialBlend = 1f;
+        var e = body.GetComponent<EnemyDeath>() ?? body.AddComponent<EnemyDeath>();
+        e.EnemyMat = dead.bodyRenderer;
+        e.EnemyWeaponMat = dead.weaponRenderer;
+        var renderers = new List<MeshRenderer>();
+        body.GetComponentsInChildren(renderers, includeInactive: true);
+        renderers.RemoveAll(r => r == dead.bodyRenderer || r == dead.weaponRenderer);
+        e.EnemyParts = renderers.ToArray();
+        e.blood = dead.blood;
+        e.Flame = dead.flame;
+        e.deathSounds = DeathSounds.Grunts;
+        e.DieFromFlameThrougherSound = DeathSounds.Burning;
+        e.Parent = soldier;
+        return e;
+    }
+
+    /// <summary>A template of soldiers with the death effects on.</summary>
+    public static Template With(Template soldier) => new(soldier.Name, () =>
+    {
+        var go = soldier.Create(null, null, null);
+        Equip(go);
+        return go;
+    });
+}
