@@ -4,6 +4,8 @@ namespace Korvane.Desktop;
 internal static class RaylibShaders
 {
     // attribute and matrix names are the ones raylib binds and fills in DrawMesh
+    // Lighting and fog are worked out per vertex: our meshes are flat-shaded (every face has its own vertices and
+    // normal), so the result is the same as per pixel, and software renderers spend far less time per pixel.
     public const string MeshVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -12,23 +14,6 @@ internal static class RaylibShaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string MeshFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
         uniform vec4 uColor;
         uniform float uUnlit;
         uniform vec3 uSunDirection;
@@ -37,18 +22,31 @@ internal static class RaylibShaders
         uniform vec3 uCameraPosition;
         uniform vec3 uFogColor;
         uniform vec2 uFogRange;
-        out vec4 finalColor;
+        out vec4 fragColor;
         void main()
         {
-            vec4 base = fragColor * uColor;
-            float lambert = max(dot(normalize(fragNormal), -uSunDirection), 0.0);
+            vec3 worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec4 base = vertexColor * uColor;
+            float lambert = max(dot(normal, -uSunDirection), 0.0);
             vec3 rgb = mix(base.rgb * (uAmbient + uSunColor * lambert), base.rgb, uUnlit);
             if (uFogRange.y > uFogRange.x)
             {
-                float fog = clamp((distance(fragPosition, uCameraPosition) - uFogRange.x) / (uFogRange.y - uFogRange.x), 0.0, 1.0);
+                float fog = clamp((distance(worldPosition, uCameraPosition) - uFogRange.x) / (uFogRange.y - uFogRange.x), 0.0, 1.0);
                 rgb = mix(rgb, uFogColor, fog);
             }
-            finalColor = vec4(rgb, base.a);
+            fragColor = vec4(rgb, base.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string MeshFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 
