@@ -40,7 +40,40 @@ internal sealed class DesktopHost
         // what the menus set before a level loads
         if (_options.Mode is int mode) Korvane.GameManager.ModeNum = mode;
         if (_options.Level is int level) Korvane.GameManager.level_no = level;
-        return _options.Headless ? RunHeadless() : RunWindow();
+        if (_options.Seed is int seed) Rand.Seed(seed);
+        // the bot plays on a save of its own: the player's coins and levels stay as they were, and runs repeat
+        string? botData = null;
+        if (_options.Autoplay && string.IsNullOrEmpty(Environment.GetEnvironmentVariable(PlayerPrefs.DataDirVariable)))
+        {
+            botData = Path.Combine(Path.GetTempPath(), "korvane-autoplay-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(botData);
+            PlayerPrefs.Use(new PrefsStore(botData));
+        }
+        try
+        {
+            return _options.Headless ? RunHeadless() : RunWindow();
+        }
+        finally
+        {
+            if (botData is not null)
+            {
+                try { Directory.Delete(botData, true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"Could not remove '{botData}': {e.Message}"); }
+            }
+        }
+    }
+
+    /// <summary>A bot run with no time limit still ends: a stuck match reports a timeout after this long.</summary>
+    const float AutoplayDefaultSeconds = 1200f;
+
+    /// <summary>The bot for --autoplay, made once the start scene is loading; null without the flag.</summary>
+    Korvane.BotRun? StartAutoplay()
+    {
+        if (!_options.Autoplay) return null;
+        var bot = Korvane.AutoplayBot.Create(_options.Seed ?? 1);
+        bot.Trace = _options.AutoplayTrace;
+        float seconds = _options.Seconds > 0f || _options.Frames > 0 ? _options.Seconds : AutoplayDefaultSeconds;
+        return new Korvane.BotRun(bot, seconds, _options.Frames);
     }
 
     int RunHeadless()
@@ -49,13 +82,21 @@ internal sealed class DesktopHost
         var world = CreateWorld(_options.Scene, out var scene);
         if (scene is null) return 2;
         world.Scenes.LoadScene(scene);
+        var autoplay = StartAutoplay();
+        float step = HeadlessStep * _options.Speed;
         int frames = 0;
         while (!Application.IsQuitRequested && (_options.Frames == 0 || frames < _options.Frames))
         {
-            world.Frame(HeadlessStep);
+            if (autoplay is not null)
+            {
+                autoplay.Frame(world, step);
+                if (autoplay.Finished) break;
+            }
+            else world.Frame(step);
             frames++;
         }
         PlayerPrefs.SaveIfOpen();
+        autoplay?.PrintReport();
         Log.Info($"Ran {frames} frames headless in scene '{world.Scenes.Active.Name}'.");
         return 0;
     }
@@ -98,6 +139,8 @@ internal sealed class DesktopHost
             var input = new RaylibInput();
             var inputSystem = InputSystem.Of(world);
             world.Scenes.LoadScene(scene);
+            var autoplay = StartAutoplay();
+            int nextShot = 0;
 
             bool cursorLocked = false;
             var clock = Stopwatch.StartNew();
@@ -129,10 +172,18 @@ internal sealed class DesktopHost
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 Screen.SetSize(w, h);
 
-                input.Feed(inputSystem);
-                world.Frame(dt);
+                dt *= _options.Speed;
+                if (autoplay is not null) autoplay.Frame(world, dt); // the bot is at the keyboard
+                else
+                {
+                    input.Feed(inputSystem);
+                    world.Frame(dt);
+                }
                 frames++;
-                bool lastFrame = _options.Frames > 0 && frames >= _options.Frames;
+                bool lastFrame = (_options.Frames > 0 && frames >= _options.Frames) || (autoplay is not null && autoplay.Finished);
+                // timed shots are due at their game second; any still due when the run ends are taken now
+                bool shotDue = nextShot < _options.ScreenshotAt.Length
+                               && (lastFrame || (autoplay?.SimulatedSeconds ?? world.Time.GameTime) >= _options.ScreenshotAt[nextShot]);
 
                 Raylib.BeginDrawing();
                 bool visible = w > 0 && h > 0 && !Raylib.IsWindowMinimized();
@@ -141,7 +192,21 @@ internal sealed class DesktopHost
                     Raylib.ClearBackground(Raylib_cs.Color.Black);
                     renderer.Draw(world);
                 }
-                if (lastFrame && _options.Screenshot is not null && !SaveScreenshot(_options.Screenshot, visible))
+                if (shotDue)
+                {
+                    while (nextShot < _options.ScreenshotAt.Length
+                           && (lastFrame || (autoplay?.SimulatedSeconds ?? world.Time.GameTime) >= _options.ScreenshotAt[nextShot]))
+                    {
+                        nextShot++;
+                        if (!SaveScreenshot(_options.TimedScreenshotPath(nextShot), visible))
+                        {
+                            Raylib.EndDrawing();
+                            return 1;
+                        }
+                    }
+                }
+                else if (lastFrame && _options.ScreenshotAt.Length == 0 && _options.Screenshot is not null
+                         && !SaveScreenshot(_options.Screenshot, visible))
                 {
                     Raylib.EndDrawing();
                     return 1;
@@ -150,6 +215,7 @@ internal sealed class DesktopHost
                 if (lastFrame) break;
             }
             PlayerPrefs.SaveIfOpen();
+            autoplay?.PrintReport();
             return 0;
         }
         finally

@@ -10,13 +10,19 @@ internal sealed class HostOptions
         usage: Korvane [options]
           --scene NAME          scene to start in (default: the game's first scene, or "demo")
           --frames N            run N frames, then exit
-          --screenshot FILE.png save the last frame to FILE.png (needs --frames, not --headless)
+          --screenshot FILE.png save the last frame to FILE.png (needs --frames or --screenshot-at, not --headless)
+          --screenshot-at T,... with --screenshot: save FILE_1.png, FILE_2.png, ... at those game seconds
           --headless            no window and no sound: fixed 1/60 s frames as fast as possible
           --render-scale F      draw the 3D view at F x the window size, 0.25..1 (default 1)
           --width W, --height H window size (default 1280 x 720)
           --fullscreen          start in fullscreen (F11 toggles)
           --mode 0|1            match mode for a level: 0 campaign, 1 team mode (as the menus set it)
           --level N             level number to play, from 1
+          --autoplay            the bot plays the level; prints one JSON line when the match ends
+          --autoplay-trace      with --autoplay: log what the bot sees and does every 2 s
+          --seconds S           stop after S game seconds (an unfinished match reports "timeout")
+          --speed F             game seconds per real second, 0.1..8 (headless: per 1/60 s frame)
+          --seed K              seed for everything random, so runs repeat
           --help                this text
         """;
 
@@ -31,6 +37,12 @@ internal sealed class HostOptions
     public bool Help { get; private set; }
     public int? Mode { get; private set; }
     public int? Level { get; private set; }
+    public bool Autoplay { get; private set; }
+    public bool AutoplayTrace { get; private set; }
+    public float Seconds { get; private set; }
+    public float Speed { get; private set; } = 1f;
+    public int? Seed { get; private set; }
+    public float[] ScreenshotAt { get; private set; } = Array.Empty<float>();
 
     /// <summary>Reads the flags; on a bad or unknown flag returns false with the reason.</summary>
     public static bool TryParse(string[] args, out HostOptions options, out string error)
@@ -96,6 +108,28 @@ internal sealed class HostOptions
                     if (!TryInt(Next(), 1, 1_000_000, out int level)) return Fail(out error, "--level needs a level number of at least 1");
                     options.Level = level;
                     break;
+                case "--autoplay":
+                    options.Autoplay = true;
+                    break;
+                case "--autoplay-trace":
+                    options.AutoplayTrace = true;
+                    break;
+                case "--seconds":
+                    if (!TryFloat(Next(), 0.01f, 1e6f, out float seconds)) return Fail(out error, "--seconds needs a number of seconds above 0");
+                    options.Seconds = seconds;
+                    break;
+                case "--speed":
+                    if (!TryFloat(Next(), 0.1f, 8f, out float speed)) return Fail(out error, "--speed needs a number from 0.1 to 8");
+                    options.Speed = speed;
+                    break;
+                case "--seed":
+                    if (!TryInt(Next(), int.MinValue, int.MaxValue, out int seed)) return Fail(out error, "--seed needs a whole number");
+                    options.Seed = seed;
+                    break;
+                case "--screenshot-at":
+                    if (!TryTimes(Next(), out var times)) return Fail(out error, "--screenshot-at needs game seconds separated by commas, e.g. 10,25");
+                    options.ScreenshotAt = times;
+                    break;
                 case "--help":
                 case "-h":
                     options.Help = true;
@@ -105,12 +139,39 @@ internal sealed class HostOptions
             }
         }
         if (options.Screenshot is not null && options.Headless) return Fail(out error, "--screenshot needs a window; drop --headless");
-        if (options.Screenshot is not null && options.Frames == 0) return Fail(out error, "--screenshot needs --frames N");
+        if (options.Screenshot is not null && options.Frames == 0 && options.ScreenshotAt.Length == 0)
+            return Fail(out error, "--screenshot needs --frames N or --screenshot-at T,...");
+        if (options.ScreenshotAt.Length > 0 && options.Screenshot is null) return Fail(out error, "--screenshot-at needs --screenshot FILE.png");
         return true;
     }
 
     static bool TryInt(string? s, int min, int max, out int value)
         => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+
+    static bool TryFloat(string? s, float min, float max, out float value)
+        => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+
+    static bool TryTimes(string? s, out float[] times)
+    {
+        times = Array.Empty<float>();
+        if (string.IsNullOrWhiteSpace(s)) return false;
+        var parts = s.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0 || parts.Length > 100) return false;
+        var list = new float[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            if (!TryFloat(parts[i], 0f, 1e6f, out list[i])) return false;
+        Array.Sort(list);
+        times = list;
+        return true;
+    }
+
+    /// <summary>FILE.png becomes FILE_n.png for the n-th timed screenshot (from 1).</summary>
+    public string TimedScreenshotPath(int n)
+    {
+        var path = Screenshot ?? "screenshot.png";
+        var dir = Path.GetDirectoryName(path) ?? "";
+        return Path.Combine(dir, Path.GetFileNameWithoutExtension(path) + "_" + n.ToString(CultureInfo.InvariantCulture) + ".png");
+    }
 
     static bool Fail(out string error, string message)
     {

@@ -1,0 +1,602 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.UI;
+
+namespace Korvane;
+
+/// <summary>
+/// Plays the game the way a person at the keyboard would. It looks at the scene (where the opponents it can see
+/// are, its own health and rounds) and answers only through the devices: keys and mouse movement written to the
+/// input system, and clicks on the buttons on screen through the UI's pointer route. It presses the start button,
+/// hunts, aims at a human turn rate, fires in bursts, reloads, takes cover and heals when hurt, calls an air strike
+/// now and then, and works the result screen. Lives across scene loads, so restarts and the next level keep it.
+/// </summary>
+public class AutoplayBot : Component
+{
+    public const string ObjectName = "AutoplayBot";
+
+    /// <summary>The button pressed on the result screen.</summary>
+    public BotAfterMatch AfterMatch = BotAfterMatch.Stay;
+    /// <summary>Fastest turn of the view, degrees per second (a quick flick of the wrist).</summary>
+    public float MaxTurnSpeed = 300f;
+    /// <summary>How quickly the aim closes on the target: the share of the error taken per second.</summary>
+    public float AimGain = 9f;
+    /// <summary>Before reacting to an opponent that just came into view, seconds.</summary>
+    public float ReactionTime = 0.25f;
+    /// <summary>Aim error that still opens fire, degrees.</summary>
+    public float FireCone = 2.5f;
+
+    /// <summary>Writes what the bot sees and does every few seconds to the log.</summary>
+    public bool Trace;
+
+    /// <summary>Set when the result screen shows: the match as it ended.</summary>
+    public BotMatchResult? Result { get; private set; }
+    /// <summary>Counts every result screen the bot has seen since it was made.</summary>
+    public int MatchesSeen { get; private set; }
+    /// <summary>True from the start button to the end of the match.</summary>
+    public bool InMatch => _phase == Phase.Playing;
+
+    enum Phase { WaitingForStart, Playing, Ended, Abandoning, Done }
+
+    static readonly KeyCode[] HeldKeys =
+    {
+        KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D, KeyCode.LeftShift, KeyCode.Mouse0,
+    };
+    static readonly string[] PromptButtons = { "OkButton", "NoButton", "LaterButton", "CloseShare", "ContinueButton" };
+
+    readonly bool[] _held = new bool[(int)KeyCode.Count];
+    readonly int[] _tapFrames = new int[(int)KeyCode.Count];
+    readonly List<KeyCode> _taps = new();
+    readonly List<UiButton> _buttons = new();
+    readonly BotEyes _eyes = new();
+    System.Random _rng = new(1);
+
+    Phase _phase;
+    InGameGUI? _gui;
+    PlayerCharacter? _player;
+    NpcRegistry? _registry;
+    int _coinsAtStart;
+    float _matchStart;
+    float _uiWait; // unscaled seconds before the next press on a screen: a person needs to read it
+    BotAfterMatch _abandonChoice;
+
+    // fighting state
+    float _scanTimer, _reaction, _burst, _burstPause, _strafeTimer, _strafeDir = 1f;
+    float _medicCooldown, _strikeTimer, _reloadCooldown, _coverTimer, _stuckTimer, _headShotRoll;
+    Transform? _target;
+    Vector3 _lastPos;
+    bool _crouched;
+
+    /// <summary>Makes the bot's object, kept across scene loads.</summary>
+    public static AutoplayBot Create(int seed, BotAfterMatch afterMatch = BotAfterMatch.Stay)
+    {
+        var go = new GameObject(ObjectName);
+        DontDestroyOnLoad(go);
+        var bot = go.AddComponent<AutoplayBot>();
+        bot.AfterMatch = afterMatch;
+        bot.Reseed(seed);
+        return bot;
+    }
+
+    public void Reseed(int seed) => _rng = new System.Random(seed);
+
+    /// <summary>Stops the match in progress through the pause menu's button (a run out of time), then plays on.</summary>
+    public void Abandon(BotAfterMatch choice)
+    {
+        if (_phase != Phase.Playing && _phase != Phase.WaitingForStart) return;
+        _abandonChoice = choice == BotAfterMatch.Next ? BotAfterMatch.Restart : choice;
+        _phase = Phase.Abandoning;
+        _uiWait = 0.2f;
+        ReleaseAll();
+    }
+
+    /// <summary>Ready for the next match (the run picked up after a home press, say).</summary>
+    public void Rearm()
+    {
+        Result = null;
+        _phase = Phase.WaitingForStart;
+        _uiWait = 0.5f;
+    }
+
+    protected override void Update()
+    {
+        var input = InputSystem.Of(World.Current);
+        float udt = Time.UnscaledDeltaTime;
+        ReleaseTaps(input);
+        if (_gui == null) FindScene();
+        if (_uiWait > 0f) _uiWait -= udt;
+
+        switch (_phase)
+        {
+            case Phase.WaitingForStart: WaitForStart(); break;
+            case Phase.Playing: Play(input, Time.DeltaTime); break;
+            case Phase.Ended: WorkResultScreen(); break;
+            case Phase.Abandoning: WorkPauseMenu(); break;
+        }
+        WriteKeys(input);
+        if (Trace) TraceState(udt);
+    }
+
+    float _traceTimer, _lastError;
+    float _prevYawWant, _prevPitchWant;
+    bool _hadWant;
+
+    void TraceState(float udt)
+    {
+        _traceTimer -= udt;
+        if (_traceTimer > 0f) return;
+        _traceTimer = 2f;
+        var p = _player;
+        var w = p?.CurrentWeapon;
+        Log.Info($"Autoplay: {_phase} t={Time.GameTime:F1} pos={p?.Transform.Position} hp={p?.hitPoints} "
+                 + $"opponents={_eyes.OpponentsAlive} target={_target?.GameObject.Name} aim error={_lastError:F1} "
+                 + $"weapon={w?.kind} rounds={w?.bulletsLeft}/{w?.ammo} kills={_kills}");
+    }
+
+    void FindScene()
+    {
+        _gui = FindObjectOfType<InGameGUI>();
+        _player = null;
+        _registry = null;
+        _target = null;
+        if (_gui == null) return;
+        _player = FindObjectOfType<PlayerCharacter>();
+        _registry = NpcRegistry.Find();
+        // a new level scene: a new match to start
+        _phase = Phase.WaitingForStart;
+        _uiWait = 0.5f;
+        Result = null;
+    }
+
+    // ---------------------------------------------------------------- screens
+
+    void WaitForStart()
+    {
+        if (_gui == null || _uiWait > 0f) return;
+        var start = GameObject.Find("StartButton");
+        if (start == null) return;
+        _coinsAtStart = PlayerPrefs.GetInt("total_coins");
+        if (!UiEventSystem.Current.Click(start))
+        {
+            _uiWait = 0.5f;
+            return;
+        }
+        _phase = Phase.Playing;
+        ResetCounters();
+        Log.Info("Autoplay: start pressed.");
+        _matchStart = Time.GameTime;
+        _strikeTimer = 30f + (float)_rng.NextDouble() * 30f;
+        _medicCooldown = 0f;
+        _wheelTries = 0;
+        if (_player == null) _player = FindObjectOfType<PlayerCharacter>();
+        if (_player != null) _lastPos = _player.Transform.Position;
+    }
+
+    void WorkResultScreen()
+    {
+        if (_gui == null || _uiWait > 0f) return;
+        bool shown = (_gui.level_success_panel != null && _gui.level_success_panel.ActiveInHierarchy)
+                     || (_gui.level_fail_panel != null && _gui.level_fail_panel.ActiveInHierarchy);
+        if (!shown) return;
+        if (Result is null)
+        {
+            RecordResult();
+            _uiWait = 0.6f;
+            return;
+        }
+        if (AfterMatch == BotAfterMatch.Stay)
+        {
+            _phase = Phase.Done;
+            return;
+        }
+        // prompts over the results first (doubled reward, rating, sharing), then the team summary's continue
+        for (int i = 0; i < PromptButtons.Length; i++)
+        {
+            if (PressVisible(PromptButtons[i])) return;
+        }
+        string want = AfterMatch switch
+        {
+            BotAfterMatch.Next => "NextButton",
+            BotAfterMatch.Home => "HomeButton",
+            _ => "RestartButton",
+        };
+        if (PressVisible(want) || PressVisible("RestartButton"))
+            _phase = Phase.Done; // the scene load that follows finds the new level and starts over
+    }
+
+    void WorkPauseMenu()
+    {
+        if (_uiWait > 0f) return;
+        if (_gui == null)
+        {
+            _phase = Phase.Done;
+            return;
+        }
+        if (!_gui.IsPaused)
+        {
+            if (_gui.is_game_ended)
+            {
+                // the match ended on its own meanwhile: leave through the result screen instead
+                AfterMatch = _abandonChoice;
+                _phase = Phase.Ended;
+                return;
+            }
+            if (GameObject.Find("StartButton") is { } start) UiEventSystem.Current.Click(start);
+            Tap(KeyCode.Escape);
+            _uiWait = 0.3f;
+            return;
+        }
+        string want = _abandonChoice == BotAfterMatch.Home ? "HomeButton" : "RestartButton";
+        if (PressVisible(want)) _phase = Phase.Done;
+        else _uiWait = 0.3f;
+    }
+
+    /// <summary>Clicks the first button of that name a person could see and press.</summary>
+    bool PressVisible(string name)
+    {
+        FindObjectsOfType(_buttons);
+        UiButton? found = null;
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            var b = _buttons[i];
+            if (b.GameObject.Name == name && b.IsActiveAndEnabled && b.Interactable)
+            {
+                found = b;
+                break;
+            }
+        }
+        _buttons.Clear();
+        if (found == null) return false;
+        _uiWait = 0.4f;
+        return UiEventSystem.Current.Click(found.GameObject);
+    }
+
+    // the HUD's counters as last read during play (the end of the match resets some of them)
+    int _kills, _headShots, _deaths;
+    float _matchEnd;
+
+    void ReadCounters()
+    {
+        bool team = GameManager.ModeNum != 0;
+        _kills = Math.Max(_kills, team ? GameManager.SoldiersKilledByPlayerTDM : GameManager.soldier_killed);
+        _headShots = Math.Max(_headShots, GameManager.head_shot_count);
+        // campaign: the first death ends the match; team mode counts them
+        int deaths = team ? GameManager.player_killed : (_player != null && _player.dead ? 1 : 0);
+        _deaths = Math.Max(_deaths, deaths);
+        _matchEnd = Time.GameTime;
+    }
+
+    void ResetCounters() => _kills = _headShots = _deaths = 0;
+
+    void RecordResult()
+    {
+        Result = Snapshot(_gui!.game_status ? "won" : "lost");
+        MatchesSeen++;
+    }
+
+    /// <summary>The numbers so far of a match, or of one cut short.</summary>
+    public BotMatchResult Snapshot(string outcome)
+    {
+        if (_phase == Phase.Playing) ReadCounters();
+        return new BotMatchResult
+        {
+            Outcome = outcome,
+            Level = GameManager.level_no,
+            Mode = GameManager.ModeNum,
+            Kills = _kills,
+            HeadShots = _headShots,
+            Deaths = _deaths,
+            CoinsPaid = PlayerPrefs.GetInt("total_coins") - _coinsAtStart,
+            MatchSeconds = _phase == Phase.WaitingForStart ? 0f : _matchEnd - _matchStart,
+        };
+    }
+
+    // ---------------------------------------------------------------- fighting
+
+    void Play(InputSystem input, float dt)
+    {
+        ClearHeld();
+        if (_gui == null) return;
+        ReadCounters();
+        if (_gui.is_game_ended)
+        {
+            _phase = Phase.Ended;
+            _uiWait = 0.3f;
+            return;
+        }
+        if (dt <= 0f)
+        {
+            // something froze the match without the pause menu (a store screen): close it the way a person would
+            if (!_gui.IsPaused && _uiWait <= 0f && !PressVisible("OK") && !PressVisible("Back")) _uiWait = 0.5f;
+            return;
+        }
+        if (_player == null) _player = FindObjectOfType<PlayerCharacter>();
+        var player = _player;
+        if (player == null || !player.IsAlive || !player.GameObject.ActiveInHierarchy || player.look == null) return;
+
+        var eyeT = player.look.Transform;
+        var eye = eyeT.Position;
+        _scanTimer -= dt;
+        if (_scanTimer <= 0f)
+        {
+            _scanTimer = 0.15f;
+            var before = _target;
+            _eyes.Scan(eye, _registry, _headShotRoll < 0.3f);
+            _target = _eyes.Visible;
+            if (_target != before) _hadWant = false;
+            if (_target != null && _target != before)
+            {
+                _reaction = ReactionTime * (0.7f + 0.6f * (float)_rng.NextDouble());
+                _headShotRoll = (float)_rng.NextDouble();
+            }
+        }
+        if (_target != null && (_target.GameObject == null || !_target.GameObject.ActiveInHierarchy)) _target = null;
+
+        Weapon? weapon = player.CurrentWeapon;
+        float health = player.maximumHitPoints > 0f ? player.hitPoints / player.maximumHitPoints : 1f;
+        _medicCooldown -= dt;
+        _strikeTimer -= dt;
+        _reloadCooldown -= dt;
+        _coverTimer -= dt;
+
+        // the HUD shows how many kits and strikes are left: pressing on none would only open the store
+        if (health < 0.4f && _medicCooldown <= 0f && _gui.total_medic_packs > 0)
+        {
+            Tap(KeyCode.H);
+            _medicCooldown = 6f;
+        }
+        if (_strikeTimer <= 0f && _eyes.OpponentsAlive >= 2 && _gui.total_air_strikes > 0)
+        {
+            Tap(KeyCode.B);
+            _strikeTimer = 45f + (float)_rng.NextDouble() * 40f;
+        }
+        if (health < 0.5f && _target != null && _coverTimer < -4f) _coverTimer = 1.6f; // duck back for a moment
+
+        bool reloading = weapon != null && weapon.reloading;
+        if (weapon != null && !reloading && _reloadCooldown <= 0f)
+        {
+            bool empty = weapon.bulletsLeft <= 0;
+            bool low = _target == null && weapon.bulletsLeft < weapon.bulletsPerClip / 3;
+            if ((empty || low) && weapon.ammo > 0)
+            {
+                Tap(KeyCode.R);
+                _reloadCooldown = 1f;
+            }
+            else if (empty && weapon.ammo <= 0)
+            {
+                Tap(KeyCode.MouseWheelDown); // out of rounds for this one: the next weapon
+                _reloadCooldown = 1f;
+            }
+        }
+
+        // a short-range or thrown weapon in hand while the fight is farther: roll the wheel to the next one
+        if (weapon != null && !reloading && _reloadCooldown <= 0f && WrongWeapon(weapon, eyeT.Position))
+        {
+            Tap(KeyCode.MouseWheelDown);
+            _reloadCooldown = 0.8f;
+        }
+
+        if (_target != null) Fight(input, eyeT, weapon, reloading, dt);
+        else Hunt(input, player, eyeT, dt);
+
+        // cover: crouch while reloading or ducking back, stand to fight
+        bool wantCrouch = reloading || _coverTimer > 0f;
+        if (wantCrouch != _crouched)
+        {
+            Tap(KeyCode.C);
+            _crouched = wantCrouch;
+        }
+    }
+
+    bool WrongWeapon(Weapon weapon, Vector3 eye)
+    {
+        float d = _target != null ? Vector3.Distance(eye, _eyes.VisibleAim) : 30f;
+        return weapon.kind switch
+        {
+            WeaponKind.Grenade => true,
+            WeaponKind.FlameThrower => d > 8f,
+            WeaponKind.Shotgun => d > 30f,
+            _ => false,
+        } && _wheelTries++ < 12; // owns nothing better: keep what is there
+    }
+
+    int _wheelTries;
+
+    void Fight(InputSystem input, Transform eyeT, Weapon? weapon, bool reloading, float dt)
+    {
+        float error = TurnTowards(input, eyeT, _eyes.VisibleAim, dt);
+        _lastError = error;
+        _reaction -= dt;
+
+        // strafe from side to side between shots; back off while ducking
+        _strafeTimer -= dt;
+        if (_strafeTimer <= 0f)
+        {
+            _strafeTimer = 0.8f + (float)_rng.NextDouble() * 1.4f;
+            _strafeDir = _rng.NextDouble() < 0.5 ? -1f : 1f;
+        }
+        bool canShoot = _reaction <= 0f && !reloading && weapon != null && weapon.bulletsLeft > 0;
+        if (_coverTimer > 0f) Hold(KeyCode.S);
+        // side-step between bursts; stand still to shoot (a moving gun spreads)
+        if (!canShoot || (_burst <= 0f && _burstPause > 0f)) Hold(_strafeDir < 0f ? KeyCode.A : KeyCode.D);
+        if (!canShoot) return;
+        float distance = Vector3.Distance(eyeT.Position, _eyes.VisibleAim);
+        float cone = MathF.Max(0.4f, MathF.Min(FireCone, MathF.Atan2(0.3f, distance) * Mathf.Rad2Deg + 0.2f));
+        // bursts: a person lets go now and then to bring the sights back on
+        if (_burst > 0f)
+        {
+            _burst -= dt;
+            if (error < cone * 2f) Hold(KeyCode.Mouse0);
+            if (_burst <= 0f) _burstPause = 0.15f + 0.25f * (float)_rng.NextDouble();
+        }
+        else
+        {
+            _burstPause -= dt;
+            if (_burstPause <= 0f && error < cone) _burst = 0.3f + 0.6f * (float)_rng.NextDouble();
+        }
+    }
+
+    void Hunt(InputSystem input, PlayerCharacter player, Transform eyeT, float dt)
+    {
+        var nearest = _eyes.Nearest;
+        var pos = player.Transform.Position;
+        if (nearest != null && nearest.GameObject != null)
+        {
+            var goal = nearest.Position;
+            var flat = goal - pos;
+            flat.Y = 0f;
+            float d = flat.Length();
+            var waypoint = NextWaypoint(pos, goal, dt);
+            TurnTowards(input, eyeT, new Vector3(waypoint.X, eyeT.Position.Y, waypoint.Z), dt);
+            if (d > 8f) Hold(KeyCode.W);
+            if (d > 40f) Hold(KeyCode.LeftShift);
+        }
+        else
+        {
+            // nobody on the radar: walk a slow circle, looking round
+            Hold(KeyCode.W);
+            input.AddAxis("Mouse X", 30f * dt / LookSpeed(player));
+        }
+
+        // stuck on a wall or a prop: jump and sidestep
+        _stuckTimer += dt;
+        if (_stuckTimer >= 1.5f)
+        {
+            var moved = pos - _lastPos;
+            moved.Y = 0f;
+            if (moved.Length() < 0.6f && _held[(int)KeyCode.W])
+            {
+                Tap(KeyCode.Space);
+                _strafeDir = -_strafeDir;
+                _strafeTimer = 1f;
+            }
+            _stuckTimer = 0f;
+            _lastPos = pos;
+        }
+        if (_strafeTimer > 0f)
+        {
+            _strafeTimer -= dt;
+            Hold(_strafeDir < 0f ? KeyCode.A : KeyCode.D);
+        }
+    }
+
+    readonly Korvane.Engine.Navigation.NavPath _route = new();
+    float _routeTimer;
+
+    /// <summary>
+    /// The next corner of a walkable route to <paramref name="goal"/> (a player knows the map's streets and paths);
+    /// straight at it when there is no route.
+    /// </summary>
+    Vector3 NextWaypoint(Vector3 pos, Vector3 goal, float dt)
+    {
+        _routeTimer -= dt;
+        if (_routeTimer <= 0f)
+        {
+            _routeTimer = 1f;
+            _route.Clear();
+            if (Korvane.Engine.Navigation.NavMeshBuilder.SamplePosition(pos, 4f, out var from)
+                && Korvane.Engine.Navigation.NavMeshBuilder.SamplePosition(goal, 6f, out var to))
+                Korvane.Engine.Navigation.NavMeshBuilder.CalculatePath(from, to, _route);
+        }
+        var corners = _route.Corners;
+        for (int i = 0; i < corners.Length; i++)
+        {
+            var c = corners[i];
+            float dx = c.X - pos.X, dz = c.Z - pos.Z;
+            if (dx * dx + dz * dz > 1.5f * 1.5f) return c;
+        }
+        return goal;
+    }
+
+    /// <summary>Moves the mouse to bring the view onto <paramref name="point"/>; returns the angle still off, degrees.</summary>
+    float TurnTowards(InputSystem input, Transform eyeT, Vector3 point, float dt)
+    {
+        var f = eyeT.Forward;
+        var to = point - eyeT.Position;
+        if (to.LengthSquared() < 1e-4f) return 0f;
+        to = Vector3.Normalize(to);
+        float yawNow = MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg;
+        float yawWant = MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg;
+        float pitchNow = MathF.Asin(Math.Clamp(f.Y, -1f, 1f)) * Mathf.Rad2Deg;
+        float pitchWant = MathF.Asin(Math.Clamp(to.Y, -1f, 1f)) * Mathf.Rad2Deg;
+        float dYaw = Mathf.DeltaAngle(yawNow, yawWant);
+        float dPitch = pitchWant - pitchNow;
+
+        float k = MathF.Min(1f, AimGain * dt);
+        float step = MaxTurnSpeed * dt;
+        // a tracking hand follows how the bearing is drifting, not only where it is
+        float driftYaw = 0f, driftPitch = 0f;
+        if (_hadWant)
+        {
+            driftYaw = Mathf.DeltaAngle(_prevYawWant, yawWant);
+            driftPitch = pitchWant - _prevPitchWant;
+        }
+        _prevYawWant = yawWant;
+        _prevPitchWant = pitchWant;
+        _hadWant = true;
+        float moveYaw = Math.Clamp(dYaw * k + driftYaw, -step, step);
+        float movePitch = Math.Clamp(dPitch * k + driftPitch, -step, step);
+        // a hand is never perfectly still
+        moveYaw += ((float)_rng.NextDouble() - 0.5f) * 0.3f * step * 0.05f;
+        float s = LookSpeed(_player);
+        input.AddAxis("Mouse X", moveYaw / s);
+        input.AddAxis("Mouse Y", movePitch / s); // mouse up looks up
+        return MathF.Sqrt(dYaw * dYaw + dPitch * dPitch);
+    }
+
+    static float LookSpeed(PlayerCharacter? player)
+    {
+        float s = LookController.sensitivity;
+        if (player != null && player.zoomed && player.look != null) s *= player.look.zoomSensitivity;
+        return s > 1e-4f ? s : 1e-4f;
+    }
+
+    // ---------------------------------------------------------------- keys
+
+    void Hold(KeyCode key) => _held[(int)key] = true;
+
+    void ClearHeld()
+    {
+        for (int i = 0; i < HeldKeys.Length; i++) _held[(int)HeldKeys[i]] = false;
+    }
+
+    void ReleaseAll()
+    {
+        ClearHeld();
+        _crouched = false;
+        _target = null;
+    }
+
+    /// <summary>Down for one frame, up the next: a key press the game reads as "went down".</summary>
+    void Tap(KeyCode key)
+    {
+        if (_tapFrames[(int)key] > 0) return;
+        _tapFrames[(int)key] = 2;
+        _taps.Add(key);
+    }
+
+    void ReleaseTaps(InputSystem input)
+    {
+        for (int i = _taps.Count - 1; i >= 0; i--)
+        {
+            var k = _taps[i];
+            if (--_tapFrames[(int)k] > 0) continue;
+            input.SetKey(k, false);
+            _taps.RemoveAt(i);
+        }
+    }
+
+    void WriteKeys(InputSystem input)
+    {
+        for (int i = 0; i < HeldKeys.Length; i++)
+        {
+            var k = HeldKeys[i];
+            input.SetKey(k, _held[(int)k]);
+        }
+        for (int i = 0; i < _taps.Count; i++)
+        {
+            var k = _taps[i];
+            if (_tapFrames[(int)k] == 2) input.SetKey(k, true);
+        }
+    }
+}
