@@ -16,19 +16,7 @@ internal static class KitBench
     const int Soldiers = 40;
     const float Dt = 1f / 60f;
 
-    public static void Run()
-    {
-        string prefs = Path.Combine(Path.GetTempPath(), "korvane-bench-" + Guid.NewGuid().ToString("N"));
-        PlayerPrefs.ResetForTests(prefs);
-        try
-        {
-            Measure();
-        }
-        finally
-        {
-            try { Directory.Delete(prefs, true); } catch (IOException) { }
-        }
-    }
+    public static void Run() => Measure();
 
     static void Measure()
     {

@@ -26,8 +26,6 @@ internal static class MatchBench
 
     public static void Run()
     {
-        string prefs = Path.Combine(Path.GetTempPath(), "korvane-match-bench-" + Guid.NewGuid().ToString("N"));
-        PlayerPrefs.ResetForTests(prefs);
         bool log = Log.WriteToConsole, info = Log.Enabled;
         Log.WriteToConsole = false;
         Log.Enabled = false;
@@ -68,7 +66,6 @@ internal static class MatchBench
             Log.WriteToConsole = log;
             Log.Enabled = info;
             GameManager.ResetClassState();
-            try { Directory.Delete(prefs, true); } catch (IOException) { }
         }
     }
 

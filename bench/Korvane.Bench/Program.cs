@@ -3,6 +3,9 @@ using Korvane.Bench;
 // Prints one "name: value" line per figure so scripts can read them. Run in Release.
 var only = args.Length > 0 ? new HashSet<string>(args, StringComparer.OrdinalIgnoreCase) : null;
 Korvane.Engine.Log.WriteToConsole = false;
+// every section plays with a throwaway preference store, never the player's
+string prefs = Path.Combine(Path.GetTempPath(), "korvane-bench-" + Guid.NewGuid().ToString("N"));
+Korvane.Engine.PlayerPrefs.ResetForTests(prefs);
 
 foreach (var (name, run) in Sections.All)
 {
@@ -14,3 +17,6 @@ foreach (var (name, run) in Sections.All)
         Environment.ExitCode = 1;
     }
 }
+
+try { Directory.Delete(prefs, true); }
+catch (IOException) { }

@@ -17,8 +17,6 @@ internal static class SoldierBench
 
     public static void Run()
     {
-        string prefs = Path.Combine(Path.GetTempPath(), "korvane-bench-" + Guid.NewGuid().ToString("N"));
-        PlayerPrefs.ResetForTests(prefs);
         bool log = Log.WriteToConsole;
         Log.WriteToConsole = false;
         try
@@ -41,7 +39,6 @@ internal static class SoldierBench
         {
             Log.WriteToConsole = log;
             GameManager.ResetClassState();
-            try { Directory.Delete(prefs, true); } catch (IOException) { }
         }
     }
 

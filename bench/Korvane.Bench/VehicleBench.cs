@@ -16,8 +16,6 @@ internal static class VehicleBench
 
     public static void Run()
     {
-        string prefs = Path.Combine(Path.GetTempPath(), "korvane-bench-veh-" + Guid.NewGuid().ToString("N"));
-        PlayerPrefs.ResetForTests(prefs);
         bool log = Log.WriteToConsole;
         Log.WriteToConsole = false;
         try
@@ -37,7 +35,6 @@ internal static class VehicleBench
             Log.WriteToConsole = log;
             GameManager.ResetClassState();
             game_starter.heli_work_started = false;
-            try { Directory.Delete(prefs, true); } catch (IOException) { }
         }
     }
 
