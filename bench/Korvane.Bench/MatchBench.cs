@@ -26,8 +26,7 @@ internal static class MatchBench
 
     public static void Run()
     {
-        bool log = Log.WriteToConsole, info = Log.Enabled;
-        Log.WriteToConsole = false;
+        bool info = Log.Enabled;
         Log.Enabled = false;
         try
         {
@@ -63,7 +62,6 @@ internal static class MatchBench
         }
         finally
         {
-            Log.WriteToConsole = log;
             Log.Enabled = info;
             GameManager.ResetClassState();
         }

@@ -17,8 +17,6 @@ internal static class SoldierBench
 
     public static void Run()
     {
-        bool log = Log.WriteToConsole;
-        Log.WriteToConsole = false;
         try
         {
             double empty = Measure(0, out _);
@@ -37,7 +35,6 @@ internal static class SoldierBench
         }
         finally
         {
-            Log.WriteToConsole = log;
             GameManager.ResetClassState();
         }
     }

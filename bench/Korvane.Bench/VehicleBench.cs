@@ -16,8 +16,6 @@ internal static class VehicleBench
 
     public static void Run()
     {
-        bool log = Log.WriteToConsole;
-        Log.WriteToConsole = false;
         try
         {
             double empty = Measure(false, out _, out _);
@@ -32,7 +30,6 @@ internal static class VehicleBench
         }
         finally
         {
-            Log.WriteToConsole = log;
             GameManager.ResetClassState();
             game_starter.heli_work_started = false;
         }

@@ -277,16 +277,22 @@ public static class VehicleTemplates
         return go;
     });
 
+    /// <summary>The burnt-out helicopter body both the falling hull and the wreck are made of.</summary>
+    static GameObject HeliHull(string name, float angularDrag)
+    {
+        var go = new GameObject(name) { Layer = 13 };
+        Render(go, VehicleMeshes.HeliWreck);
+        go.AddComponent<BoxCollider>().Size = new Vector3(2.2f, 2.4f, 6.4f);
+        var body = go.AddComponent<Rigidbody>();
+        body.Mass = 3000f;
+        body.AngularDrag = angularDrag;
+        return go;
+    }
+
     /// <summary>The helicopter going down: a burning hull that drops, and 1.8 s later its wreck and a last blast.</summary>
     public static Template HeliBlast() => new("Heli going down", () =>
     {
-        var go = new GameObject("Heli going down") { Layer = 13 };
-        Render(go, VehicleMeshes.HeliWreck);
-        var box = go.AddComponent<BoxCollider>();
-        box.Size = new Vector3(2.2f, 2.4f, 6.4f);
-        var body = go.AddComponent<Rigidbody>();
-        body.Mass = 3000f;
-        body.AngularDrag = 0.5f;
+        var go = HeliHull("Heli going down", 0.5f);
         var spinner = Child("Rotor", go.Transform, new Vector3(0f, 1.85f, -0.1f), VehicleMeshes.Rotor);
         spinner.AddComponent<RotorSpin>().speed = 500f;
         Smoke(go.Transform, new Vector3(0f, 1f, -1f), true);
@@ -299,13 +305,7 @@ public static class VehicleTemplates
 
     static Template HeliWreck() => new("Heli wreck", () =>
     {
-        var go = new GameObject("Heli wreck") { Layer = 13 };
-        Render(go, VehicleMeshes.HeliWreck);
-        var box = go.AddComponent<BoxCollider>();
-        box.Size = new Vector3(2.2f, 2.4f, 6.4f);
-        var body = go.AddComponent<Rigidbody>();
-        body.Mass = 3000f;
-        body.AngularDrag = 1f;
+        var go = HeliHull("Heli wreck", 1f);
         Smoke(go.Transform, new Vector3(0f, 1f, -1f), true);
         Destroy(go, 60f);
         return go;
