@@ -10,7 +10,6 @@ namespace Korvane.Tests.Consumables;
 /// </summary>
 public class ConsumablesTests : EngineTest
 {
-    readonly string _prefs = Path.Combine(Path.GetTempPath(), "korvane-consumables-" + Guid.NewGuid().ToString("N"));
     InGameGUI _gui = null!;
     PlayerCharacter _player = null!;
     ConsumablesRig _rig = null!;
@@ -18,7 +17,6 @@ public class ConsumablesTests : EngineTest
 
     public ConsumablesTests()
     {
-        PlayerPrefs.ResetForTests(_prefs);
         GameManager.ResetClassState();
         InGameGUI.ResetClassState();
     }
@@ -27,7 +25,6 @@ public class ConsumablesTests : EngineTest
     {
         Time.TimeScale = 1f;
         base.Dispose();
-        try { Directory.Delete(_prefs, true); } catch (IOException) { }
     }
 
     void Build(int kits = 1, int strikes = 1, int coins = 0)

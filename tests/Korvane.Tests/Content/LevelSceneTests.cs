@@ -8,18 +8,9 @@ namespace Korvane.Tests.Content;
 /// <summary>Whole matches in the real level scene: the start button, waves cleared by the player's fire, deaths.</summary>
 public class LevelSceneTests : EngineTest
 {
-    readonly string _prefs = Path.Combine(Path.GetTempPath(), "korvane-level-" + Guid.NewGuid().ToString("N"));
-
     public LevelSceneTests()
     {
-        PlayerPrefs.ResetForTests(_prefs);
         GameManager.ResetClassState();
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        try { Directory.Delete(_prefs, true); } catch (IOException) { }
     }
 
     InGameGUI Load(int mode, int level)

@@ -9,11 +9,8 @@ namespace Korvane.Tests.Death;
 /// <summary>Kit soldiers with the death effects on, killed with and without the flamethrower in hand; scatter and particle hits.</summary>
 public class DeathEffectsTests : EngineTest
 {
-    readonly string _prefs = Path.Combine(Path.GetTempPath(), "korvane-death-" + Guid.NewGuid().ToString("N"));
-
     public DeathEffectsTests()
     {
-        PlayerPrefs.ResetForTests(_prefs);
         GameManager.ResetClassState();
         FlameThrougher.ResetClassState();
     }
@@ -22,7 +19,6 @@ public class DeathEffectsTests : EngineTest
     {
         base.Dispose();
         FlameThrougher.ResetClassState();
-        try { Directory.Delete(_prefs, true); } catch (IOException) { }
     }
 
     static readonly Template Soldiers = DeathEffects.With(KitTemplates.Soldier(2, false, false, new Color(0.5f, 0.5f, 0.3f)));

@@ -12,14 +12,12 @@ namespace Korvane.Tests.Enemies;
 /// </summary>
 public abstract class SoldierTest : EngineTest
 {
-    protected readonly string PrefsDir = Path.Combine(Path.GetTempPath(), "korvane-soldier-" + Guid.NewGuid().ToString("N"));
     protected readonly NpcRegistry Registry;
     protected readonly PlayerRig Rig;
     protected const float Step = 1f / 60f;
 
     protected SoldierTest(Vector3? playerAt = null)
     {
-        PlayerPrefs.ResetForTests(PrefsDir);
         GameManager.ResetClassState();
         var floor = new GameObject("Floor") { Layer = 10 };
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -35,7 +33,6 @@ public abstract class SoldierTest : EngineTest
     {
         base.Dispose();
         GameManager.ResetClassState();
-        try { Directory.Delete(PrefsDir, true); } catch (IOException) { }
     }
 
     protected static AI Spawn(Template template, Vector3 at, float yaw = 0f)

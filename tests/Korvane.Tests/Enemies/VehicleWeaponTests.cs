@@ -8,11 +8,8 @@ namespace Korvane.Tests.Enemies;
 /// <summary>A floor (layer 10) and, when asked, the real player rig; prefs and class state fresh per test.</summary>
 public abstract class VehicleTest : EngineTest
 {
-    protected readonly string PrefsDir = Path.Combine(Path.GetTempPath(), "korvane-veh-" + Guid.NewGuid().ToString("N"));
-
     protected VehicleTest()
     {
-        PlayerPrefs.ResetForTests(PrefsDir);
         GameManager.ResetClassState();
         game_starter.heli_work_started = false;
     }
@@ -22,7 +19,6 @@ public abstract class VehicleTest : EngineTest
         base.Dispose();
         GameManager.ResetClassState();
         game_starter.heli_work_started = false;
-        try { Directory.Delete(PrefsDir, true); } catch (IOException) { }
     }
 
     protected static GameObject Floor(float size = 400f)

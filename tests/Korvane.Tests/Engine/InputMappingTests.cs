@@ -5,16 +5,6 @@ namespace Korvane.Tests.Engine;
 
 public class InputMappingTests : EngineTest
 {
-    readonly string _prefsDir = Directory.CreateTempSubdirectory("korvane-keymap").FullName;
-
-    public InputMappingTests() => PlayerPrefs.ResetForTests(_prefsDir);
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        try { Directory.Delete(_prefsDir, true); } catch (IOException) { }
-    }
-
     InputSystem In => InputSystem.Of(World.Current);
 
     [Fact]
@@ -143,7 +133,7 @@ public class InputMappingTests : EngineTest
         Assert.False(Input.KeyMap.Rebind("Jump", KeyCode.PadB, BindingSlot.Primary)); // pad buttons go in the pad slot
 
         // a restart: the store is read back from its file and a new world builds its input from it
-        PlayerPrefs.ResetForTests(_prefsDir);
+        PlayerPrefs.ResetForTests(PrefsDir);
         new World();
         Assert.Equal(new KeyBinding(KeyCode.R, KeyCode.None, KeyCode.PadA), Input.KeyMap.Get("Jump"));
         Assert.Equal(KeyCode.None, Input.KeyMap.Get("Reload").Primary);

@@ -31,23 +31,15 @@ public sealed class RecordingOpener : IUrlOpener
 /// <summary>A fresh store and run, the real level scene on demand, and a bare HUD for the arithmetic.</summary>
 public abstract class HudTest : EngineTest
 {
-    protected readonly string PrefsDir = Path.Combine(Path.GetTempPath(), "korvane-hud-" + Guid.NewGuid().ToString("N"));
     protected readonly RecordingOpener Opener = new();
 
     protected HudTest()
     {
-        PlayerPrefs.ResetForTests(PrefsDir);
         GameManager.ResetClassState();
         InGameGUI.ResetClassState();
         GameManager1.ResetClassState();
         links.ResetClassState();
         UrlOpening.Of(W).Opener = Opener;
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        try { Directory.Delete(PrefsDir, true); } catch (IOException) { }
     }
 
     protected UiEventSystem Ui => UiEventSystem.Of(W);

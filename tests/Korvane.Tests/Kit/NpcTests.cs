@@ -10,11 +10,8 @@ namespace Korvane.Tests.Kit;
 /// <summary>A small firing range: prefs in a temp folder, match state reset, ground, and helpers for soldiers and the player.</summary>
 public abstract class NpcKitTest : EngineTest
 {
-    protected readonly string PrefsDir = Path.Combine(Path.GetTempPath(), "korvane-npc-" + Guid.NewGuid().ToString("N"));
-
     protected NpcKitTest()
     {
-        PlayerPrefs.ResetForTests(PrefsDir);
         GameManager.ResetClassState();
     }
 
@@ -22,7 +19,6 @@ public abstract class NpcKitTest : EngineTest
     {
         base.Dispose();
         GameManager.ResetClassState();
-        try { Directory.Delete(PrefsDir, true); } catch (IOException) { }
     }
 
     protected static GameObject Ground(float size = 200f)

@@ -10,11 +10,8 @@ namespace Korvane.Tests.Kit;
 /// <summary>The player rig on a small floor: damage and death, the stored lives and armour, and moving as a player would.</summary>
 public class PlayerTests : EngineTest
 {
-    readonly string _prefsDir = Path.Combine(Path.GetTempPath(), "korvane-player-" + Guid.NewGuid().ToString("N"));
-
     public PlayerTests()
     {
-        PlayerPrefs.ResetForTests(_prefsDir);
         GameManager.ResetClassState();
         LookController.ResetClassState();
     }
@@ -24,7 +21,6 @@ public class PlayerTests : EngineTest
         base.Dispose();
         GameManager.ResetClassState();
         LookController.ResetClassState();
-        try { Directory.Delete(_prefsDir, true); } catch (IOException) { }
     }
 
     InputSystem In => InputSystem.Of(W);

@@ -13,22 +13,14 @@ namespace Korvane.Tests.Kit;
 /// </summary>
 public abstract class WeaponTest : EngineTest
 {
-    protected readonly string PrefsDir = Path.Combine(Path.GetTempPath(), "korvane-weapons-" + Guid.NewGuid().ToString("N"));
     protected GameObject Cam = null!;
     protected PlayerWeapons Switcher = null!;
     protected InputSystem Keys = null!;
 
     protected WeaponTest()
     {
-        PlayerPrefs.ResetForTests(PrefsDir);
         GameManager.ResetClassState();
         Keys = InputSystem.Of(W);
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        try { Directory.Delete(PrefsDir, true); } catch (IOException) { }
     }
 
     /// <summary>Builds the rig, lets the start weapon come up and returns it.</summary>

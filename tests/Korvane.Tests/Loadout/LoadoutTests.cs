@@ -9,13 +9,11 @@ namespace Korvane.Tests.Loadout;
 /// <summary>The loadout panel over the kit's weapons under a camera, the flamethrower switch and the clip icons.</summary>
 public class LoadoutTests : EngineTest
 {
-    readonly string _prefs = Path.Combine(Path.GetTempPath(), "korvane-loadout-" + Guid.NewGuid().ToString("N"));
     PlayerWeapons _switcher = null!;
     InGameGUI _gui = null!;
 
     public LoadoutTests()
     {
-        PlayerPrefs.ResetForTests(_prefs);
         GameManager.ResetClassState();
         FlameThrougher.ResetClassState();
     }
@@ -25,7 +23,6 @@ public class LoadoutTests : EngineTest
         base.Dispose();
         GameManager.ResetClassState();
         FlameThrougher.ResetClassState();
-        try { Directory.Delete(_prefs, true); } catch (IOException) { }
     }
 
     void Weapons(int startSlot = 0)

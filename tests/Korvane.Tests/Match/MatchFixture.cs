@@ -10,7 +10,6 @@ namespace Korvane.Tests.Match;
 /// </summary>
 public abstract class MatchTest : EngineTest
 {
-    protected readonly string PrefsDir = Path.Combine(Path.GetTempPath(), "korvane-match-" + Guid.NewGuid().ToString("N"));
     protected GameObject Hud = null!;
     protected GameManager Manager = null!;
     protected InGameGUI Gui = null!;
@@ -24,15 +23,8 @@ public abstract class MatchTest : EngineTest
 
     protected MatchTest()
     {
-        PlayerPrefs.ResetForTests(PrefsDir);
         GameManager.ResetClassState();
         game_starter.heli_work_started = false;
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        try { Directory.Delete(PrefsDir, true); } catch (IOException) { }
     }
 
     protected static GameObject Point(string name, Vector3 p)

@@ -8,11 +8,8 @@ namespace Korvane.Tests.Player;
 /// <summary>The player rig on a floor, driven through the input system as the host drives it.</summary>
 public abstract class PlayerViewTest : EngineTest
 {
-    readonly string _prefsDir = Path.Combine(Path.GetTempPath(), "korvane-view-" + Guid.NewGuid().ToString("N"));
-
     protected PlayerViewTest()
     {
-        PlayerPrefs.ResetForTests(_prefsDir);
         GameManager.ResetClassState();
         LookController.ResetClassState();
     }
@@ -22,7 +19,6 @@ public abstract class PlayerViewTest : EngineTest
         base.Dispose();
         GameManager.ResetClassState();
         LookController.ResetClassState();
-        try { Directory.Delete(_prefsDir, true); } catch (IOException) { }
     }
 
     protected InputSystem In => InputSystem.Of(W);

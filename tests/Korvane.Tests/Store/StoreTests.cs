@@ -7,11 +7,8 @@ namespace Korvane.Tests.Store;
 /// <summary>The coin store panel as built for the game, pressed through its buttons; and the two simple stores.</summary>
 public class StoreTests : EngineTest
 {
-    readonly string _prefs = Path.Combine(Path.GetTempPath(), "korvane-store-" + Guid.NewGuid().ToString("N"));
-
     public StoreTests()
     {
-        PlayerPrefs.ResetForTests(_prefs);
         GameManager.ResetClassState();
     }
 
@@ -19,7 +16,6 @@ public class StoreTests : EngineTest
     {
         Time.TimeScale = 1f;
         base.Dispose();
-        try { Directory.Delete(_prefs, true); } catch (IOException) { }
     }
 
     /// <summary>Records what the loading screen is asked to do.</summary>
