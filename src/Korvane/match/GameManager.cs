@@ -74,6 +74,16 @@ public class GameManager : Component
 
     protected override void Start() => ResetMatchCounters();
 
+    /// <summary>
+    /// The end of this match has been reached (won or lost). From then on kills and deaths on either side no longer
+    /// count: the result was taken at the end, and the survivors can still fall while the result panel is coming up.
+    /// </summary>
+    public static bool MatchHasEnded()
+    {
+        var gui = GameObject.FindWithTag("ingamegui")?.GetComponent<InGameGUI>();
+        return gui != null && gui.is_game_ended;
+    }
+
     public void CallGameWon()
     {
         var gui = GetComponent<InGameGUI>();
@@ -100,6 +110,7 @@ public class GameManager : Component
 
     public void CallGameFail()
     {
+        if (GetComponent<InGameGUI>() is { is_game_ended: true }) return; // no replay or respawn after the end
         if (MyPlayer != null) MyPlayer.MyLifes--;
         if (ModeNum != 0)
         {
@@ -196,6 +207,10 @@ public class GameManager : Component
             var control = MyPlayer?.CameraControlComponent;
             if (control != null) control.thirdPersonActive = false;
             AllowMoveDeathCam = false;
+            // the replay camera draws full screen above the main camera: left on, the rest of the match
+            // would be seen from the replay's end point
+            Cam.SetActive(false);
+            return;
         }
         if (SelectedEnemy != null) Cam.Transform.LookAt(SelectedEnemy.Transform.Position + new Vector3(0, 2, 0));
     }
