@@ -45,7 +45,11 @@ public class game_starter : Component
 
     readonly WaitForSeconds _respawnWait = new(2f);
 
-    bool IsCustomLevel => GameManager.level_no < CustomPosition.Count;
+    /// <summary>
+    /// A hand-placed level: campaign only. Team mode always plays the team layout (companions, four team
+    /// enemies), whatever the level number.
+    /// </summary>
+    public bool IsHandPlacedLevel => GameManager.ModeNum == 0 && GameManager.level_no < CustomPosition.Count;
 
     protected override void Awake()
     {
@@ -75,7 +79,7 @@ public class game_starter : Component
         }
         else Log.Warn("Level has no environments; the player stays where the scene put it.");
 
-        if (IsCustomLevel)
+        if (IsHandPlacedLevel)
         {
             var entry = CustomPosition[GameManager.level_no];
             if (Player != null && entry.PlayerPos != null)
@@ -169,8 +173,11 @@ public class game_starter : Component
         foreach (var o in OffOnTdmMode) o?.SetActive(!tdm);
     }
 
+    bool MatchEnded => ingameguiScript != null ? ingameguiScript.is_game_ended : GameManager.MatchHasEnded();
+
     public IEnumerator RespawPlayer()
     {
+        if (MatchEnded) yield break;
         GameManager.player_killed++;
         bool tdm = GameManager.ModeNum != 0;
         if (tdm)
@@ -235,6 +242,7 @@ public class game_starter : Component
 
     public void CompanionDiedTdm()
     {
+        if (MatchEnded) return; // the score stands once the match is over
         GameManager.player_killed++;
         ingameguiScript?.UpdateDeathCounts();
         PlayDeathSound();

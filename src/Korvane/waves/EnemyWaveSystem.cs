@@ -54,12 +54,12 @@ public class EnemyWaveSystem : Component
         get
         {
             var s = StarterScript;
-            if (s == null || GameManager.level_no >= s.CustomPosition.Count) return 0;
+            if (s == null || !s.IsHandPlacedLevel) return 0;
             return s.CustomPosition[GameManager.level_no].Pos.Length;
         }
     }
 
-    bool IsCustomLevel => StarterScript != null && GameManager.level_no < StarterScript.CustomPosition.Count;
+    bool IsCustomLevel => StarterScript != null && StarterScript.IsHandPlacedLevel;
 
     // ---- waves ----
 
@@ -234,6 +234,8 @@ public class EnemyWaveSystem : Component
 
     public void EnemyDiedNew(bool isSniperEnemy)
     {
+        // after the end nothing is replaced, no wave starts and the score stands
+        if (InGameGuiScript != null ? InGameGuiScript.is_game_ended : GameManager.MatchHasEnded()) return;
         TotalEnemiesSpawned--;
         GameManager.soldier_killed++;
 

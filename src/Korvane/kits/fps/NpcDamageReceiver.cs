@@ -173,12 +173,14 @@ public class NpcDamageReceiver : Component
         var brain = Brain;
         if (brain != null) brain.AmAttacking = false;
 
+        // asked before the death is reported: the kill that ends the match still counts as the player's
+        bool counts = !GameManager.MatchHasEnded();
         if (IsCompanion)
             FindObjectOfType<game_starter>()?.CompanionDiedTdm();
         else
             GameObject.FindWithTag("wavesystem")?.GetComponent<EnemyWaveSystem>()?.EnemyDiedNew(brain != null && brain.IsSniper);
 
-        if (byPlayer) GameManager.SoldiersKilledByPlayerTDM++;
+        if (byPlayer && counts) GameManager.SoldiersKilledByPlayerTDM++;
 
         if (brain != null)
         {

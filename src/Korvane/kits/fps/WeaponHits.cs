@@ -34,10 +34,12 @@ public static class WeaponHits
     /// </summary>
     public static HitSurface Bullet(GameObject hitObject, float damage, Vector3 direction, Vector3 point, Transform? attacker)
     {
+        // asked before the hit: the head shot that ends the match still counts, later ones do not
+        bool counts = !GameManager.MatchHasEnded();
         bool killed = NpcHitZone.HitObject(hitObject, damage, direction, point, attacker, true, out bool soldier, out bool head);
         if (soldier)
         {
-            if (killed && head) CountHeadShot();
+            if (killed && head && counts) CountHeadShot();
             return HitSurface.Flesh;
         }
         var vehicle = FindVehicle(hitObject);
