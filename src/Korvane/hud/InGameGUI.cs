@@ -120,6 +120,8 @@ public partial class InGameGUI : Component
     /// <summary>The keys of the HUD's own controls (the movement, fire, zoom, jump, crouch and weapon keys are the kit's).</summary>
     protected override void Update()
     {
+        // an open coin store takes Esc, also after the end (it was opened from the defeat panel)
+        if (Input.GetButtonDown("Pause") && CloseStoreOnEscape()) return;
         if (is_game_ended) return;
         if (Input.GetButtonDown("Pause"))
         {
@@ -131,6 +133,32 @@ public partial class InGameGUI : Component
         if (Input.GetButtonDown("Auto Fire")) AutoShootButtonPressed();
         if (Input.GetButtonDown("Medic")) medi_kit_pressed();
         if (Input.GetButtonDown("Air Strike")) air_strike_pressed();
+    }
+
+    /// <summary>
+    /// Esc over the coin store: the not-enough-coins panel closes first (as its close button), else the store closes
+    /// as its Back does. The match stays frozen until the store has closed; the pause menu never opens beneath it.
+    /// </summary>
+    bool CloseStoreOnEscape()
+    {
+        var panel = store_panel;
+        if (panel == null || !panel.ActiveInHierarchy) return false;
+        var sel = panel.GetComponent<store_selection>();
+        if (sel == null)
+        {
+            panel.SetActive(false);
+            return true;
+        }
+        var nec = sel.nec_panel;
+        if (nec != null && nec.ActiveInHierarchy)
+        {
+            var close = nec.GetComponent<NotEnoughCoinsPanel>();
+            if (close != null) close.close_pressed();
+            else nec.SetActive(false);
+            return true;
+        }
+        sel.back_pressed();
+        return true;
     }
 
     // ---- sound cue ----

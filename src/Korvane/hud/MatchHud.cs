@@ -257,8 +257,9 @@ public sealed class MatchHud
         Text("Title", box.Transform, 0f, 30f, 600f, 60f, "Mission failed", 46f, Lost);
         Text("Level", box.Transform, 0f, 100f, 600f, 30f, "Level " + GameManager.level_no, 24f, Soft);
         Text("Advice", box.Transform, 40f, 150f, 520f, 80f, "Keep moving, use cover and your medical kits.", 22f, Soft).Wrap = true;
-        Button(box.Transform, "HomeButton", 120f, 290f, 160f, 64f, "Home", gui.home_btn_pressed);
-        Button(box.Transform, "RestartButton", 320f, 290f, 160f, 64f, "Restart", gui.restart_btn_pressed);
+        Button(box.Transform, "HomeButton", 40f, 290f, 160f, 64f, "Home", gui.home_btn_pressed);
+        Button(box.Transform, "RestartButton", 220f, 290f, 160f, 64f, "Restart", gui.restart_btn_pressed);
+        Button(box.Transform, "StoreButton", 400f, 290f, 160f, 64f, "Store", gui.buy_button_pressed);
         fail.SetActive(false);
     }
 

@@ -171,8 +171,9 @@ public class store_selection : Component
 
     static bool MatchEnded()
     {
+        // the announced end sets game_end_called; the ends the level actually uses go straight to the HUD
         var gm = GameObject.FindWithTag("ingamegui")?.GetComponent<GameManager>() ?? FindObjectOfType<GameManager>();
-        return gm != null && gm.game_end_called;
+        return gm != null && gm.game_end_called || GameManager.MatchHasEnded();
     }
 
     void Load(string message, string? scene)
@@ -194,6 +195,8 @@ public class store_selection : Component
     {
         if (is_game_play)
         {
+            // opened from a result panel after the end: go back to it, or the player is left with an empty screen
+            if (MatchEnded()) prev_panel?.SetActive(true);
             GameObject.SetActive(false);
             ads_obj?.SendMessage("HideBanner");
         }
