@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Engine.Rendering;
 using Korvane.Engine.UI;
 using Korvane.Tests.Engine;
 
@@ -102,6 +103,99 @@ public class LevelSceneTests : EngineTest
         for (int i = 0; i < 60 && !gui.match_ended; i++) ShootAllEnemies();
         Assert.True(gui.match_ended && gui.match_won);
         Assert.Equal(GameManager.EnemiesTdm, GameManager.soldier_killed);
+    }
+
+    /// <summary>The cameras the host would draw over the whole screen this frame, in draw order.</summary>
+    List<Camera> FullScreenCameras()
+    {
+        var all = new List<Camera>();
+        RenderSystem.Of(W).GetCamerasInDrawOrder(all);
+        return all.Where(c => c.Rect.X <= 0f && c.Rect.Y <= 0f && c.Rect.Width >= 1f && c.Rect.Height >= 1f).ToList();
+    }
+
+    [Fact]
+    public void After_a_team_respawn_the_main_camera_is_the_only_full_screen_view()
+    {
+        Load(1, 5);
+        PressStart();
+        Assert.True(UiEventSystem.Of(W).Click(GameObject.Find("Loadout 1")));
+        W.RunSeconds(3.5f);
+        var main = Camera.Main!;
+        Assert.Equal(new[] { main }, FullScreenCameras());
+
+        Waves.EnemySpawned.First(e => e != null).GetComponent<AI>()!.AmAttacking = true;
+        Player.ApplyDamage(10000f, null, false);
+        Frames(2);
+        var replay = Player.MyDeathReplyCam!;
+        Assert.True(replay.ActiveInHierarchy); // the flight is drawn from the replay camera
+        Assert.Same(replay.GetComponent<Camera>(), FullScreenCameras().Last());
+
+        W.RunSeconds(3f); // flight, the 2 s wait, respawn
+        Assert.True(Player.IsAlive);
+        Assert.Equal(1, GameManager.player_killed);
+        Assert.False(replay.ActiveSelf);
+        Assert.Equal(new[] { main }, FullScreenCameras());
+        // and the same after a second death (once a loadout is chosen again and its protection ends)
+        Assert.True(UiEventSystem.Of(W).Click(GameObject.Find("Loadout 1")));
+        W.RunSeconds(3.5f);
+        Waves.EnemySpawned.First(e => e != null).GetComponent<AI>()!.AmAttacking = true;
+        Player.ApplyDamage(10000f, null, false);
+        W.RunSeconds(3.5f);
+        Assert.Equal(2, GameManager.player_killed);
+        Assert.Equal(new[] { main }, FullScreenCameras());
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Team_mode_on_the_first_levels_starts_with_companions_and_four_team_enemies(int level)
+    {
+        var gui = Load(1, level);
+        Assert.Equal(3, W.Objects.Count(o => o.Name == "Companion"));
+        Assert.Equal(4, Waves.EnemySpawned.Count);
+        PressStart();
+        Assert.True(UiEventSystem.Of(W).Click(GameObject.Find("Loadout 1")));
+        W.RunSeconds(3.5f);
+        // a fallen enemy is replaced, as on any team level, and the match goes on to forty
+        ShootAllEnemies();
+        Assert.False(gui.match_ended);
+        Assert.Equal(4, Waves.EnemySpawned.Count(e => e != null && !e.GetComponent<NpcDamageReceiver>()!.IsDead));
+    }
+
+    [Fact]
+    public void After_a_team_win_further_kills_and_deaths_do_not_count()
+    {
+        var gui = Load(1, 5);
+        PressStart();
+        Assert.True(UiEventSystem.Of(W).Click(GameObject.Find("Loadout 1")));
+        W.RunSeconds(3.5f);
+        for (int i = 0; i < 60 && !gui.match_ended; i++) ShootAllEnemies();
+        Assert.True(gui.match_won);
+        int kills = GameManager.soldier_killed, own = GameManager.SoldiersKilledByPlayerTDM, lost = GameManager.player_killed;
+        Assert.Equal(GameManager.EnemiesTdm, kills);
+
+        // during the wait before the scoreboard the survivors and a companion still fall
+        Assert.Contains(Waves.EnemySpawned, e => e != null);
+        ShootAllEnemies();
+        var receivers = new List<NpcDamageReceiver>();
+        EngineObject.FindObjectsOfType(receivers);
+        var companion = receivers.First(d => d.IsCompanion);
+        companion.ApplyDamage(10000f, VMath.Forward, companion.Transform.Position, null, true, false);
+        W.RunSeconds(3f);
+
+        Assert.Equal(kills, GameManager.soldier_killed);
+        Assert.Equal(own, GameManager.SoldiersKilledByPlayerTDM);
+        Assert.Equal(lost, GameManager.player_killed);
+        Assert.Equal(GameManager.EnemiesTdm.ToString(), gui.PlayerDeaths!.Text);
+        int squad = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            int v = int.Parse(gui.TextsForFillingUp[i]!.Text);
+            Assert.True(v >= 0, $"scoreboard row {i} shows {v}");
+            squad += v;
+        }
+        Assert.Equal(GameManager.EnemiesTdm, squad);
     }
 
     [Fact]

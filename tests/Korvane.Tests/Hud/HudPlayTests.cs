@@ -71,6 +71,61 @@ public class HudPlayTests : HudTest
     }
 
     [Fact]
+    public void Escape_closes_the_store_opened_from_an_empty_consumable_and_never_opens_the_pause_menu_under_it()
+    {
+        PlayerPrefs.SetInt("medic_pack_count", 0);
+        PlayerPrefs.SetInt("total_coins", 0);
+        var gui = LoadAndStart(0, 5);
+        Press("MedicKitButton");
+        var store = gui.store_panel!;
+        Assert.True(store.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+
+        // not enough coins: Esc first closes that panel, back to the store, still paused
+        var sel = store.GetComponent<store_selection>()!;
+        Press("Buy");
+        Assert.True(sel.nec_panel!.ActiveSelf);
+        Key(KeyCode.Escape);
+        Assert.False(sel.nec_panel.ActiveSelf);
+        Assert.True(store.ActiveSelf);
+        Assert.False(gui.pause_panel!.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+
+        Key(KeyCode.Escape);
+        Assert.False(store.ActiveSelf);
+        Assert.False(gui.pause_panel.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(gui.GamePlayCanvas!.ActiveSelf);
+
+        // the next Esc is an ordinary pause
+        Key(KeyCode.Escape);
+        Assert.True(gui.pause_panel.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_defeat_panel_opens_the_coin_store_and_its_back_returns_to_the_panel()
+    {
+        var gui = LoadAndStart(0, 5);
+        EngineObject.FindObjectOfType<PlayerCharacter>()!.ApplyDamage(10000f, null, false);
+        W.RunSeconds(2.5f);
+        var fail = gui.level_fail_panel!;
+        Assert.True(fail.ActiveInHierarchy);
+        Press("StoreButton");
+        Assert.True(gui.store_panel!.ActiveSelf);
+        Assert.False(fail.ActiveSelf);
+        Press("Back");
+        Assert.False(gui.store_panel.ActiveSelf);
+        Assert.True(fail.ActiveSelf);
+        // Esc closes it the same way
+        Press("StoreButton");
+        Key(KeyCode.Escape);
+        Assert.False(gui.store_panel.ActiveSelf);
+        Assert.True(fail.ActiveSelf);
+        Assert.False(gui.pause_panel!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_second_head_shot_restarts_the_banner_but_the_first_call_still_hides_it()
     {
         var go = new GameObject("HUD");
