@@ -112,7 +112,9 @@ public partial class InGameGUI
         total_coins *= 2;
         AddStoredCoins(total_coins);
         unlocked = PlayerPrefs.GetInt("levels_unlocked");
-        if (level_no >= unlocked) PlayerPrefs.SetInt("levels_unlocked", unlocked + 1);
+        // with no stored value yet the count would start from a made-up 0: the first launch writes it first
+        if (!PlayerPrefs.HasKey("levels_unlocked")) Log.Info("No levels_unlocked stored yet; nothing unlocked.");
+        else if (level_no >= unlocked) PlayerPrefs.SetInt("levels_unlocked", unlocked + 1);
         if (level_no >= GiftWeaponPanel.Length || level_no < 0 || GiftWeaponPanel[level_no] == null) IsGiftShown = false;
 
         int running = PlayerPrefs.GetInt("RunningLevel", 1) + 1;

@@ -202,6 +202,7 @@ public class game_starter : Component
         else
         {
             PlacePlayerAt(SpawningPointsPlayersTdm, Rand.Range(0, SpawningPointsPlayersTdm.Length), restart: true);
+            Log.Info($"Player respawned at point {PlayerSpawnedPoint}, {Time.GameTime:0.0} s of game time.");
             var pc = PlayerBody?.GetComponent<PlayerCharacter>();
             pc?.CrossHair?.SetActive(false);
             Invoke(nameof(OnCanvas), 3f);

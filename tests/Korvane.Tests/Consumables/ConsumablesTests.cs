@@ -186,12 +186,15 @@ public class ConsumablesTests : EngineTest
     }
 
     [Fact]
-    public void Creation_writes_missing_counts_and_the_aircraft_without_a_player_goes_away()
+    public void Creation_writes_no_counts_and_the_aircraft_without_a_player_goes_away()
     {
         var c = new GameObject("c") { Tag = "store_item_controller" }.AddComponent<store_item_controller>();
-        Assert.Equal(1, PlayerPrefs.GetInt("air_strike_count", -1));
-        Assert.Equal(1, PlayerPrefs.GetInt("medic_pack_count", -1));
-        Assert.Equal(0, PlayerPrefs.GetInt("shield_count", -1));
+        Frames(1);
+        // the starting counts are the first launch's to write; missing keys read as none owned
+        Assert.False(PlayerPrefs.HasKey("air_strike_count"));
+        Assert.False(PlayerPrefs.HasKey("medic_pack_count"));
+        Assert.False(PlayerPrefs.HasKey("shield_count"));
+        Assert.Equal(0, c.air_strike_count + c.medic_pack_count + c.shield_count);
 
         var jet = EngineObject.Instantiate(AirStrikeModels.JetTemplate(AirStrikeModels.MissileTemplate()), Vector3.Zero, Quaternion.Identity);
         jet.GetComponent<air_strike_movement>()!.MyDestPos = new GameObject("dest");

@@ -68,6 +68,9 @@ public class LevelSceneTests : EngineTest
         Assert.True(gui.match_ended && gui.match_won);
         Assert.Equal(waves, Waves.WaveSpawned);
         Assert.True(GameManager.soldier_killed >= firstWave);
+        // the first launch writes the starting counts and the open levels; a match never invents them
+        foreach (var key in new[] { "levels_unlocked", "air_strike_count", "medic_pack_count", "shield_count" })
+            Assert.False(PlayerPrefs.HasKey(key), key);
     }
 
     [Fact]

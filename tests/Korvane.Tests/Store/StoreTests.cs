@@ -172,15 +172,16 @@ public class StoreTests : EngineTest
     }
 
     [Theory]
-    [InlineData(typeof(store), 4, 2, true)]
-    [InlineData(typeof(store1), 1, 1, false)]
-    public void Simple_stores_write_their_defaults_and_pause_as_they_should(Type kind, int strikes, int kits, bool pausesEveryTime)
+    [InlineData(typeof(store), true)]
+    [InlineData(typeof(store1), false)]
+    public void Simple_stores_write_their_defaults_and_pause_as_they_should(Type kind, bool pausesEveryTime)
     {
         var go = new GameObject("HUD");
         var st = (ImmediateStore)go.AddComponent(kind);
         Assert.Equal(0, PlayerPrefs.GetInt("total_coins", -5));
-        Assert.Equal(strikes, PlayerPrefs.GetInt("air_strike_count"));
-        Assert.Equal(kits, PlayerPrefs.GetInt("medic_pack_count"));
+        // the consumable counts are left to the first launch
+        Assert.False(PlayerPrefs.HasKey("air_strike_count"));
+        Assert.False(PlayerPrefs.HasKey("medic_pack_count"));
         Assert.Equal(-1, PlayerPrefs.GetInt("armour_selected"));
         Assert.Equal(0, PlayerPrefs.GetInt("armour_equipped", -5));
         Assert.Equal(pausesEveryTime, PlayerPrefs.HasKey("rate_us_pressed"));

@@ -28,13 +28,7 @@ public class store_item_controller : Component
     /// <summary>The aircraft of the strike under way (tests and the screenshot tool look at it).</summary>
     public GameObject? LastJet { get; private set; }
 
-    protected override void Awake()
-    {
-        if (!PlayerPrefs.HasKey("air_strike_count")) PlayerPrefs.SetInt("air_strike_count", 1);
-        if (!PlayerPrefs.HasKey("medic_pack_count")) PlayerPrefs.SetInt("medic_pack_count", 1);
-        if (!PlayerPrefs.HasKey("shield_count")) PlayerPrefs.SetInt("shield_count", 0);
-    }
-
+    // the first-launch screen gives the starting counts; a missing key reads as none owned and is not written here
     protected override void Start()
     {
         if (gui_script == null) gui_script = GameObject.FindWithTag("ingamegui")?.GetComponent<InGameGUI>();

@@ -18,9 +18,8 @@ public class store : ImmediateStore
 
     protected override void WriteDefaults()
     {
+        // the consumable counts are the first-launch screen's to give
         Default("total_coins", 0);
-        Default("air_strike_count", 4);
-        Default("medic_pack_count", 2);
         Default("armour_selected", -1);
         Default("armour_equipped", 0);
         Default("rate_us_pressed", 0);

@@ -15,9 +15,8 @@ public class store1 : ImmediateStore
 
     protected override void WriteDefaults()
     {
+        // the consumable counts are the first-launch screen's to give
         Default("total_coins", 0);
-        Default("air_strike_count", 1);
-        Default("medic_pack_count", 1);
         Default("armour_selected", -1);
         Default("armour_equipped", 0);
     }
