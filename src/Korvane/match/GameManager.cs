@@ -207,10 +207,6 @@ public class GameManager : Component
             var control = MyPlayer?.CameraControlComponent;
             if (control != null) control.thirdPersonActive = false;
             AllowMoveDeathCam = false;
-            // the replay camera draws full screen above the main camera: left on, the rest of the match
-            // would be seen from the replay's end point
-            Cam.SetActive(false);
-            return;
         }
         if (SelectedEnemy != null) Cam.Transform.LookAt(SelectedEnemy.Transform.Position + new Vector3(0, 2, 0));
     }

@@ -193,6 +193,9 @@ public class game_starter : Component
             ingameguiScript?.UpdateDeathCounts();
         }
         yield return _respawnWait;
+        // the replay camera draws full screen above the main camera: it holds the view on the enemy through the
+        // wait and goes off as the player comes back, or the rest of the match would be seen from the replay
+        PlayerBody?.GetComponent<PlayerCharacter>()?.MyDeathReplyCam?.SetActive(false);
         if (!tdm)
         {
             PlacePlayerAt(SpawningPoints, Rand.Range(0, SpawningPoints.Length), restart: true);

@@ -29,6 +29,8 @@ public class AutoplayBotTests : HudTest
     [InlineData(1, 2)]
     public void The_bot_plays_a_whole_match_to_the_result_screen(int mode, int level)
     {
+        // a team match runs to forty deaths on one side; a shorter one reaches the result screen in the time
+        if (mode == 1) GameManager.EnemiesTdm = 6;
         var bot = StartBot(mode, level, BotAfterMatch.Stay);
         Assert.Null(GameObject.Find("StartButton"));
         var gui = EngineObject.FindObjectOfType<InGameGUI>()!;

@@ -133,7 +133,9 @@ public class LevelSceneTests : EngineTest
         Assert.True(replay.ActiveInHierarchy); // the flight is drawn from the replay camera
         Assert.Same(replay.GetComponent<Camera>(), FullScreenCameras().Last());
 
-        W.RunSeconds(3f); // flight, the 2 s wait, respawn
+        W.RunSeconds(1f); // the flight is over; through the wait the view stays on the enemy
+        Assert.Same(replay.GetComponent<Camera>(), FullScreenCameras().Last());
+        W.RunSeconds(2f); // respawned
         Assert.True(Player.IsAlive);
         Assert.Equal(1, GameManager.player_killed);
         Assert.False(replay.ActiveSelf);
