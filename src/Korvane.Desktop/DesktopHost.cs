@@ -136,6 +136,7 @@ internal sealed class DesktopHost
             UiEventSystem.Of(world).TextMeasurer = font;
             ui = new RaylibUi(font, Path.Combine(AppContext.BaseDirectory, "content"));
             renderer = new RaylibRenderer(_options.RenderScale) { Ui = ui };
+            WindowClickRecorder.Install();
             var input = new RaylibInput();
             var inputSystem = InputSystem.Of(world);
             world.Scenes.LoadScene(scene);

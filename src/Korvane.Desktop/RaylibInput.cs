@@ -10,7 +10,8 @@ internal sealed class RaylibInput
     const float MouseAxisPerPixel = 0.1f;
     const float WheelPerNotch = 0.1f;
 
-    static readonly (KeyCode Key, KeyboardKey Raylib)[] Keys = BuildKeys();
+    readonly DesktopInputFeed _feed = new();
+
     static readonly (KeyCode Key, GamepadButton Raylib)[] PadButtons =
     {
         (KeyCode.PadA, GamepadButton.RightFaceDown), (KeyCode.PadB, GamepadButton.RightFaceRight),
@@ -25,14 +26,19 @@ internal sealed class RaylibInput
 
     public void Feed(InputSystem input)
     {
-        var keys = Keys;
-        for (int i = 0; i < keys.Length; i++) input.SetKey(keys[i].Key, Raylib.IsKeyDown(keys[i].Raylib));
+        var feed = _feed;
+        var keys = DesktopInputFeed.Keys;
+        for (int i = 0; i < keys.Length; i++) feed.Key(keys[i].Code, Raylib.IsKeyDown((KeyboardKey)keys[i].Code));
+        // the pressed-key queue is filled by the window's key callback, so it keeps a tap that is already up again
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) feed.KeyPressed(k);
 
-        bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
-        input.SetKey(KeyCode.Mouse0, left);
-        input.SetKey(KeyCode.Mouse1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetKey(KeyCode.Mouse2, Raylib.IsMouseButtonDown(MouseButton.Middle));
-        input.SetPointer(0, Raylib.GetMousePosition(), left);
+        for (int b = 0; b < DesktopInputFeed.MouseButtons; b++)
+        {
+            var button = (MouseButton)b;
+            feed.MouseButton(b, Raylib.IsMouseButtonDown(button), Raylib.IsMouseButtonPressed(button) || WindowClickRecorder.TakePress(b));
+        }
+        feed.MousePosition(Raylib.GetMousePosition());
+        feed.Flush(input);
 
         var delta = Raylib.GetMouseDelta();
         input.AddAxis("Mouse X", delta.X * MouseAxisPerPixel);
@@ -43,29 +49,5 @@ internal sealed class RaylibInput
         var buttons = PadButtons;
         for (int i = 0; i < buttons.Length; i++)
             input.SetKey(buttons[i].Key, pad && Raylib.IsGamepadButtonDown(0, buttons[i].Raylib));
-    }
-
-    static (KeyCode, KeyboardKey)[] BuildKeys()
-    {
-        var list = new List<(KeyCode, KeyboardKey)>();
-        for (int i = 0; i < 26; i++) list.Add((KeyCode.A + i, KeyboardKey.A + i));
-        for (int i = 0; i < 10; i++) list.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
-        for (int i = 0; i < 12; i++) list.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
-        list.Add((KeyCode.Space, KeyboardKey.Space));
-        list.Add((KeyCode.Enter, KeyboardKey.Enter));
-        list.Add((KeyCode.Escape, KeyboardKey.Escape));
-        list.Add((KeyCode.Tab, KeyboardKey.Tab));
-        list.Add((KeyCode.Backspace, KeyboardKey.Backspace));
-        list.Add((KeyCode.LeftShift, KeyboardKey.LeftShift));
-        list.Add((KeyCode.RightShift, KeyboardKey.RightShift));
-        list.Add((KeyCode.LeftControl, KeyboardKey.LeftControl));
-        list.Add((KeyCode.RightControl, KeyboardKey.RightControl));
-        list.Add((KeyCode.LeftAlt, KeyboardKey.LeftAlt));
-        list.Add((KeyCode.RightAlt, KeyboardKey.RightAlt));
-        list.Add((KeyCode.UpArrow, KeyboardKey.Up));
-        list.Add((KeyCode.DownArrow, KeyboardKey.Down));
-        list.Add((KeyCode.LeftArrow, KeyboardKey.Left));
-        list.Add((KeyCode.RightArrow, KeyboardKey.Right));
-        return list.ToArray();
     }
 }

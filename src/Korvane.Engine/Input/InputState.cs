@@ -12,12 +12,15 @@ public sealed partial class InputSystem : EngineSystem
     readonly bool[] _rawKeys = new bool[(int)KeyCode.Count];
     readonly bool[] _keys = new bool[(int)KeyCode.Count];
     readonly bool[] _prevKeys = new bool[(int)KeyCode.Count];
+    // went down since the last frame, even if up again by now: a tap shorter than a frame still shows as a press
+    readonly bool[] _rawPressed = new bool[(int)KeyCode.Count];
     readonly Dictionary<string, float> _rawAxes = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
 
     // fingers: raw (written by the host) and the frame's view
     const int MaxFingers = 10;
     readonly bool[] _rawDown = new bool[MaxFingers];
+    readonly bool[] _rawPointerPressed = new bool[MaxFingers];
     readonly Vector2[] _rawPos = new Vector2[MaxFingers];
     readonly bool[] _wasDown = new bool[MaxFingers];
     readonly Vector2[] _prevPos = new Vector2[MaxFingers];
@@ -32,6 +35,17 @@ public sealed partial class InputSystem : EngineSystem
     public void SetKey(KeyCode key, bool down)
     {
         if (key > KeyCode.None && key < KeyCode.Count) _rawKeys[(int)key] = down;
+    }
+
+    /// <summary>
+    /// Key state plus whether it went down since the last frame. A key pressed and released between two frames
+    /// is then held for the next frame and let go on the one after, so its press is never lost.
+    /// </summary>
+    public void SetKey(KeyCode key, bool down, bool pressedSinceLastFrame)
+    {
+        if (key <= KeyCode.None || key >= KeyCode.Count) return;
+        _rawKeys[(int)key] = down;
+        if (pressedSinceLastFrame) _rawPressed[(int)key] = true;
     }
 
     /// <summary>Adds to an axis for this frame ("Mouse X", "Mouse Y", "Mouse ScrollWheel") or sets a stick axis.</summary>
@@ -50,13 +64,23 @@ public sealed partial class InputSystem : EngineSystem
         _rawPos[fingerId] = position;
     }
 
+    /// <summary>Pointer state plus whether it went down since the last frame (a tap inside one frame still touches).</summary>
+    public void SetPointer(int fingerId, Vector2 position, bool down, bool pressedSinceLastFrame)
+    {
+        if ((uint)fingerId >= MaxFingers) return;
+        SetPointer(fingerId, position, down);
+        if (pressedSinceLastFrame) _rawPointerPressed[fingerId] = true;
+    }
+
     public Vector2 PointerPosition(int fingerId = 0) => (uint)fingerId < MaxFingers ? _rawPos[fingerId] : default;
 
     /// <summary>Lets go of everything (focus lost, pause).</summary>
     public void ReleaseAll()
     {
         Array.Clear(_rawKeys);
+        Array.Clear(_rawPressed);
         Array.Clear(_rawDown);
+        Array.Clear(_rawPointerPressed);
         foreach (var k in _rawAxes.Keys) _axesScratch.Add(k);
         foreach (var k in _axesScratch) _rawAxes[k] = 0f;
         _axesScratch.Clear();
@@ -78,7 +102,12 @@ public sealed partial class InputSystem : EngineSystem
     protected internal override void EarlyUpdate()
     {
         Array.Copy(_keys, _prevKeys, _keys.Length);
-        Array.Copy(_rawKeys, _keys, _keys.Length);
+        for (int i = 0; i < _keys.Length; i++)
+        {
+            // a press that came and went since the last frame holds for this one; the raw state lets go next frame
+            _keys[i] = _rawKeys[i] || (_rawPressed[i] && !_prevKeys[i]);
+            _rawPressed[i] = false;
+        }
 
         // axes: the frame sees what was accumulated since the last frame
         foreach (var k in _axes.Keys) _axesScratch.Add(k);
@@ -95,8 +124,9 @@ public sealed partial class InputSystem : EngineSystem
         _touchCount = 0;
         for (int i = 0; i < MaxFingers; i++)
         {
-            bool down = _rawDown[i];
             bool was = _wasDown[i];
+            bool down = _rawDown[i] || (_rawPointerPressed[i] && !was);
+            _rawPointerPressed[i] = false;
             if (!down && !was) continue;
             var t = new Touch { FingerId = i, Position = _rawPos[i], DeltaPosition = was ? _rawPos[i] - _prevPos[i] : Vector2.Zero };
             if (down && !was) t.Phase = TouchPhase.Began;

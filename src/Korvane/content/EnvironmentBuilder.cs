@@ -7,6 +7,31 @@ using Korvane.Engine.Rendering;
 
 namespace Korvane;
 
+/// <summary>
+/// A flight of stairs drawn as a solid wedge: from <see cref="Bottom"/> (the foot, on the ground) up to
+/// <see cref="Top"/>, both on the centre line of the walking surface.
+/// </summary>
+public readonly record struct StairShape(Vector3 Bottom, Vector3 Top, float Width)
+{
+    public float Length => new Vector2(Top.X - Bottom.X, Top.Z - Bottom.Z).Length();
+
+    /// <summary>Unit direction of the climb on the ground plane.</summary>
+    public Vector3 Along => Vector3.Normalize(new Vector3(Top.X - Bottom.X, 0f, Top.Z - Bottom.Z));
+
+    /// <summary>Unit direction across the stairs on the ground plane (to the climber's right).</summary>
+    public Vector3 Across => new(Along.Z, 0f, -Along.X);
+
+    /// <summary>The walking surface's height at <paramref name="t"/> of the way up (0 at the foot, 1 at the top).</summary>
+    public float SurfaceAt(float t) => Bottom.Y + (Top.Y - Bottom.Y) * t;
+
+    /// <summary>A point on the walking surface, <paramref name="t"/> of the way up and <paramref name="side"/> metres right of the centre line.</summary>
+    public Vector3 At(float t, float side)
+    {
+        var p = Vector3.Lerp(Bottom, Top, t) + Across * side;
+        return new Vector3(p.X, SurfaceAt(t), p.Z);
+    }
+}
+
 /// <summary>What a spawn point is for.</summary>
 internal enum PointKind { CampaignPlayer, CampaignEnemy, Sniper, TeamPlayer, TeamEnemy, TeamSniper, Barrel }
 
@@ -45,6 +70,7 @@ internal sealed class EnvironmentBuilder
     public readonly NavMeshSource Nav = new();
     public readonly Random Rng;
     public readonly List<CoverRect> Cover = new();
+    public readonly List<StairShape> Stairs = new();
 
     readonly List<(Vector2 C, float R)> _keepOut = new();
     readonly Dictionary<Color, Mesh> _unitBoxes = new();
@@ -262,7 +288,7 @@ internal sealed class EnvironmentBuilder
 
     /// <summary>
     /// A solid wedge of stairs from <paramref name="bottom"/> (on the ground) up to <paramref name="top"/>, both at the
-    /// centre of the walking surface; collided as a slab along the slope and baked as a sloped strip.
+    /// centre of the walking surface; collided as drawn and baked as a sloped strip over ground left out beneath it.
     /// </summary>
     public void Ramp(string name, Vector3 bottom, Vector3 top, float width, Color color, Transform? parent = null)
     {
@@ -294,17 +320,10 @@ internal sealed class EnvironmentBuilder
         FixWinding(mesh);
         var go = Shape(name, mesh, bottom, flat, Vector3.One, parent);
 
-        // a slab along the slope for walking on: rotate the box so its top face is the slope
-        float slopeLen = MathF.Sqrt(length * length + rise * rise);
-        float pitch = -MathF.Atan2(rise, length) * Mathf.Rad2Deg;
-        var slab = new GameObject(name + " slab") { Layer = CoverLayer };
-        slab.Transform.SetParent(go.Transform, false);
-        slab.Transform.LocalRotation = VMath.Euler(pitch, 0f, 0f);
-        const float thick = 0.4f;
-        slab.Transform.LocalPosition = new Vector3(0f, rise * 0.5f, length * 0.5f) + Vector3.Transform(new Vector3(0f, -thick * 0.5f, 0f), slab.Transform.LocalRotation);
-        var col = slab.AddComponent<BoxCollider>();
-        col.Size = new Vector3(width, thick, slopeLen);
+        // the wedge as drawn is what collides, so nothing walks into or under it
+        go.AddComponent<MeshCollider>().SharedMesh = mesh;
         _colliders++;
+        Stairs.Add(new StairShape(bottom, top, width));
 
         var right = Vector3.Transform(new Vector3(hw, 0f, 0f), flat);
         Walkable(bottom - right, top - right, top + right, bottom + right);
@@ -479,7 +498,7 @@ internal sealed class EnvironmentBuilder
         var heliE = _heli.Find(g => g.CompareTag(LevelEnvironments.HeliEndTag));
         if (heliS == null || heliE == null) Log.Warn($"{name}: a helicopter way point is missing; helicopters cannot fly here.");
         return new LevelEnvironment(name, Key, Root, env, _points[PointKind.CampaignPlayer].Count, heliS, heliE,
-            navMesh, atmosphere, stats, Terrain, Cover.ToArray());
+            navMesh, atmosphere, stats, Terrain, Cover.ToArray(), Stairs.ToArray());
     }
 
     void SnapToMesh(NavMesh mesh, GameObject go)

@@ -20,7 +20,7 @@ public sealed class LevelEnvironment
 
     internal LevelEnvironment(string name, string key, GameObject root, Env points, int campaignPlayerCount,
         GameObject? heliStart, GameObject? heliEnd, NavMesh navMesh, EnvironmentAtmosphere atmosphere,
-        EnvironmentStats stats, TerrainShape terrain, CoverRect[] cover)
+        EnvironmentStats stats, TerrainShape terrain, CoverRect[] cover, StairShape[] stairs)
     {
         Name = name;
         Key = key;
@@ -34,10 +34,14 @@ public sealed class LevelEnvironment
         Stats = stats;
         _terrain = terrain;
         _cover = cover;
+        Stairs = stairs;
         CustomPositions = LevelTables.BuildCustomPositions(this);
     }
 
     public string Name { get; }
+
+    /// <summary>The solid stairs up to roofs and decks.</summary>
+    public IReadOnlyList<StairShape> Stairs { get; }
 
     /// <summary>Short name the level tables use for this environment ("desert", "valley").</summary>
     public string Key { get; }

@@ -8,7 +8,7 @@ namespace Korvane;
 
 /// <summary>
 /// On the player object: every frame it looks down the centre of the screen and turns the crosshair red over a
-/// hostile soldier or an enemy vehicle; with auto-fire on (the HUD's switch) it then pulls the trigger of the
+/// hostile soldier, an enemy vehicle or a helicopter; with auto-fire on (the HUD's switch) it then pulls the trigger of the
 /// weapon in hand, which keeps its own fire rate. Grenades are never thrown this way.
 /// </summary>
 public class MakeCrossHairRed : Component
@@ -46,7 +46,7 @@ public class MakeCrossHairRed : Component
         if (cam != null)
         {
             var (origin, dir) = cam.ScreenPointToRay(new Vector2(screen_width_mid, screen_height_mid));
-            if (Physics.Raycast(origin, dir, out var hit, range, RayMask)) red = IsHostile(hit.GameObject);
+            if (Physics.Raycast(origin, dir, out var hit, range, RayMask)) red = IsHostile(hit);
         }
 
         IsRed = red;
@@ -64,17 +64,23 @@ public class MakeCrossHairRed : Component
         if (_CrossHairImage != null) SetColor(_CrossHairImage.GameObject);
     }
 
-    static bool IsHostile(GameObject hitObject)
+    static bool IsHostile(in RaycastHit hit)
     {
+        var hitObject = hit.GameObject;
         var root = hitObject.Transform.Root.GameObject;
         if (root.CompareTag("Flesh"))
         {
             var receiver = root.GetComponent<NpcDamageReceiver>();
             return receiver != null && !receiver.IsCompanion;
         }
-        // helicopters join this test when they land
-        return hitObject.GetComponent<AiCarController>() != null;
+        if (IsVehicle(hitObject)) return true;
+        // a collider on a child of a vehicle's body (the helicopter's tail boom) is part of that vehicle
+        var body = hit.Rigidbody;
+        return body != null && body.GameObject != hitObject && IsVehicle(body.GameObject);
     }
+
+    static bool IsVehicle(GameObject go) =>
+        go.GetComponent<AiCarController>() != null || go.GetComponent<heli_controller>() != null;
 
     /// <summary>Gives <paramref name="go"/>'s image and every image below it the current colour.</summary>
     public void SetColor(GameObject go)

@@ -267,6 +267,49 @@ public class LevelEnvironmentTests : IClassFixture<LevelSceneFixture>
         Assert.True(far.Count == 0, string.Join("; ", far));
     }
 
+    [Theory]
+    [MemberData(nameof(Environments))]
+    public void Stairs_are_solid_as_drawn_and_walkable_only_on_top(int index)
+    {
+        var env = _f.Level.Select(index)!;
+        _f.World.RunFrames(2, 1f / 60f);
+        var mesh = env.NavMesh;
+        var faults = new List<string>();
+        Assert.NotEmpty(env.Stairs);
+        var path = new NavPath();
+        foreach (var s in env.Stairs)
+        {
+            // and it is climbed: the walkable ground runs up its middle from the foot to the top
+            var below = s.Bottom - s.Along * 1.5f;
+            if (!mesh.SamplePosition(below, 1f, out var onFoot) || !mesh.CalculatePath(onFoot, s.At(0.95f, 0f), path) || path.Status != NavPathStatus.Complete)
+                faults.Add($"{s.Bottom}: no walkable way from the foot to the top");
+            for (float t = 0.05f; t < 1f; t += 0.05f)
+            {
+                float surface = s.SurfaceAt(t);
+                // across the drawn footprint and a body's width beside it: walkable ground there is the stair's own
+                // surface, never the ground below it
+                float reach = s.Width * 0.5f + 0.35f;
+                for (float side = -reach; side <= reach + 0.01f; side += reach / 4f)
+                {
+                    var p = s.At(t, side);
+                    int cx = (int)MathF.Floor((p.X - mesh.Origin.X) / mesh.CellSize), cz = (int)MathF.Floor((p.Z - mesh.Origin.Z) / mesh.CellSize);
+                    if (mesh.IsWalkableCell(cx, cz) && mesh.TryGetHeight(p.X, p.Z, out var y) && y < surface - 0.35f)
+                        faults.Add($"{s.Bottom}: walkable at {y:0.00} m under the surface at {surface:0.00} m ({t:0.00} up)");
+                }
+                // both sides are solid from the ground to the surface: a level ray from beside the stair stops at its side
+                for (float h = 0.3f; h < surface - s.Bottom.Y - 0.15f; h += 0.5f)
+                    foreach (float sgn in new[] { 1f, -1f })
+                    {
+                        var from = s.At(t, sgn * (s.Width * 0.5f + 0.3f)) with { Y = s.Bottom.Y + h };
+                        bool stopped = Physics.Raycast(from, -s.Across * sgn, out var hit, 0.6f, 1 << EnvironmentBuilder.CoverLayer)
+                            && hit.Distance <= 0.32f;
+                        if (!stopped) faults.Add($"{s.Bottom}: open at {h:0.0} m up, {t:0.00} of the way, on the {(sgn > 0 ? "right" : "left")}");
+                    }
+            }
+        }
+        Assert.True(faults.Count == 0, $"{faults.Count} faults: " + string.Join("; ", faults.Take(12)));
+    }
+
     [Fact]
     public void Switching_an_environment_on_brings_its_sky_walkable_ground_and_colliders_alone()
     {

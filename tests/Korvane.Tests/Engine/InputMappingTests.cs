@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Engine.UI;
 
 namespace Korvane.Tests.Engine;
 
@@ -162,5 +163,74 @@ public class InputMappingTests : EngineTest
         Time.TimeScale = timeScale;
         Frames(1);
         Assert.Equal(captured, c.Captured);
+    }
+
+    // the desktop host's view of a frame: window key 32 is Space, mouse button 0 the left button
+    const int SpaceKey = 32;
+
+    [Theory]
+    [InlineData(true)]  // pressed and released between two frames: only the window's press record shows it
+    [InlineData(false)] // held across a frame, the ordinary way
+    public void A_key_tap_inside_one_frame_is_a_press_on_the_next_frame(bool withinOneFrame)
+    {
+        var feed = new DesktopInputFeed();
+        feed.Key(SpaceKey, !withinOneFrame);
+        feed.KeyPressed(SpaceKey);
+        feed.Flush(In);
+        Frames(1);
+        Assert.True(Input.GetKeyDown(KeyCode.Space));
+        Assert.True(Input.GetButtonDown("Jump"));
+
+        feed.Key(SpaceKey, false);
+        feed.Flush(In);
+        Frames(1);
+        Assert.True(Input.GetKeyUp(KeyCode.Space));
+        Assert.False(Input.GetButton("Jump"));
+        Frames(1);
+        Assert.False(Input.GetKeyUp(KeyCode.Space) || Input.GetKey(KeyCode.Space));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_click_inside_one_frame_clicks_the_button_under_the_mouse(bool withinOneFrame)
+    {
+        var canvas = UiBuilder.Canvas();
+        var button = UiBuilder.Button("ok", canvas.Transform, 100, 100, 200, 80);
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var feed = new DesktopInputFeed();
+        feed.MousePosition(new Vector2(200f, 140f));
+        feed.Flush(In);
+        Frames(1); // hovering
+
+        feed.MouseButton(0, down: !withinOneFrame, pressedSinceLastFrame: true);
+        feed.Flush(In);
+        Frames(1);
+        Assert.True(Input.GetMouseButtonDown(0));
+        Assert.True(Input.GetButtonDown("Fire1"));
+
+        feed.MouseButton(0, down: false, pressedSinceLastFrame: false);
+        feed.Flush(In);
+        Frames(1);
+        Assert.Equal(1, clicks);
+        Assert.True(Input.GetMouseButtonUp(0));
+        Frames(2);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_press_record_for_a_key_already_held_is_not_a_second_press()
+    {
+        var feed = new DesktopInputFeed();
+        feed.Key(SpaceKey, true);
+        feed.KeyPressed(SpaceKey);
+        feed.Flush(In);
+        Frames(1);
+        feed.KeyPressed(SpaceKey); // key repeat, or a release and press both between frames
+        feed.Flush(In);
+        Frames(1);
+        Assert.True(Input.GetKey(KeyCode.Space));
+        Assert.False(Input.GetKeyDown(KeyCode.Space));
     }
 }

@@ -8,7 +8,7 @@ namespace Korvane.Tests.Player;
 /// <summary>The crosshair turns red over hostile targets, and auto-fire shoots at them with the gun in hand.</summary>
 public class CrosshairTests : PlayerViewTest
 {
-    public enum Target { None, Enemy, Companion, FleshWithoutReceiver, EnemyCar, Wall }
+    public enum Target { None, Enemy, Companion, FleshWithoutReceiver, EnemyCar, Helicopter, HelicopterTail, Wall }
 
     static readonly Vector3 Ahead = new(0f, 1.7f, 10f);
 
@@ -34,6 +34,14 @@ public class CrosshairTests : PlayerViewTest
                 rb.IsKinematic = true;
                 car.AddComponent<AiCarController>().body = rb;
                 break;
+            case Target.Helicopter:
+            case Target.HelicopterTail:
+                // nose towards the player; the line of sight at rotor-hub height passes over the cabin and meets
+                // only the tail boom
+                var heli = EngineObject.Instantiate(VehicleTemplates.Heli());
+                heli.Transform.Position = Ahead + new Vector3(0f, kind == Target.HelicopterTail ? -1.25f : 0f, 5f);
+                heli.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+                break;
             case Target.Wall:
                 Box("wall", Ahead, new Vector3(4f, 4f, 0.5f));
                 break;
@@ -52,8 +60,10 @@ public class CrosshairTests : PlayerViewTest
     [InlineData(Target.Companion, false)]
     [InlineData(Target.FleshWithoutReceiver, false)]
     [InlineData(Target.EnemyCar, true)]
+    [InlineData(Target.Helicopter, true)]
+    [InlineData(Target.HelicopterTail, true)]
     [InlineData(Target.Wall, false)]
-    public void The_crosshair_is_red_only_over_an_enemy_soldier_or_car(Target kind, bool red)
+    public void The_crosshair_is_red_only_over_an_enemy_soldier_car_or_helicopter(Target kind, bool red)
     {
         var rig = Spawn();
         Place(kind);
@@ -79,6 +89,7 @@ public class CrosshairTests : PlayerViewTest
     [Theory]
     [InlineData(Target.Enemy, true, true)]
     [InlineData(Target.Enemy, false, false)]
+    [InlineData(Target.Helicopter, true, true)]
     [InlineData(Target.Companion, true, false)]
     [InlineData(Target.Wall, true, false)]
     public void Auto_fire_shoots_the_gun_in_hand_at_a_red_crosshair(Target kind, bool allowed, bool fires)
