@@ -434,8 +434,10 @@ public class TimeAndRandomTests : EngineTest
         var f = new GameObject("f").AddComponent<FixedCounter>();
         Frames(1, 1f / 30f); // Start happens this frame, then two steps
         Assert.Equal(2, f.Steps);
-        Frames(1, 5f); // clamped to the maximum delta, capped steps
-        Assert.True(f.Steps <= 2 + W.Time.MaxFixedStepsPerFrame);
+        Frames(1, 5f); // clamped to 1/3 s (20 steps due), capped at 8 and the rest dropped
+        Assert.Equal(10, f.Steps);
+        Frames(1);
+        Assert.Equal(11, f.Steps); // no backlog carried into the next frame
         Time.TimeScale = 0f;
         int s = f.Steps;
         Frames(10);
