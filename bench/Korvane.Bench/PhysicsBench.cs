@@ -44,7 +44,7 @@ internal static class PhysicsBench
         // window, once the bodies have met the ground and each other, also count what they allocate.
         const int busyFrom = 200, busyTo = 600;
         double ours = 0, bare = 0;
-        long busyBytes = 0, busyContacts = 0;
+        long busyBytes = 0, busyContacts = 0, busyBareBytes = 0;
         var sw = new System.Diagnostics.Stopwatch();
         for (int i = 0; i < 1200; i++)
         {
@@ -62,7 +62,14 @@ internal static class PhysicsBench
                     busyContacts += pw.ContactEvents.Length;
                 }
             }
-            else { inner.BroadPhaseFilter = null; inner.Step(dt, false); bare += sw.Elapsed.TotalMilliseconds; }
+            else
+            {
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                inner.BroadPhaseFilter = null;
+                inner.Step(dt, false);
+                bare += sw.Elapsed.TotalMilliseconds;
+                if (busy) busyBareBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            }
         }
         inner.BroadPhaseFilter = filter;
         Figures.Print("physics_step_ms", ours / 600, "0.000");
@@ -70,6 +77,7 @@ internal static class PhysicsBench
         Figures.Print("physics_step_ratio", ours / bare, "0.00");
         int busySteps = (busyTo - busyFrom) / 2;
         Figures.Print("physics_step_alloc_bytes_busy", busyBytes / (double)busySteps, "0");
+        Figures.Print("jitter_step_alloc_bytes_busy", busyBareBytes / (double)busySteps, "0"); // Jitter2's own share
         Figures.Print("physics_busy_contact_events_per_step", busyContacts / (double)busySteps, "0");
         // steady state: once the pile has gone to sleep
         for (int i = 0; i < 1500; i++) pw.Step(dt);
