@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Korvane.Engine;
 
 namespace Korvane.Bench;
@@ -42,6 +43,8 @@ internal static class EngineBench
         protected internal override void LateUpdate() { if (++_n % 30 == 0) Hits++; }
         public void Direct() { if (++_n % 30 == 0) Hits++; }
         void Ping() => Hits++;
+        // a real call, as a message ends in one: inlined it would be a bare field increment
+        [MethodImpl(MethodImplOptions.NoInlining)]
         public void PingDirect() => Hits++;
     }
 

@@ -15,7 +15,8 @@ namespace Korvane.Bench;
 /// physics (the fixed steps' system work: the Jitter2 step, contacts, triggers), navigation (agents after Update),
 /// brains (the Update stage: soldier minds, the player's kit, waves, HUD logic), camera (the LateUpdate stage) and
 /// UI (pointer routing plus the draw list the host builds each frame). Then the same level with 200 soldiers.
-/// The frame is set against the engine's empty frame and against bare Jitter2 stepping the level's own bodies.
+/// The physics stage is set against bare Jitter2 stepping the same bodies from the same states: at moments spread
+/// over the measured run the bodies are snapshotted, stepped alone a few times from the snapshot and put back.
 /// </summary>
 internal static class MatchBench
 {
@@ -23,6 +24,8 @@ internal static class MatchBench
     const int Seed = 11;
     const int WarmUpFrames = 300;
     const int MeasuredFrames = 1500;
+    const int JitterEvery = 100; // measured frames between two bare Jitter2 samples
+    const int JitterRepeats = 5;
 
     public static void Run()
     {
@@ -30,11 +33,9 @@ internal static class MatchBench
         Log.Enabled = false;
         try
         {
-            double empty = EmptyFrameMs();
             var team = Measure(extraSoldiers: 0, out double jitterMs, out double stepsPerFrame);
             var crowd = Measure(extraSoldiers: 200, out _, out _);
 
-            Figures.Print("match_empty_frame_ms", empty, "0.0000");
             Figures.Print("match_team_frame_ms", team.Mean);
             Figures.Print("match_team_p99_ms", team.P99);
             Figures.Print("match_team_alloc_bytes", team.AllocPerFrame, "0");
@@ -54,10 +55,10 @@ internal static class MatchBench
             Figures.Print("match_200_brains_ms", crowd.Brains);
             Figures.Print("match_200_camera_ms", crowd.Camera);
             Figures.Print("match_200_ui_ms", crowd.Ui);
-            Figures.Print("match_team_vs_empty_ratio", empty > 0 ? team.Mean / empty : 0, "0.0");
             double jitterFrame = jitterMs * stepsPerFrame;
             Figures.Print("match_jitter_only_frame_ms", jitterFrame);
             Figures.Print("match_vs_physics_ratio", jitterFrame > 0 ? team.Mean / jitterFrame : 0, "0.00");
+            // our physics stage (moving the bodies in and out, contacts, triggers) over bare Jitter2's step, per step
             Figures.Print("match_physics_vs_jitter_ratio", jitterFrame > 0 ? team.Physics / jitterFrame : 0, "0.00");
         }
         finally
@@ -71,13 +72,6 @@ internal static class MatchBench
     {
         public double Mean, P99, AllocPerFrame, Physics, Navigation, Brains, Camera, Ui;
         public int Frames;
-    }
-
-    static double EmptyFrameMs()
-    {
-        var world = new World();
-        world.RunFrames(60, Dt);
-        return Figures.BestMs(5, 2000, () => world.Frame(Dt));
     }
 
     static Split Measure(int extraSoldiers, out double jitterStepMs, out double stepsPerFrame)
@@ -103,9 +97,16 @@ internal static class MatchBench
         var ms = new double[MeasuredFrames];
         var split = new Split();
         long allocBytes = 0, fixedSteps = 0;
-        int n = 0;
+        int n = 0, samples = 0;
+        double jitterSum = 0;
+        var bare = new BareJitter(Physics.Simulation.Inner, world.Time.FixedDeltaTime);
         for (int f = 0; f < MeasuredFrames && bot.InMatch; f++)
         {
+            if (f % JitterEvery == JitterEvery / 2)
+            {
+                jitterSum += bare.StepMs(JitterRepeats);
+                samples++;
+            }
             head.Reset();
             tail.Reset();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -138,17 +139,60 @@ internal static class MatchBench
             split.Ui /= n;
         }
         stepsPerFrame = n > 0 ? fixedSteps / (double)n : 1;
-
-        // bare Jitter2 on the level's own bodies, as they stand at the end of the run
-        var pw = Physics.Simulation;
-        var inner = pw.Inner;
-        var filter = inner.BroadPhaseFilter;
-        inner.BroadPhaseFilter = null;
-        float step = world.Time.FixedDeltaTime;
-        for (int i = 0; i < 30; i++) inner.Step(step, false);
-        jitterStepMs = Figures.BestMs(5, 60, () => inner.Step(step, false));
-        inner.BroadPhaseFilter = filter;
+        jitterStepMs = samples > 0 ? jitterSum / samples : 0;
         return split;
+    }
+
+    /// <summary>
+    /// Steps the match's own Jitter2 world with none of our code around the step, from the state the bodies are in
+    /// now, and puts every body back afterwards so the match goes on from where it was. The layer filter stays:
+    /// without it bare Jitter2 would solve pairs the match never solves.
+    /// </summary>
+    sealed class BareJitter
+    {
+        readonly Jitter2.World _world;
+        readonly float _step;
+        readonly List<(Jitter2.Dynamics.RigidBody Body, Jitter2.LinearMath.JVector P, Jitter2.LinearMath.JQuaternion Q,
+            Jitter2.LinearMath.JVector V, Jitter2.LinearMath.JVector W, bool Active)> _saved = new();
+        readonly double[] _times = new double[16];
+
+        public BareJitter(Jitter2.World world, float step)
+        {
+            _world = world;
+            _step = step;
+        }
+
+        /// <summary>The median of a few steps, each from the same snapshot.</summary>
+        public double StepMs(int repeats)
+        {
+            _saved.Clear();
+            foreach (var b in _world.RigidBodies)
+                _saved.Add((b, b.Position, b.Orientation, b.Velocity, b.AngularVelocity, b.IsActive));
+            int k = Math.Min(repeats, _times.Length);
+            for (int r = 0; r < k; r++)
+            {
+                Restore();
+                long t0 = Stopwatch.GetTimestamp();
+                _world.Step(_step, false);
+                _times[r] = Ms(Stopwatch.GetTimestamp() - t0);
+            }
+            Restore();
+            Array.Sort(_times, 0, k);
+            return _times[k / 2];
+        }
+
+        void Restore()
+        {
+            foreach (var (b, p, q, v, w, active) in _saved)
+            {
+                if (b.MotionType == Jitter2.Dynamics.MotionType.Static) continue; // nothing moves them in a step
+                b.Position = p;
+                b.Orientation = q;
+                b.Velocity = v;
+                b.AngularVelocity = w;
+                if (b.IsActive != active) b.SetActivationState(active);
+            }
+        }
     }
 
     /// <summary>More of the enemy's team soldiers on the walkable ground around the player, as a big wave would bring.</summary>

@@ -40,19 +40,45 @@ internal static class PhysicsBench
         var filter = inner.BroadPhaseFilter;
         const float dt = 1f / 60f;
 
-        // falling and landing (busy), then settled; each pair of steps: one ours, one bare
+        // falling and landing (busy), then settled; each pair of steps: one ours, one bare. Our steps in the busy
+        // window, once the bodies have met the ground and each other, also count what they allocate.
+        const int busyFrom = 200, busyTo = 600;
         double ours = 0, bare = 0;
+        long busyBytes = 0, busyContacts = 0, busyBareBytes = 0;
         var sw = new System.Diagnostics.Stopwatch();
         for (int i = 0; i < 1200; i++)
         {
+            bool busy = i >= busyFrom && i < busyTo;
             sw.Restart();
-            if ((i & 1) == 0) { inner.BroadPhaseFilter = filter; pw.Step(dt); ours += sw.Elapsed.TotalMilliseconds; }
-            else { inner.BroadPhaseFilter = null; inner.Step(dt, false); bare += sw.Elapsed.TotalMilliseconds; }
+            if ((i & 1) == 0)
+            {
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                inner.BroadPhaseFilter = filter;
+                pw.Step(dt);
+                ours += sw.Elapsed.TotalMilliseconds;
+                if (busy)
+                {
+                    busyBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+                    busyContacts += pw.ContactEvents.Length;
+                }
+            }
+            else
+            {
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                inner.BroadPhaseFilter = null;
+                inner.Step(dt, false);
+                bare += sw.Elapsed.TotalMilliseconds;
+                if (busy) busyBareBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            }
         }
         inner.BroadPhaseFilter = filter;
         Figures.Print("physics_step_ms", ours / 600, "0.000");
         Figures.Print("jitter_step_ms", bare / 600, "0.000");
         Figures.Print("physics_step_ratio", ours / bare, "0.00");
+        int busySteps = (busyTo - busyFrom) / 2;
+        Figures.Print("physics_step_alloc_bytes_busy", busyBytes / (double)busySteps, "0");
+        Figures.Print("jitter_step_alloc_bytes_busy", busyBareBytes / (double)busySteps, "0"); // Jitter2's own share
+        Figures.Print("physics_busy_contact_events_per_step", busyContacts / (double)busySteps, "0");
         // steady state: once the pile has gone to sleep
         for (int i = 0; i < 1500; i++) pw.Step(dt);
         Figures.Print("physics_step_alloc_bytes", Figures.AllocPerIteration(300, () => pw.Step(dt)), "0");

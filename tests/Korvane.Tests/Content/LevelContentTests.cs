@@ -115,12 +115,14 @@ public sealed class LevelSceneFixture : IDisposable
     public LevelSceneFixture()
     {
         Log.WriteToConsole = false;
+        var faults = new LogFaults();
         World = new World();
         LevelWorld? built = null;
         World.Scenes.Register("1", _ => built = LevelEnvironments.Build());
         World.Scenes.LoadScene("1");
         Level = built ?? throw new InvalidOperationException("the level scene was not built");
         ActiveAfterBuild = Array.ConvertAll(Level.Roots(), r => r!.ActiveSelf);
+        faults.Verify();
     }
 
     public readonly bool[] ActiveAfterBuild;
@@ -128,15 +130,18 @@ public sealed class LevelSceneFixture : IDisposable
     public void Dispose() => Log.WriteToConsole = true;
 }
 
-public class LevelEnvironmentTests : IClassFixture<LevelSceneFixture>
+public class LevelEnvironmentTests : IClassFixture<LevelSceneFixture>, IDisposable
 {
     readonly LevelSceneFixture _f;
+    readonly LogFaults _faults = new();
 
     public LevelEnvironmentTests(LevelSceneFixture f)
     {
         _f = f;
         f.World.MakeCurrent();
     }
+
+    public void Dispose() => _faults.Verify();
 
     LevelEnvironment Env(int i) => _f.Level.Environments[i];
 

@@ -112,6 +112,7 @@ public class CoreTests : EngineTest
         var killer = new GameObject("killer").AddComponent<KillOnUpdate>();
         killer.Target = victim.GameObject;
         Frames(1);
+        Assert.True(killer.StillThereAfterDestroy); // not yet gone within the frame
         Assert.True(victim.IsDestroyed);
         Assert.Equal(1, victim.Updates); // it still got this frame
         Assert.Contains("victim.OnDestroy", _j);
@@ -120,11 +121,39 @@ public class CoreTests : EngineTest
     class KillOnUpdate : Component
     {
         public GameObject? Target;
+        public bool StillThereAfterDestroy;
         protected internal override void Update()
         {
-            if (Target != null) EngineObject.Destroy(Target);
-            Assert.False(Target == null); // not yet
+            if (Target == null) return;
+            EngineObject.Destroy(Target);
+            StillThereAfterDestroy = Target != null;
         }
+    }
+
+    class FailsOnUpdate : Component
+    {
+        protected internal override void Update() => Assert.Fail("forced failure inside Update");
+    }
+
+    [Fact]
+    public void A_failure_inside_a_moment_fails_the_test_unless_expected()
+    {
+        // the engine catches it and logs an error; the fixture's collector is what turns that into a failure
+        var faults = new LogFaults();
+        new GameObject("thrower").AddComponent<FailsOnUpdate>();
+        Frames(1);
+        var ex = Assert.ThrowsAny<Xunit.Sdk.XunitException>(faults.Verify);
+        Assert.Contains("forced failure inside Update", ex.Message);
+
+        var expected = new LogFaults();
+        expected.Expect("forced failure");
+        Frames(1);
+        expected.Verify();
+
+        var missing = new LogFaults();
+        missing.Expect("a line that never comes");
+        Assert.ThrowsAny<Xunit.Sdk.XunitException>(missing.Verify);
+        ExpectFault("forced failure inside Update"); // this test's own collector saw both frames
     }
 
     [Fact]
@@ -405,8 +434,10 @@ public class TimeAndRandomTests : EngineTest
         var f = new GameObject("f").AddComponent<FixedCounter>();
         Frames(1, 1f / 30f); // Start happens this frame, then two steps
         Assert.Equal(2, f.Steps);
-        Frames(1, 5f); // clamped to the maximum delta, capped steps
-        Assert.True(f.Steps <= 2 + W.Time.MaxFixedStepsPerFrame);
+        Frames(1, 5f); // clamped to 1/3 s (20 steps due), capped at 8 and the rest dropped
+        Assert.Equal(10, f.Steps);
+        Frames(1);
+        Assert.Equal(11, f.Steps); // no backlog carried into the next frame
         Time.TimeScale = 0f;
         int s = f.Steps;
         Frames(10);

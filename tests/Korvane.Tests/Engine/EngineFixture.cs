@@ -1,12 +1,58 @@
 using Korvane.Engine;
+using Xunit.Sdk;
 
 namespace Korvane.Tests.Engine;
 
-/// <summary>A fresh world per test, with log lines captured instead of printed and a throwaway preference store.</summary>
+/// <summary>
+/// Collects the errors logged during a test. The engine catches what a component throws and logs it as an error, so
+/// without this an exception (or a failed assertion) inside a moment would pass unseen. A test that provokes an
+/// error on purpose names it with <see cref="Expect"/>; any other error fails the test, and so does an expected line
+/// that never came. Warnings are bad input met with a fallback, which tests provoke all the time: they fail nothing
+/// unless expected and missing.
+/// </summary>
+public sealed class LogFaults
+{
+    readonly List<(LogLevel Level, string Text)> _faults = new();
+    readonly List<string> _expected = new();
+
+    public LogFaults() => Log.Line += OnLine;
+
+    void OnLine(LogLevel level, string message)
+    {
+        if (level != LogLevel.Info) _faults.Add((level, message));
+    }
+
+    public void Expect(string fragment) => _expected.Add(fragment);
+
+    /// <summary>Throws when a fault was logged that nobody expected, or an expected one never was.</summary>
+    public void Verify()
+    {
+        var problems = new List<string>();
+        foreach (var (level, text) in _faults)
+        {
+            bool expected = false;
+            foreach (var e in _expected) expected |= text.Contains(e, StringComparison.Ordinal);
+            if (!expected && level == LogLevel.Error) problems.Add("unexpected error: " + text);
+        }
+        foreach (var e in _expected)
+        {
+            bool seen = false;
+            foreach (var (_, text) in _faults) seen |= text.Contains(e, StringComparison.Ordinal);
+            if (!seen) problems.Add($"expected a warning or error containing \"{e}\", none was logged");
+        }
+        if (problems.Count > 0) throw new XunitException(string.Join("\n", problems));
+    }
+}
+
+/// <summary>
+/// A fresh world per test, with log lines captured instead of printed and a throwaway preference store.
+/// An error the test did not declare with <see cref="ExpectFault"/> fails it.
+/// </summary>
 public abstract class EngineTest : IDisposable
 {
     protected readonly World W;
     protected readonly List<string> Logged = new();
+    readonly LogFaults _faults;
 
     /// <summary>The folder of this test's own preference store, removed afterwards.</summary>
     protected readonly string PrefsDir = Path.Combine(Path.GetTempPath(), "korvane-test-" + Guid.NewGuid().ToString("N"));
@@ -16,11 +62,15 @@ public abstract class EngineTest : IDisposable
         Log.ResetForTests();
         Log.WriteToConsole = false;
         Log.Line += (_, m) => Logged.Add(m);
+        _faults = new LogFaults();
         Screen.ResetForTests();
         Rand.Seed(1);
         PlayerPrefs.ResetForTests(PrefsDir);
         W = new World();
     }
+
+    /// <summary>This test provokes a warning or error whose text contains the fragment.</summary>
+    protected void ExpectFault(string fragment) => _faults.Expect(fragment);
 
     public virtual void Dispose()
     {
@@ -28,6 +78,7 @@ public abstract class EngineTest : IDisposable
         Log.WriteToConsole = true;
         try { Directory.Delete(PrefsDir, true); }
         catch (IOException) { }
+        _faults.Verify();
     }
 
     protected void Frames(int n, float dt = 1f / 60f) => W.RunFrames(n, dt);

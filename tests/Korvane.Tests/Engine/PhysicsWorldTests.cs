@@ -417,7 +417,7 @@ public class PhysicsComponentTests : EngineTest
         Assert.True(ballProbe.EnterNormal.Y > 0.99f, $"ball normal {ballProbe.EnterNormal}");
         Assert.True(groundProbe.EnterNormal.Y < -0.99f, $"ground normal {groundProbe.EnterNormal}");
         Assert.True(ballProbe.EnterRelativeVelocity.Y > 3f, $"ground relative to the falling ball {ballProbe.EnterRelativeVelocity}");
-        Assert.Contains(Logged, l => l.Contains("boom"));
+        ExpectFault("boom");
 
         ball.SetActive(false);
         Frames(2);

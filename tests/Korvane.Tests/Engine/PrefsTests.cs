@@ -8,12 +8,14 @@ public class PrefsTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "korvane-prefs-" + Guid.NewGuid().ToString("N"));
     readonly List<(LogLevel Level, string Text)> _log = new();
+    readonly LogFaults _faults;
 
     public PrefsTests()
     {
         Log.ResetForTests();
         Log.WriteToConsole = false;
         Log.Line += (level, m) => _log.Add((level, m));
+        _faults = new LogFaults();
     }
 
     public void Dispose()
@@ -21,6 +23,7 @@ public class PrefsTests : IDisposable
         Log.ResetForTests();
         Log.WriteToConsole = true;
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+        _faults.Verify();
     }
 
     string MainFile => Path.Combine(_dir, "prefs.json");
@@ -289,6 +292,7 @@ public class PrefsTests : IDisposable
         Assert.Equal(4, s.GetInt("coins"));
         Assert.True(s.IsDirty);
         Assert.Contains(_log, l => l.Level == LogLevel.Error && l.Text.Contains(blocker));
+        _faults.Expect(blocker);
     }
 
     [Fact]

@@ -290,6 +290,7 @@ public class RenderingTests : EngineTest
         Assert.True(mesh.Version > v1);
         Assert.Equal(4f, mesh.Bounds.Max.Y);
 
+        ExpectFault("indices outside 0..2");
         mesh.Set(verts, new[] { 0, 1, 2, 0, 2, 7, 1 }, colors: new Color[2]);
         Assert.Equal(new[] { 0, 1, 2 }, mesh.Indices);
         Assert.Null(mesh.Colors);

@@ -124,7 +124,7 @@ public class UiTests : EngineTest
 
         Assert.True(Ui.Click(b.GameObject));
         Assert.Equal(new[] { "a", "once", "c" }, calls);
-        Assert.Contains(Logged, m => m.Contains("boom"));
+        ExpectFault("boom");
 
         calls.Clear();
         Assert.True(b.OnClick.RemoveListener(a));

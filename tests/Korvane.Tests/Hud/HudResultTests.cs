@@ -83,6 +83,7 @@ public class HudResultTests : HudTest
     }
 
     [Theory]
+    [InlineData(true, 35, 9, new[] { 2, 1, 2 }, new[] { 4, 2, 1, 2 })] // five for the companions: still the even split
     [InlineData(true, 36, 7, new[] { 2, 1, 1 }, new[] { 3, 2, 1, 1 })]
     [InlineData(false, 38, 40, new[] { 1, 0, 1 }, new[] { 20, 10, 5, 5 })]
     public void The_team_scoreboard_splits_the_kills_over_both_sides(bool won, int own, int deaths, int[] squad, int[] enemies)
@@ -133,6 +134,23 @@ public class HudResultTests : HudTest
             Assert.True(c1 >= 1 && c2 >= 1 && c3 >= 1, $"seed {seed}: {c1} {c2} {c3}");
             EngineObject.DestroyImmediate(gui.GameObject);
         }
+    }
+
+    [Fact]
+    public void Each_kill_pays_twenty_to_twenty_four_coins_before_doubling()
+    {
+        PlayerPrefs.SetInt("levels_unlocked", 10); // an older level: no first-clear bonus
+        var seen = new SortedSet<int>();
+        for (int seed = 0; seed < 60; seed++)
+        {
+            Rand.Seed(seed);
+            GameManager.soldier_killed = 1;
+            var gui = BareGui(level: 4);
+            gui.game_is_ended(true);
+            seen.Add(gui.total_coins);
+            EngineObject.DestroyImmediate(gui.GameObject);
+        }
+        Assert.Equal(new[] { 40, 42, 44, 46, 48 }, seen);
     }
 
     [Theory]

@@ -36,14 +36,24 @@ public class LoadingScreenTests : HudTest
         yield return 0.9f;
     }
 
-    List<(float Bar, string Text, float Progress)> RunLoad(string scene, int maxFrames = 60)
+    /// <summary>Reports a load just under the banner's threshold, then exactly at it.</summary>
+    static IEnumerable<float> EdgeBuild(Scene s)
     {
-        var seen = new List<(float, string, float)>();
+        new GameObject("probe marker");
+        yield return 0.749f / 0.9f;
+        yield return 0.749f / 0.9f;
+        yield return 0.75f / 0.9f;
+        yield return 0.75f / 0.9f;
+    }
+
+    List<(float Bar, string Text, int BannerHides)> RunLoad(string scene, int maxFrames = 60)
+    {
+        var seen = new List<(float, string, int)>();
         Screen.start_loading(scene);
         for (int i = 0; i < maxFrames && GameObject.Find("probe marker") == null; i++)
         {
             Frames(1);
-            seen.Add((Bar.FillAmount, Percent.Text, 0f));
+            seen.Add((Bar.FillAmount, Percent.Text, Ads.BannerHides));
         }
         return seen;
     }
@@ -63,8 +73,22 @@ public class LoadingScreenTests : HudTest
         Assert.Equal(1f, seen[^1].Bar); // released full
         Assert.True(Screen.loaded);
         Assert.Equal(15, Screen.counter);
-        // the banner goes from 0.75 on, on every frame after it
-        Assert.True(Ads.BannerHides >= 16, $"{Ads.BannerHides}");
+    }
+
+    [Fact]
+    public void The_banner_is_hidden_from_three_quarters_of_the_load_on_every_frame()
+    {
+        Setup();
+        W.Scenes.Register("edge", EdgeBuild);
+        var seen = RunLoad("edge");
+        Assert.Contains(seen, s => s.Bar >= 0.748f && s.Bar < 0.75f);
+        Assert.Contains(seen, s => s.Bar == 0.75f);
+        for (int i = 1; i < seen.Count; i++)
+        {
+            int hides = seen[i].BannerHides - seen[i - 1].BannerHides;
+            // the bar shows the progress the routine saw; the held frames read 0.9 behind the 0.98 fill
+            Assert.True(hides == (seen[i].Bar >= 0.75f ? 1 : 0), $"frame {i}: bar {seen[i].Bar}, {hides} hides");
+        }
     }
 
     [Fact]
@@ -105,15 +129,18 @@ public class LoadingScreenTests : HudTest
     {
         Setup();
         var dots = Screen.loading_string!;
-        var seen = new List<string>();
-        for (int i = 0; i < 24; i++)
+        var changes = new List<(int Frame, string Text)>();
+        string last = dots.Text;
+        for (int i = 0; i < 40; i++)
         {
             Frames(1);
-            if (seen.Count == 0 || seen[^1] != dots.Text) seen.Add(dots.Text);
+            if (dots.Text != last) changes.Add((i, last = dots.Text));
         }
-        Assert.True(seen.Count >= 3);
-        Assert.Contains(" .", seen);
-        Assert.Contains(" ..", seen);
-        Assert.Contains(" ...", seen);
+        Assert.Equal(5, changes.Count);
+        for (int k = 1; k < changes.Count; k++) Assert.Equal(8, changes[k].Frame - changes[k - 1].Frame);
+        var order = new[] { " .", " ..", " ..." };
+        int first = Array.IndexOf(order, changes[0].Text);
+        Assert.True(first >= 0, changes[0].Text);
+        for (int k = 0; k < changes.Count; k++) Assert.Equal(order[(first + k) % 3], changes[k].Text);
     }
 }

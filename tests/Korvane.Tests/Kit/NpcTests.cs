@@ -227,10 +227,13 @@ public class NpcDamageTests : NpcKitTest
         var zone = hit.GameObject.GetComponent<NpcHitZone>()!;
         Assert.Equal(HitZone.Head, zone.zone);
         Assert.False(zone.ApplyHit(10f, VMath.Forward, hit.Point, null, true));
-        Assert.Equal(100f - 10f * NpcHitZone.HeadMultiplier, receiver.hitPoints, 3);
+        Assert.Equal(60f, receiver.hitPoints, 3); // a head hit counts four times
 
         Assert.True(Physics.Raycast(new Vector3(0, 0.3f, 0), VMath.Forward, out hit, 50f, 1 << 8));
-        Assert.Equal(HitZone.Limb, hit.GameObject.GetComponent<NpcHitZone>()!.zone);
+        var limb = hit.GameObject.GetComponent<NpcHitZone>()!;
+        Assert.Equal(HitZone.Limb, limb.zone);
+        Assert.False(limb.ApplyHit(10f, VMath.Forward, hit.Point, null, true));
+        Assert.Equal(54f, receiver.hitPoints, 3); // a limb hit counts 0.6 times
     }
 
     [Fact]

@@ -355,20 +355,21 @@ public class PlayerTests : EngineTest
     {
         var rig = Spawn();
         float before = rig.Mover.walkSpeed;
-        Assert.Equal(GameManager.PlayerSpeed * Mathf.LerpUnclamped(rig.Mover.minSpeedShare, rig.Mover.maxSpeedShare, 0.5f), before, 3);
+        // the match speed 19 times a share from 0.15 (setting 0) to 0.4 (setting 1); the setting starts at 0.5
+        Assert.Equal(19f * 0.275f, before, 3);
 
         PlayerPrefs.SetFloat("PlayerSen", 1f);
         rig.Mover.AdjustSpeed();
         Frames(24); // 0.4 s
         Assert.Equal(before, rig.Mover.walkSpeed);
         Frames(8);
-        Assert.Equal(GameManager.PlayerSpeed * rig.Mover.maxSpeedShare, rig.Mover.walkSpeed, 3);
+        Assert.Equal(19f * 0.4f, rig.Mover.walkSpeed, 3);
 
         // the match speed scales it too
         GameManager.PlayerSpeed = 10f;
         rig.Mover.AdjustSpeed();
         Frames(32);
-        Assert.Equal(10f * rig.Mover.maxSpeedShare, rig.Mover.walkSpeed, 3);
+        Assert.Equal(4f, rig.Mover.walkSpeed, 3);
     }
 
     // ---- lean ----

@@ -421,7 +421,7 @@ public class WeaponHitTests : WeaponTest
         Seconds(0.2f);
         rifle.Fire();
         Assert.Equal(1000f - rifle.damage, a.hitPoints, 3);
-        Assert.Equal(1000f - rifle.damage * NpcHitZone.HeadMultiplier, b.hitPoints, 3);
+        Assert.Equal(1000f - rifle.damage * 4f, b.hitPoints, 3);
 
         var c = Soldier(new Vector3(-3f, 0f, 10f), hp: 10f);
         Frames(1);
@@ -462,8 +462,9 @@ public class WeaponHitTests : WeaponTest
         var look = pivot.AddComponent<LookController>();
         var rifle = Rig(startSlot: 1);
         Cam.Transform.SetParent(pivot.Transform, true);
+        rifle.recoilUp = 2f;
         rifle.Fire();
-        Assert.True(look.recoilY > 0f);
+        Assert.Equal(2f, look.recoilY, 3); // one shot at the base stability: the weapon's full kick in degrees
     }
 }
 

@@ -53,6 +53,18 @@ public class StoreTests : EngineTest
         Assert.True(s.Panel.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(399, false)] // a coin short
+    [InlineData(400, true)]  // exactly the price
+    public void A_kit_is_bought_with_exactly_its_price_and_not_a_coin_less(int coins, bool bought)
+    {
+        var s = Open(coins);
+        Assert.True(Ui.Click(s.SelectorBuy[0].GameObject)); // one kit at 400
+        Assert.Equal(bought ? 0 : coins, PlayerPrefs.GetInt("total_coins"));
+        Assert.Equal(bought ? 1 : 0, PlayerPrefs.GetInt("medic_pack_count", 0));
+        Assert.Equal(!bought, s.NotEnoughPanel.ActiveSelf);
+    }
+
     [Fact]
     public void Two_kits_for_800_of_1000()
     {
@@ -108,18 +120,19 @@ public class StoreTests : EngineTest
     }
 
     [Fact]
-    public void Armour_charges_on_every_purchase()
+    public void Armour_charges_325_on_every_purchase_down_to_the_last_coin()
     {
-        var s = Open(700);
+        var s = Open(650);
         Ui.Click(s.Armour.GameObject);
-        Assert.Equal(700 - StorePanel.ArmourPrice, PlayerPrefs.GetInt("total_coins"));
+        Assert.Equal(325, PlayerPrefs.GetInt("total_coins"));
         Assert.Equal(0, PlayerPrefs.GetInt("armour_selected"));
         Assert.Equal(1, PlayerPrefs.GetInt("armour_equipped"));
-        Ui.Click(s.Armour.GameObject);
-        Assert.Equal(700 - 2 * StorePanel.ArmourPrice, PlayerPrefs.GetInt("total_coins"));
+        Ui.Click(s.Armour.GameObject); // exactly the price left
+        Assert.Equal(0, PlayerPrefs.GetInt("total_coins"));
+        Assert.False(s.NotEnoughPanel.ActiveSelf);
         Ui.Click(s.Armour.GameObject);
         Assert.True(s.NotEnoughPanel.ActiveSelf);
-        Assert.Equal(50, PlayerPrefs.GetInt("total_coins"));
+        Assert.Equal(0, PlayerPrefs.GetInt("total_coins"));
     }
 
     public enum Where { Menu, RunningMatch, EndedMatch }
