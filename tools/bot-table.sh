@@ -3,7 +3,8 @@
 # prints a win/loss/cut-off table by level band and mode, and a win-rate table by skill and level band.
 # usage: tools/bot-table.sh [--levels "1 2 3 5 10 ..."] [--modes "0 1"] [--seeds "1 2 3 4"]
 #                           [--skills "novice standard expert"] [--jobs 8] [--seconds 1200]
-#                           [--out results.jsonl] [--bin DIR] [--summary-only FILE.jsonl]
+#                           [--out results.jsonl] [--bin DIR] [--twice] [--summary-only FILE.jsonl]
+# --twice plays every match two times at once and reports any pair whose results differ (timings aside).
 set -euo pipefail
 
 root="$(cd "$(dirname "$0")/.." && pwd)"
@@ -16,6 +17,7 @@ seconds=1200
 out=""
 bin=""
 summary_only=""
+runs="1"
 
 while [ $# -gt 0 ]; do
   case "$1" in
@@ -28,7 +30,8 @@ while [ $# -gt 0 ]; do
     --out) out="$2"; shift 2 ;;
     --bin) bin="$2"; shift 2 ;;
     --summary-only) summary_only="$2"; shift 2 ;;
-    -h|--help) sed -n '2,6p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    --twice) runs="1 2"; shift ;;
+    -h|--help) sed -n '2,7p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     *) echo "bot-table: unknown option '$1'" >&2; exit 2 ;;
   esac
 done
@@ -46,6 +49,10 @@ summarise() {
     }
     BEGIN { nb = split("1-3 4-10 11-30 31-60 61-100", bands, " ") }
     /^\{/ {
+      # the same match played again: its numbers must repeat, timings aside
+      key = $0; sub(/"run":[0-9]+,/, "", key); sub(/,"frame_ms_mean".*/, "", key)
+      if (index($0, "\"run\":2,")) { again[key]++; next }
+      first[key]++
       b = band(field("level") + 0); m = field("mode"); o = field("outcome"); k = field("skill")
       n[b, m]++; c[b, m, o]++
       sn[k, m, b]++; if (o == "won") sw[k, m, b]++
@@ -74,6 +81,9 @@ summarise() {
         printf "\n"
       }
       printf "\n%d matches, %d cut off (timeout), %d errors\n", total, cut, err
+      pairs = 0; differ = 0
+      for (key in again) { pairs += again[key]; if (!(key in first)) differ += again[key] }
+      if (pairs) printf "same seed played twice: %d pairs, %d differ\n", pairs, differ
     }'
 }
 
@@ -93,17 +103,17 @@ fi
 
 # one line per match: level mode seed skill
 for s in $skills; do for m in $modes; do for l in $levels; do for seed in $seeds; do
-  echo "$l $m $seed $s"
+  for r in $runs; do echo "$l $m $seed $s $r"; done
 done; done; done; done > "$out.jobs"
 echo "bot-table: $(wc -l < "$out.jobs") matches, $jobs at a time, results in $out" >&2
 
 export bin seconds
 xargs -P "$jobs" -L 1 bash -c '
-  level=$0; mode=$1; seed=$2; skill=$3
+  level=$0; mode=$1; seed=$2; skill=$3; run=$4
   line=$(dotnet "$bin/Korvane.Desktop.dll" --headless --autoplay --level "$level" --mode "$mode" --seed "$seed" \
            --bot-skill "$skill" --seconds "$seconds" 2>/dev/null | grep "^{" | tail -n 1 || true)
   [ -n "$line" ] || line="{\"outcome\":\"error\",\"level\":$level,\"mode\":$mode}"
-  echo "{\"seed\":$seed,\"skill\":\"$skill\",${line#\{}"
+  echo "{\"run\":$run,\"seed\":$seed,\"skill\":\"$skill\",${line#\{}"
 ' < "$out.jobs" >> "$out"
 rm -f "$out.jobs"
 
