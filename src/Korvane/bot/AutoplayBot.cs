@@ -486,6 +486,7 @@ public class AutoplayBot : Component
         var nearest = _eyes.Nearest;
         var pos = player.Transform.Position;
         _detourTimer -= dt;
+        if (_detourTimer > 0f && FlatDistance(pos, _detour) < 1.5f) _detourTimer = 0f; // there: back to the hunt
         if (nearest != null && nearest.GameObject != null)
         {
             // out of sight is not out of reach: keep to the route until the opponent shows in the clear
@@ -503,6 +504,12 @@ public class AutoplayBot : Component
             Hold(KeyCode.W);
             input.AddAxis("Mouse X", 30f * dt / LookSpeed(player));
         }
+    }
+
+    static float FlatDistance(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
     }
 
     // ---------------------------------------------------------------- getting unstuck
