@@ -156,7 +156,7 @@ public class AutoplayBotTests : HudTest
         var (opponent, dir) = NearestOpponent(player);
         // six metres short of the opponent, on the side the player came from, with a wall in between
         var at = opponent.Transform.Position - dir * 6f;
-        at.Y = player.Transform.Position.Y + (opponent.Transform.Position.Y - player.Transform.Position.Y);
+        // a soldier's origin stands about as high over the ground as the player's centre
         PlacePlayer(player, at);
         Wall(opponent.Transform.Position - dir * 3f, dir, 8f, 0.6f);
 
