@@ -70,7 +70,7 @@ internal sealed class DesktopHost
     Korvane.BotRun? StartAutoplay()
     {
         if (!_options.Autoplay) return null;
-        var bot = Korvane.AutoplayBot.Create(_options.Seed ?? 1);
+        var bot = Korvane.AutoplayBot.Create(_options.Seed ?? 1, Korvane.BotAfterMatch.Stay, _options.BotSkill);
         bot.Trace = _options.AutoplayTrace;
         float seconds = _options.Seconds > 0f || _options.Frames > 0 ? _options.Seconds : AutoplayDefaultSeconds;
         return new Korvane.BotRun(bot, seconds, _options.Frames);

@@ -20,6 +20,7 @@ internal sealed class HostOptions
           --level N             level number to play, from 1
           --autoplay            the bot plays the level; prints one JSON line when the match ends
           --autoplay-trace      with --autoplay: log what the bot sees and does every 2 s
+          --bot-skill SKILL     with --autoplay: novice, standard (default) or expert
           --seconds S           stop after S game seconds (an unfinished match reports "timeout")
           --speed F             game seconds per real second, 0.1..8 (headless: per 1/60 s frame)
           --seed K              seed for everything random, so runs repeat
@@ -39,6 +40,7 @@ internal sealed class HostOptions
     public int? Level { get; private set; }
     public bool Autoplay { get; private set; }
     public bool AutoplayTrace { get; private set; }
+    public Korvane.BotSkill BotSkill { get; private set; } = Korvane.BotSkill.Standard;
     public float Seconds { get; private set; }
     public float Speed { get; private set; } = 1f;
     public int? Seed { get; private set; }
@@ -113,6 +115,15 @@ internal sealed class HostOptions
                     break;
                 case "--autoplay-trace":
                     options.AutoplayTrace = true;
+                    break;
+                case "--bot-skill":
+                    switch (Next())
+                    {
+                        case "novice": options.BotSkill = Korvane.BotSkill.Novice; break;
+                        case "standard": options.BotSkill = Korvane.BotSkill.Standard; break;
+                        case "expert": options.BotSkill = Korvane.BotSkill.Expert; break;
+                        default: return Fail(out error, "--bot-skill needs novice, standard or expert");
+                    }
                     break;
                 case "--seconds":
                     if (!TryFloat(Next(), 0.01f, 1e6f, out float seconds)) return Fail(out error, "--seconds needs a number of seconds above 0");

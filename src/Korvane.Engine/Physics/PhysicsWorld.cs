@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public PhysicsWorld()
     {
         _world = new JWorld();
+        _world.SolveMode = Jitter2.SolveMode.Deterministic;
         _tree = _world.DynamicTree;
         _world.BroadPhaseFilter = new PairFilter(this);
         _world.IslandActivated += OnIslandChanged;

@@ -25,6 +25,25 @@ public class AutoplayBot : Component
     public float ReactionTime = 0.25f;
     /// <summary>Aim error that still opens fire, degrees.</summary>
     public float FireCone = 2.5f;
+    /// <summary>How far off the hand settles from where the eye wants it, degrees (spread of a fresh miss).</summary>
+    public float AimError = 0.6f;
+
+    /// <summary>The skill the turn, reaction and aim numbers were last set from.</summary>
+    public BotSkill Skill { get; private set; } = BotSkill.Standard;
+
+    /// <summary>Sets reaction time, turn rate and aim error from a skill level.</summary>
+    public void SetSkill(BotSkill skill)
+    {
+        Skill = skill;
+        (ReactionTime, MaxTurnSpeed, AimGain, AimError) = skill switch
+        {
+            // a first-time player: slow to notice, slow wrist, shots wander
+            BotSkill.Novice => (0.6f, 140f, 4.5f, 2.2f),
+            // a practised player: quick, steady hand
+            BotSkill.Expert => (0.16f, 480f, 14f, 0.2f),
+            _ => (0.25f, 300f, 9f, 0.6f),
+        };
+    }
 
     /// <summary>Writes what the bot sees and does every few seconds to the log.</summary>
     public bool Trace;
@@ -68,12 +87,13 @@ public class AutoplayBot : Component
     bool _crouched;
 
     /// <summary>Makes the bot's object, kept across scene loads.</summary>
-    public static AutoplayBot Create(int seed, BotAfterMatch afterMatch = BotAfterMatch.Stay)
+    public static AutoplayBot Create(int seed, BotAfterMatch afterMatch = BotAfterMatch.Stay, BotSkill skill = BotSkill.Standard)
     {
         var go = new GameObject(ObjectName);
         DontDestroyOnLoad(go);
         var bot = go.AddComponent<AutoplayBot>();
         bot.AfterMatch = afterMatch;
+        bot.SetSkill(skill);
         bot.Reseed(seed);
         return bot;
     }
@@ -170,6 +190,8 @@ public class AutoplayBot : Component
         _wheelTries = 0;
         if (_player == null) _player = FindObjectOfType<PlayerCharacter>();
         if (_player != null) _lastPos = _player.Transform.Position;
+        _stuckTimer = _moveHeld = _recoverTimer = _detourTimer = 0f;
+        _stuckCount = 0;
     }
 
     void WorkResultScreen()
@@ -327,6 +349,7 @@ public class AutoplayBot : Component
             if (_target != null && _target != before)
             {
                 _reaction = ReactionTime * (0.7f + 0.6f * (float)_rng.NextDouble());
+                _aimErrTimer = 0f;
                 _headShotRoll = (float)_rng.NextDouble();
             }
         }
@@ -378,6 +401,7 @@ public class AutoplayBot : Component
 
         if (_target != null) Fight(input, eyeT, weapon, reloading, dt);
         else Hunt(input, player, eyeT, dt);
+        CheckStuck(player.Transform.Position, dt);
 
         // cover: crouch while reloading or ducking back, stand to fight
         bool wantCrouch = reloading || _coverTimer > 0f;
@@ -401,10 +425,27 @@ public class AutoplayBot : Component
     }
 
     int _wheelTries;
+    float _aimErrTimer, _aimOffYaw, _aimOffPitch;
+
+    /// <summary>A normal deviate (Box-Muller) from the bot's own stream.</summary>
+    float Gaussian()
+    {
+        double u1 = 1.0 - _rng.NextDouble(), u2 = _rng.NextDouble();
+        return (float)(Math.Sqrt(-2.0 * Math.Log(u1)) * Math.Cos(2.0 * Math.PI * u2));
+    }
 
     void Fight(InputSystem input, Transform eyeT, Weapon? weapon, bool reloading, float dt)
     {
-        float error = TurnTowards(input, eyeT, _eyes.VisibleAim, dt);
+        // the hand settles a little off the mark, and settles again now and then (after each burst, too)
+        _aimErrTimer -= dt;
+        if (_aimErrTimer <= 0f)
+        {
+            _aimErrTimer = 0.6f + 0.6f * (float)_rng.NextDouble();
+            _aimOffYaw = Gaussian() * AimError;
+            _aimOffPitch = Gaussian() * AimError * 0.6f;
+        }
+        // the bot believes it is on target once the view reaches where its hand settled
+        float error = TurnTowards(input, eyeT, _eyes.VisibleAim, dt, _aimOffYaw, _aimOffPitch);
         _lastError = error;
         _reaction -= dt;
 
@@ -427,7 +468,11 @@ public class AutoplayBot : Component
         {
             _burst -= dt;
             if (error < cone * 2f) Hold(KeyCode.Mouse0);
-            if (_burst <= 0f) _burstPause = 0.15f + 0.25f * (float)_rng.NextDouble();
+            if (_burst <= 0f)
+            {
+                _burstPause = 0.15f + 0.25f * (float)_rng.NextDouble();
+                _aimErrTimer = 0f;
+            }
         }
         else
         {
@@ -440,16 +485,18 @@ public class AutoplayBot : Component
     {
         var nearest = _eyes.Nearest;
         var pos = player.Transform.Position;
+        _detourTimer -= dt;
+        if (_detourTimer > 0f && FlatDistance(pos, _detour) < 1.5f) _detourTimer = 0f; // there: back to the hunt
         if (nearest != null && nearest.GameObject != null)
         {
-            var goal = nearest.Position;
-            var flat = goal - pos;
+            // out of sight is not out of reach: keep to the route until the opponent shows in the clear
+            var goal = _detourTimer > 0f ? _detour : nearest.Position;
+            var flat = nearest.Position - pos;
             flat.Y = 0f;
-            float d = flat.Length();
             var waypoint = NextWaypoint(pos, goal, dt);
             TurnTowards(input, eyeT, new Vector3(waypoint.X, eyeT.Position.Y, waypoint.Z), dt);
-            if (d > 8f) Hold(KeyCode.W);
-            if (d > 40f) Hold(KeyCode.LeftShift);
+            Hold(KeyCode.W);
+            if (flat.Length() > 40f) Hold(KeyCode.LeftShift);
         }
         else
         {
@@ -457,27 +504,71 @@ public class AutoplayBot : Component
             Hold(KeyCode.W);
             input.AddAxis("Mouse X", 30f * dt / LookSpeed(player));
         }
+    }
 
-        // stuck on a wall or a prop: jump and sidestep
+    static float FlatDistance(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    // ---------------------------------------------------------------- getting unstuck
+
+    float _moveHeld, _recoverTimer, _detourTimer;
+    int _stuckCount;
+    Vector3 _detour;
+
+    /// <summary>
+    /// Whatever the bot is pressing to move (walking a route, strafing in a fight, backing into cover), a person
+    /// notices when the view stops going anywhere: back off, step aside, jump, and work out the way again.
+    /// </summary>
+    void CheckStuck(Vector3 pos, float dt)
+    {
+        if (_recoverTimer > 0f)
+        {
+            _recoverTimer -= dt;
+            _held[(int)KeyCode.W] = false;
+            _held[(int)KeyCode.LeftShift] = false;
+            // first straight back out of whatever caught the body, then aside
+            if (_recoverTimer > 0.5f) Hold(KeyCode.S);
+            _held[(int)KeyCode.A] = _strafeDir < 0f;
+            _held[(int)KeyCode.D] = _strafeDir > 0f;
+            if (_recoverTimer <= 0f) _routeTimer = 0f; // a fresh route from where it now stands
+        }
+
+        bool pressing = _held[(int)KeyCode.W] || _held[(int)KeyCode.A] || _held[(int)KeyCode.S] || _held[(int)KeyCode.D];
+        if (pressing) _moveHeld += dt;
         _stuckTimer += dt;
-        if (_stuckTimer >= 1.5f)
+        if (_stuckTimer < 1.5f) return;
+        var moved = pos - _lastPos;
+        moved.Y = 0f;
+        bool stuck = _moveHeld >= 1f && moved.Length() < 0.6f;
+        _stuckTimer = 0f;
+        _moveHeld = 0f;
+        _lastPos = pos;
+        if (!stuck)
         {
-            var moved = pos - _lastPos;
-            moved.Y = 0f;
-            if (moved.Length() < 0.6f && _held[(int)KeyCode.W])
+            if (moved.Length() > 2f) _stuckCount = 0;
+            return;
+        }
+        _stuckCount++;
+        Tap(KeyCode.Space);
+        _strafeDir = _rng.NextDouble() < 0.5 ? -1f : 1f;
+        _recoverTimer = MathF.Min(2.5f, 0.9f + 0.3f * _stuckCount);
+        _routeTimer = 0f;
+        if (_stuckCount >= 2)
+        {
+            // the same wall again: head for somewhere else nearby for a while, then try the route anew
+            float a = (float)(_rng.NextDouble() * Math.PI * 2.0);
+            float r = 6f + 2f * MathF.Min(_stuckCount, 6);
+            var probe = pos + new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
+            if (Korvane.Engine.Navigation.NavMeshBuilder.SamplePosition(probe, 6f, out var spot))
             {
-                Tap(KeyCode.Space);
-                _strafeDir = -_strafeDir;
-                _strafeTimer = 1f;
+                _detour = spot;
+                _detourTimer = 3f + _stuckCount;
             }
-            _stuckTimer = 0f;
-            _lastPos = pos;
         }
-        if (_strafeTimer > 0f)
-        {
-            _strafeTimer -= dt;
-            Hold(_strafeDir < 0f ? KeyCode.A : KeyCode.D);
-        }
+        if (Trace) Log.Info($"Autoplay: stuck at {pos} ({_stuckCount} in a row), backing off.");
     }
 
     readonly Korvane.Engine.Navigation.NavPath _route = new();
@@ -509,7 +600,7 @@ public class AutoplayBot : Component
     }
 
     /// <summary>Moves the mouse to bring the view onto <paramref name="point"/>; returns the angle still off, degrees.</summary>
-    float TurnTowards(InputSystem input, Transform eyeT, Vector3 point, float dt)
+    float TurnTowards(InputSystem input, Transform eyeT, Vector3 point, float dt, float offYaw = 0f, float offPitch = 0f)
     {
         var f = eyeT.Forward;
         var to = point - eyeT.Position;
@@ -519,8 +610,8 @@ public class AutoplayBot : Component
         float yawWant = MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg;
         float pitchNow = MathF.Asin(Math.Clamp(f.Y, -1f, 1f)) * Mathf.Rad2Deg;
         float pitchWant = MathF.Asin(Math.Clamp(to.Y, -1f, 1f)) * Mathf.Rad2Deg;
-        float dYaw = Mathf.DeltaAngle(yawNow, yawWant);
-        float dPitch = pitchWant - pitchNow;
+        float dYaw = Mathf.DeltaAngle(yawNow, yawWant + offYaw);
+        float dPitch = pitchWant + offPitch - pitchNow;
 
         float k = MathF.Min(1f, AimGain * dt);
         float step = MaxTurnSpeed * dt;

@@ -24,3 +24,11 @@ public enum BotAfterMatch
     Next,
     Home,
 }
+
+/// <summary>How well the bot plays: reaction time, turn rate and aim error.</summary>
+public enum BotSkill
+{
+    Novice,
+    Standard,
+    Expert,
+}

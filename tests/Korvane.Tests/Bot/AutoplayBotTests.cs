@@ -116,6 +116,90 @@ public class AutoplayBotTests : HudTest
     }
 
     static float Vector3Distance(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Distance(a, b);
+
+    /// <summary>The opponent nearest the player and the level's ground flat direction to it.</summary>
+    static (AI opponent, System.Numerics.Vector3 dir) NearestOpponent(PlayerCharacter player)
+    {
+        AI? best = null;
+        float bestD = float.MaxValue;
+        foreach (var npc in NpcRegistry.Find()!.Npcs)
+        {
+            if (npc == null || !npc.IsActiveAndEnabled || !NpcRegistry.Opposes(BotEyes.PlayerFaction, npc.factionNum)) continue;
+            float d = Vector3Distance(npc.Transform.Position, player.Transform.Position);
+            if (d < bestD) (best, bestD) = (npc, d);
+        }
+        Assert.NotNull(best);
+        var dir = best!.Transform.Position - player.Transform.Position;
+        dir.Y = 0f;
+        return (best, System.Numerics.Vector3.Normalize(dir));
+    }
+
+    /// <summary>A tall wall of level geometry, <paramref name="width"/> across <paramref name="facing"/>.</summary>
+    static void Wall(System.Numerics.Vector3 centre, System.Numerics.Vector3 facing, float width, float thickness)
+    {
+        var go = new GameObject("TestWall");
+        go.Transform.Position = centre + new System.Numerics.Vector3(0f, 1.5f, 0f);
+        go.Transform.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.Atan2(facing.X, facing.Z));
+        go.AddComponent<Korvane.Engine.Physics.BoxCollider>().Size = new System.Numerics.Vector3(width, 6f, thickness);
+    }
+
+    static void PlacePlayer(PlayerCharacter player, System.Numerics.Vector3 at)
+    {
+        player.Transform.Position = at;
+        player.GetComponent<PlayerMover>()!.ResetState();
+    }
+
+    [Fact]
+    public void An_opponent_close_behind_a_wall_is_walked_round_not_waited_for()
+    {
+        var bot = StartBot(0, 1, BotAfterMatch.Stay);
+        var player = EngineObject.FindObjectOfType<PlayerCharacter>()!;
+        var input = InputSystem.Of(W);
+        var (opponent, dir) = NearestOpponent(player);
+        // six metres short of the opponent, on the side the player came from, with a wall in between
+        var at = opponent.Transform.Position - dir * 6f;
+        // a soldier's origin stands about as high over the ground as the player's centre
+        PlacePlayer(player, at);
+        Wall(opponent.Transform.Position - dir * 3f, dir, 8f, 0.6f);
+
+        int walking = 0, firing = 0;
+        for (int i = 0; i < 60 && bot.InMatch; i++)
+        {
+            Frames(1);
+            if (input.GetKey(KeyCode.W) || input.GetKey(KeyCode.S)) walking++;
+            if (input.GetKey(KeyCode.Mouse0)) firing++;
+        }
+        Assert.True(walking >= 40, $"the bot stood behind the wall: walked {walking} of 60 frames");
+        Assert.Equal(0, firing);
+    }
+
+    [Fact]
+    public void Walled_in_on_three_sides_the_bot_backs_out_and_finds_another_way()
+    {
+        var bot = StartBot(0, 1, BotAfterMatch.Stay);
+        var player = EngineObject.FindObjectOfType<PlayerCharacter>()!;
+        var input = InputSystem.Of(W);
+        var (_, dir) = NearestOpponent(player);
+        var start = player.Transform.Position;
+        start.Y -= 0.9f; // the walls stand on the ground
+        var right = new System.Numerics.Vector3(dir.Z, 0f, -dir.X);
+        // a pocket open only at the back: the route to the opponent runs into its end wall
+        Wall(start + dir * 1.1f, dir, 3.2f, 0.4f);
+        Wall(start + right * 1.2f, right, 2.6f, 0.4f);
+        Wall(start - right * 1.2f, right, 2.6f, 0.4f);
+        var from = player.Transform.Position;
+
+        bool backed = false, leftPocket = false;
+        for (int i = 0; i < 60 * 12 && bot.InMatch && !leftPocket; i++)
+        {
+            Frames(1);
+            backed |= input.GetKey(KeyCode.S) && !input.GetKey(KeyCode.W);
+            var off = player.Transform.Position - from;
+            leftPocket = System.Numerics.Vector3.Dot(off, dir) < -2f || MathF.Abs(System.Numerics.Vector3.Dot(off, right)) > 2f;
+        }
+        Assert.True(backed, "the bot never backed away from the wall");
+        Assert.True(leftPocket, $"the bot stayed in the pocket: {player.Transform.Position - from}");
+    }
 }
 
 /// <summary>The run's JSON line and the frame meter behind it.</summary>
