@@ -36,7 +36,7 @@ internal static class CameraBench
         wall.Transform.Position = new Vector3(0f, 2f, -4f);
         wall.AddComponent<BoxCollider>().Size = new Vector3(10f, 4f, 0.5f);
 
-        var rig = PlayerRig.Build(Vector3.Zero);
+        var rig = PlayerParts.Build(Vector3.Zero);
         world.RunFrames(120, Dt);
 
         Pair(world, rig, "camera_crosshair_frame_us", "camera_alloc_bytes");
@@ -45,7 +45,7 @@ internal static class CameraBench
         Pair(world, rig, "camera_crosshair_frame_us_third_person", "camera_alloc_bytes_third_person");
     }
 
-    static void Pair(World world, PlayerRig rig, string costName, string allocName)
+    static void Pair(World world, PlayerParts rig, string costName, string allocName)
     {
         const int iters = 2000;
         void Set(bool on)

@@ -45,7 +45,7 @@ internal static class KitBench
         for (int i = 0; i < Soldiers; i++)
         {
             float a = i * MathF.Tau / Soldiers;
-            var at = new Vector3(MathF.Sin(a) * 20f, SoldierRig.OriginHeight, MathF.Cos(a) * 20f);
+            var at = new Vector3(MathF.Sin(a) * 20f, SoldierBody.OriginHeight, MathF.Cos(a) * 20f);
             var face = VMath.LookRotation(new Vector3(-at.X, 0f, -at.Z));
             var s = EngineObject.Instantiate(enemy, at, face);
             var brain = s.GetComponent<AI>()!;

@@ -60,7 +60,7 @@ internal static class SoldierBench
         src.AddGroundRect(Vector3.Zero, 120f, 120f);
         NavMeshBuilder.Bake(src, includeSceneObstacles: false);
         new GameObject(NpcRegistry.ObjectName).AddComponent<NpcRegistry>();
-        var rig = PlayerRig.Build(Vector3.Zero);
+        var rig = PlayerParts.Build(Vector3.Zero);
 
         var template = SoldierTemplates.Team();
         for (int i = 0; i < soldiers; i++)

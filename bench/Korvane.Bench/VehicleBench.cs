@@ -43,7 +43,7 @@ internal static class VehicleBench
         var ground = new GameObject("Ground") { Layer = 10 };
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
-        var rig = PlayerRig.Build(Vector3.Zero);
+        var rig = PlayerParts.Build(Vector3.Zero);
         rig.Character.maximumHitPoints = rig.Character.hitPoints = 1e12f;
         enemy_weapon_controller? gun = null, pods = null;
         HeliTurret? turret = null;

@@ -13,11 +13,11 @@ public sealed class BotEyes
     /// <summary>The player's side in both modes.</summary>
     public const int PlayerFaction = 1;
     public float SightRange = 140f;
-    /// <summary>Above a soldier's origin (which stands over the ground by <see cref="SoldierRig.OriginHeight"/>).</summary>
+    /// <summary>Above a soldier's origin (which stands over the ground by <see cref="SoldierBody.OriginHeight"/>).</summary>
     public const float ChestHeight = 0.15f, HeadHeight = 0.64f;
 
     // rays pass through the player's own capsule and head
-    const int SightMask = Physics.DefaultRaycastLayers & ~(1 << PlayerRig.CapsuleLayer) & ~(1 << PlayerRig.LeanLayer);
+    const int SightMask = Physics.DefaultRaycastLayers & ~(1 << PlayerParts.CapsuleLayer) & ~(1 << PlayerParts.LeanLayer);
 
     readonly List<GameObject> _vehicles = new();
 

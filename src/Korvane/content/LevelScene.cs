@@ -21,7 +21,7 @@ public static class LevelScene
         var level = LevelEnvironments.Build();
 
         new GameObject(NpcRegistry.ObjectName).AddComponent<NpcRegistry>();
-        var rig = PlayerRig.Build(Vector3.Zero);
+        var rig = PlayerParts.Build(Vector3.Zero);
         rig.Root.SetActive(false); // the start-up places and activates it
 
         // the HUD object: match manager and HUD side by side, found by tag
@@ -80,12 +80,12 @@ public static class LevelScene
 
         // the coin store the consumable buttons open when none is left, the consumables and the air strike's flight
         var storePanel = StorePanel.Build(gui.loading_obj, gui.GamePlayCanvas);
-        ConsumablesRig.Build(gui, new Vector3(-230f, 70f, -60f), new Vector3(230f, 70f, 60f), storePanel.Panel, rig.Character);
+        ConsumablesParts.Build(gui, new Vector3(-230f, 70f, -60f), new Vector3(230f, 70f, 60f), storePanel.Panel, rig.Character);
         hudObj.AddComponent<store>().is_game_play = true;
         // team mode: the loadout panel shown at the start and after each respawn; the flamethrower switch and the clip
         starter.LoadOutPanel = LoadoutPanel.Build(gui, rig.Weapons).Panel;
-        LoadoutPanel.FlameSwitch(ConsumablesRig.HudParent(gui, "FlameSwitchCanvas"), rig.Weapons);
-        LoadoutPanel.ClipDisplay(ConsumablesRig.HudParent(gui, "ClipCanvas"), rig.Weapons);
+        LoadoutPanel.FlameSwitch(ConsumablesParts.HudParent(gui, "FlameSwitchCanvas"), rig.Weapons);
+        LoadoutPanel.ClipDisplay(ConsumablesParts.HudParent(gui, "ClipCanvas"), rig.Weapons);
 
         hudObj.SetActive(true);
         wavesObj.SetActive(true);

@@ -51,7 +51,7 @@ public class PatrolPost : Component
     {
         var w = new GameObject("Waypoint " + n);
         w.Transform.SetParent(_route!.Transform, false);
-        w.Transform.Position = ground + VMath.Up * SoldierRig.OriginHeight;
+        w.Transform.Position = ground + VMath.Up * SoldierBody.OriginHeight;
         return w.Transform;
     }
 

@@ -56,7 +56,7 @@ public sealed class LoadoutPanel
         handler.loadoutWeaponSwitcher = switcher;
 
         // one weapon button per loadout on the match canvas; the HUD shows only the chosen loadout's
-        var hudParent = ConsumablesRig.HudParent(gui, "WeaponButtonsCanvas");
+        var hudParent = ConsumablesParts.HudParent(gui, "WeaponButtonsCanvas");
         var weaponButtons = new GameObject[n];
         for (int i = 0; i < n; i++)
         {

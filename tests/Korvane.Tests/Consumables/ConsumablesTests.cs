@@ -12,7 +12,7 @@ public class ConsumablesTests : EngineTest
 {
     InGameGUI _gui = null!;
     PlayerCharacter _player = null!;
-    ConsumablesRig _rig = null!;
+    ConsumablesParts _rig = null!;
     StorePanel _store = null!;
 
     public ConsumablesTests()
@@ -41,7 +41,7 @@ public class ConsumablesTests : EngineTest
         var playerObj = new GameObject("Player") { Tag = "Player" };
         _player = playerObj.AddComponent<PlayerCharacter>();
         _store = StorePanel.Build();
-        _rig = ConsumablesRig.Build(_gui, new Vector3(-200f, 60f, 0f), new Vector3(200f, 60f, 0f), _store.Panel, _player);
+        _rig = ConsumablesParts.Build(_gui, new Vector3(-200f, 60f, 0f), new Vector3(200f, 60f, 0f), _store.Panel, _player);
         Frames(2);
     }
 

@@ -43,7 +43,7 @@ public class StairTests : PlayerViewTest
         return 0f;
     }
 
-    void Face(PlayerRig rig, Vector3 dir) => rig.Look.SetLook(MathF.Atan2(dir.X, dir.Z) * Mathf.Rad2Deg, 0f);
+    void Face(PlayerParts rig, Vector3 dir) => rig.Look.SetLook(MathF.Atan2(dir.X, dir.Z) * Mathf.Rad2Deg, 0f);
 
     [Fact]
     public void Walking_at_a_stair_from_its_open_side_stops_at_the_stair()
@@ -54,7 +54,7 @@ public class StairTests : PlayerViewTest
         const float t = 0.75f;
         Assert.True(stair.SurfaceAt(t) - stair.Bottom.Y > 2.4f);
         var start = stair.At(t, side * (stair.Width * 0.5f + 3f)) with { Y = stair.Bottom.Y + 0.1f };
-        var rig = PlayerRig.Build(start);
+        var rig = PlayerParts.Build(start);
         Frames(30);
         Face(rig, -stair.Across * side);
         Hold(KeyCode.W, true);
@@ -75,7 +75,7 @@ public class StairTests : PlayerViewTest
     {
         var (_, stair) = Desert();
         var start = stair.Bottom - stair.Along * 2f + new Vector3(0f, 0.1f, 0f);
-        var rig = PlayerRig.Build(start);
+        var rig = PlayerParts.Build(start);
         Frames(30);
         Face(rig, stair.Along);
         Hold(KeyCode.W, true);

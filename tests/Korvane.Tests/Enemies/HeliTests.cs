@@ -13,7 +13,7 @@ public class HeliTests : VehicleTest
         return go;
     }
 
-    (PlayerRig rig, heli_controller heli) Level(Vector3 start, Vector3 end, float detectRadius = 110f)
+    (PlayerParts rig, heli_controller heli) Level(Vector3 start, Vector3 end, float detectRadius = 110f)
     {
         Floor();
         var rig = Rig(Vector3.Zero);

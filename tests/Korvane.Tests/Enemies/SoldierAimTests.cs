@@ -133,7 +133,7 @@ public class SoldierAimTests : SoldierTest
             Frames(1);
             ai.lastVisibleTargetPosition = PlayerBody.Position + VMath.Up * ai.PlayerAimHeight;
             w.Fire();
-            if (w.LastShotHit && (w.LastHit.GameObject.Layer == PlayerRig.CapsuleLayer || w.LastHit.GameObject.Layer == PlayerRig.LeanLayer)) hits++;
+            if (w.LastShotHit && (w.LastHit.GameObject.Layer == PlayerParts.CapsuleLayer || w.LastHit.GameObject.Layer == PlayerParts.LeanLayer)) hits++;
         }
         if (posture == Posture.Moving) Assert.True(mover.horizontalSpeed > 2f, $"moving at {mover.horizontalSpeed}");
         return (float)hits / rounds;

@@ -13,7 +13,7 @@ namespace Korvane.Tests.Enemies;
 public abstract class SoldierTest : EngineTest
 {
     protected readonly NpcRegistry Registry;
-    protected readonly PlayerRig Rig;
+    protected readonly PlayerParts Rig;
     protected const float Step = 1f / 60f;
 
     protected SoldierTest(Vector3? playerAt = null)
@@ -26,7 +26,7 @@ public abstract class SoldierTest : EngineTest
         src.AddGroundRect(Vector3.Zero, 80f, 80f);
         NavMeshBuilder.Bake(src, includeSceneObstacles: false);
         Registry = new GameObject(NpcRegistry.ObjectName).AddComponent<NpcRegistry>();
-        Rig = PlayerRig.Build(playerAt ?? new Vector3(0f, 0f, 10f));
+        Rig = PlayerParts.Build(playerAt ?? new Vector3(0f, 0f, 10f));
     }
 
     public override void Dispose()
@@ -52,7 +52,7 @@ public abstract class SoldierTest : EngineTest
         {
             var w = new GameObject("wp");
             w.Transform.SetParent(go.Transform, false);
-            w.Transform.Position = p + VMath.Up * SoldierRig.OriginHeight;
+            w.Transform.Position = p + VMath.Up * SoldierBody.OriginHeight;
             route.waypoints.Add(w.Transform);
         }
         return route.waypoints.ToArray();

@@ -29,9 +29,9 @@ public abstract class VehicleTest : EngineTest
         return g;
     }
 
-    protected static PlayerRig Rig(Vector3 at)
+    protected static PlayerParts Rig(Vector3 at)
     {
-        var rig = PlayerRig.Build(at);
+        var rig = PlayerParts.Build(at);
         return rig;
     }
 

@@ -215,7 +215,7 @@ public class NpcDamageTests : NpcKitTest
 
         Assert.Equal("Flesh", s.Tag);
         Assert.Equal(8, s.Layer);
-        Assert.InRange(s.Transform.Position.Y, SoldierRig.OriginHeight - 0.05f, SoldierRig.OriginHeight + 0.05f);
+        Assert.InRange(s.Transform.Position.Y, SoldierBody.OriginHeight - 0.05f, SoldierBody.OriginHeight + 0.05f);
         var registry = NpcRegistry.Find();
         Assert.NotNull(registry);
         Assert.Contains(s.GetComponent<AI>()!, registry!.Npcs);

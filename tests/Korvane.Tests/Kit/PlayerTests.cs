@@ -50,9 +50,9 @@ public class PlayerTests : EngineTest
         return go;
     }
 
-    PlayerRig Spawn(Vector3? at = null)
+    PlayerParts Spawn(Vector3? at = null)
     {
-        var rig = PlayerRig.Build(at ?? Vector3.Zero);
+        var rig = PlayerParts.Build(at ?? Vector3.Zero);
         Frames(60); // drop onto the floor and settle
         return rig;
     }
@@ -67,7 +67,7 @@ public class PlayerTests : EngineTest
         Frames(1);
     }
 
-    static float Feet(PlayerRig rig) => rig.Body.Transform.Position.Y - rig.Capsule.Height * 0.5f;
+    static float Feet(PlayerParts rig) => rig.Body.Transform.Position.Y - rig.Capsule.Height * 0.5f;
 
     GameObject MatchManager()
     {
@@ -280,7 +280,7 @@ public class PlayerTests : EngineTest
     public void A_fall_counts_its_distance_and_lands()
     {
         BoxFloor();
-        var rig = PlayerRig.Build(new Vector3(0f, 4f, 0f));
+        var rig = PlayerParts.Build(new Vector3(0f, 4f, 0f));
         float maxFall = 0f;
         for (int i = 0; i < 120; i++)
         {
@@ -385,7 +385,7 @@ public class PlayerTests : EngineTest
         Assert.Equal(rig.Mover.leanDistance, rig.Mover.leanPos, 3);
         var lean = rig.LeanObj.Transform.Position - rig.Body.Transform.Position;
         Assert.True(Vector3.Dot(lean, rig.Body.Transform.Right) > 0.5f);
-        Assert.Equal(PlayerRig.LeanLayer, rig.LeanObj.Layer);
+        Assert.Equal(PlayerParts.LeanLayer, rig.LeanObj.Layer);
         Assert.NotNull(rig.LeanObj.GetComponent<LeanColliderRelay>());
 
         // damage to the lean collider reaches the player
@@ -528,7 +528,7 @@ public class PlayerTests : EngineTest
         Assert.Equal("Player", rig.Root.Tag);
         Assert.Equal("Player", rig.Body.Tag);
         Assert.Same(rig.Body, GameObject.FindWithTag("Player"));
-        Assert.Equal(PlayerRig.CapsuleLayer, rig.Body.Layer);
+        Assert.Equal(PlayerParts.CapsuleLayer, rig.Body.Layer);
         Assert.Same(rig.MainCamera, Camera.Main);
         Assert.Same(rig.Body, rig.CameraControl.playerObj);
         Assert.Same(rig.WeaponObj, rig.CameraControl.weaponObj);
@@ -541,7 +541,7 @@ public class PlayerTests : EngineTest
 
         // the level start-up's respawn: move the root, put the body back, restart
         rig.Root.Transform.Position = new Vector3(-10f, 0f, 0f);
-        rig.Body.Transform.LocalPosition = PlayerRig.BodyLocalPosition;
+        rig.Body.Transform.LocalPosition = PlayerParts.BodyLocalPosition;
         rig.Character.CallStart();
         rig.Character.SetLookEnabled(true);
         rig.Character.RestartWeapons();

@@ -33,7 +33,7 @@ public abstract class WeaponTest : EngineTest
         var weaponObj = new GameObject("Weapon");
         weaponObj.Transform.SetParent(Cam.Transform, false);
         weaponObj.Transform.LocalPosition = new Vector3(0.2f, -0.2f, 0.3f);
-        Switcher = WeaponRig.Build(weaponObj);
+        Switcher = WeaponBuilder.Build(weaponObj);
         Seconds(1f);
         return Switcher.CurrentWeaponComponent!;
     }
@@ -273,7 +273,7 @@ public class WeaponSwitcherTests : WeaponTest
         PlayerPrefs.SetInt("weapon_10_clipsize", 2);
         PlayerPrefs.SetInt("weapon_10_damage", 3);
         Rig(startSlot: 1);
-        var table = WeaponRig.DefaultInventory();
+        var table = WeaponBuilder.DefaultInventory();
         WeaponInventoryProperties Row(int n) => table.Find(r => r.WeaponNumber == n)!;
 
         var rifle = Switcher.WeaponAt(1)!;
@@ -289,8 +289,8 @@ public class WeaponSwitcherTests : WeaponTest
 
         // stability is the sniper's zoom: a narrower view through the scope
         var sniper = Switcher.WeaponAt(3)!;
-        Assert.Equal(WeaponRig.SniperZoomByStability[3], sniper.zoomFov);
-        Assert.True(sniper.zoomFov < WeaponRig.SniperZoomByStability[1]);
+        Assert.Equal(WeaponBuilder.SniperZoomByStability[3], sniper.zoomFov);
+        Assert.True(sniper.zoomFov < WeaponBuilder.SniperZoomByStability[1]);
 
         // two-digit weapon numbers in the keys
         var flame = (FlameThrower)Switcher.WeaponAt(10)!;
@@ -545,13 +545,13 @@ public class WeaponOnPlayerTests : WeaponTest
         LookController.ResetClassState();
     }
 
-    PlayerRig Spawn(int slot)
+    PlayerParts Spawn(int slot)
     {
         PlayerPrefs.SetInt("MyWeapon", slot);
         var floor = new GameObject("floor") { Layer = 10 };
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
-        var rig = PlayerRig.Build(Vector3.Zero);
+        var rig = PlayerParts.Build(Vector3.Zero);
         Cam = rig.MainCameraObject;
         Switcher = rig.Weapons;
         Seconds(1f);
@@ -592,7 +592,7 @@ public class WeaponOnPlayerTests : WeaponTest
         var rig = Spawn(3);
         Hold(KeyCode.Mouse1, true);
         Seconds(1f);
-        Assert.Equal(WeaponRig.SniperZoomByStability[2], rig.MainCamera.FieldOfView, 1);
+        Assert.Equal(WeaponBuilder.SniperZoomByStability[2], rig.MainCamera.FieldOfView, 1);
         Hold(KeyCode.Mouse1, false);
         Seconds(1f);
 

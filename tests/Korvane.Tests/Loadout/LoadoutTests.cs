@@ -32,7 +32,7 @@ public class LoadoutTests : EngineTest
         cam.AddComponent<Camera>();
         var weaponObj = new GameObject("Weapon");
         weaponObj.Transform.SetParent(cam.Transform, false);
-        _switcher = WeaponRig.Build(weaponObj);
+        _switcher = WeaponBuilder.Build(weaponObj);
         var hud = new GameObject("HUD") { Tag = "ingamegui" };
         _gui = hud.AddComponent<InGameGUI>();
         _gui.GamePlayCanvas = UiBuilder.Canvas("GamePlayCanvas").GameObject;

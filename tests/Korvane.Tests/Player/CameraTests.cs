@@ -7,7 +7,7 @@ namespace Korvane.Tests.Player;
 /// <summary>The player camera: first-person follow and landing dip, the view toggle, the third-person orbit.</summary>
 public class CameraTests : PlayerViewTest
 {
-    static float Behind(PlayerRig rig) => rig.Body.Transform.Position.Z - rig.MainCamera.Transform.Position.Z;
+    static float Behind(PlayerParts rig) => rig.Body.Transform.Position.Z - rig.MainCamera.Transform.Position.Z;
 
     [Fact]
     public void First_person_puts_pivot_and_camera_at_the_eye_and_follows_a_moved_player_smoothly()

@@ -48,7 +48,7 @@ public class CrosshairTests : PlayerViewTest
         }
     }
 
-    static void AssertColour(PlayerRig rig, UiColor expected)
+    static void AssertColour(PlayerParts rig, UiColor expected)
     {
         foreach (var tick in rig.CrossHair.Transform.Children)
             Assert.Equal(expected, tick.GameObject.GetComponent<UiImage>()!.Color);

@@ -39,10 +39,10 @@ public abstract class PlayerViewTest : EngineTest
         return go;
     }
 
-    protected PlayerRig Spawn(Vector3? at = null)
+    protected PlayerParts Spawn(Vector3? at = null)
     {
         Floor();
-        var rig = PlayerRig.Build(at ?? Vector3.Zero);
+        var rig = PlayerParts.Build(at ?? Vector3.Zero);
         Frames(60); // drop onto the floor and settle
         return rig;
     }
@@ -57,7 +57,7 @@ public abstract class PlayerViewTest : EngineTest
         Frames(1);
     }
 
-    protected void Select(PlayerRig rig, int slot)
+    protected void Select(PlayerParts rig, int slot)
     {
         rig.Weapons.StartCoroutine(rig.Weapons.SelectWeapon(slot, true, true));
         Frames(2);

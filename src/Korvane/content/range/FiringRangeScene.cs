@@ -77,7 +77,7 @@ public static class FiringRangeScene
         post.Transform.Rotation = VMath.Euler(0, 180, 0);
         post.AddComponent<RangePost>().Soldier = KitTemplates.Soldier(2, false, false, new Color(0.45f, 0.5f, 0.3f));
 
-        var rig = PlayerRig.Build(new Vector3(0, 0, -2));
+        var rig = PlayerParts.Build(new Vector3(0, 0, -2));
         BuildHud(rig);
         Physics.WarmUp();
     }
@@ -125,7 +125,7 @@ public static class FiringRangeScene
         plate.AddComponent<RangeTargetRelay>().Target = target;
     }
 
-    static void BuildHud(PlayerRig rig)
+    static void BuildHud(PlayerParts rig)
     {
         var canvas = UiBuilder.Canvas("Range HUD", 2);
         var status = UiBuilder.Label("Status", canvas.Transform, "", 24f, UiColor.White);

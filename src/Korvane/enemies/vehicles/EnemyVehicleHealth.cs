@@ -46,7 +46,7 @@ public class EnemyVehicleHealth : Component
             // off the vehicle and onto the ground beside it: they fight on foot
             var seat = e.Transform.Position;
             e.Transform.SetParent(null, true);
-            e.Transform.Position = new Vector3(seat.X, Transform.Position.Y + SoldierRig.OriginHeight, seat.Z);
+            e.Transform.Position = new Vector3(seat.X, Transform.Position.Y + SoldierBody.OriginHeight, seat.Z);
             e.SetActive(true);
         }
         GameObject.GetComponentsInChildren(receivers, includeInactive: true);

@@ -67,8 +67,8 @@ public static class VehicleTemplates
             var riders = new GameObject[SuvPassengers];
             for (int i = 0; i < riders.Length; i++)
             {
-                var s = passenger.Create(new Vector3(seats[i].X, SoldierRig.OriginHeight, seats[i].Z), Quaternion.Identity, root.Transform);
-                s.Transform.LocalPosition = new Vector3(seats[i].X, SoldierRig.OriginHeight, seats[i].Z);
+                var s = passenger.Create(new Vector3(seats[i].X, SoldierBody.OriginHeight, seats[i].Z), Quaternion.Identity, root.Transform);
+                s.Transform.LocalPosition = new Vector3(seats[i].X, SoldierBody.OriginHeight, seats[i].Z);
                 s.SetActive(false);
                 riders[i] = s;
             }
@@ -120,7 +120,7 @@ public static class VehicleTemplates
         var heli = root.AddComponent<heli_controller>();
         heli.PlayerDetectArea = detect.Transform;
         heli.DetectAreaRadius = 110f;
-        heli.whatisPlayerLayer = 1 << PlayerRig.CapsuleLayer;
+        heli.whatisPlayerLayer = 1 << PlayerParts.CapsuleLayer;
         heli.Destroyed_Heli_Prefab = HeliBlast();
         heli.air_strike_explosion = Explosion();
 

@@ -30,5 +30,5 @@ public class damge_to_player : Component
     }
 
     /// <summary>The player's hit objects: the capsule (11) and the lean collider (20).</summary>
-    public static bool IsPlayerLayer(int layer) => layer == PlayerRig.CapsuleLayer || layer == PlayerRig.LeanLayer;
+    public static bool IsPlayerLayer(int layer) => layer == PlayerParts.CapsuleLayer || layer == PlayerParts.LeanLayer;
 }

@@ -15,7 +15,7 @@ namespace Korvane;
 public class PlayerCharacter : Component
 {
     /// <summary>Rays of the use action and the weapons skip these: ignore-raycast, the player's capsule and lean collider.</summary>
-    public const int PlayerLayersMask = (1 << 2) | (1 << PlayerRig.CapsuleLayer) | (1 << PlayerRig.LeanLayer);
+    public const int PlayerLayersMask = (1 << 2) | (1 << PlayerParts.CapsuleLayer) | (1 << PlayerParts.LeanLayer);
 
     public float hitPoints = 100f;
     public float maximumHitPoints = 100f;
@@ -38,7 +38,7 @@ public class PlayerCharacter : Component
     public bool zoomed;
     /// <summary>The player asks for the scope (held, or toggled by the HUD button); the weapon decides whether it goes up.</summary>
     public bool scopeRequested;
-    /// <summary>The player object was taken out of its rig (carried by something else); the camera follows it more tightly.</summary>
+    /// <summary>The player object was taken out of its root (carried by something else); the camera follows it more tightly.</summary>
     public bool detachedRoot;
 
     /// <summary>Full-screen image of the pain flash.</summary>

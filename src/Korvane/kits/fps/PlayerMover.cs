@@ -49,7 +49,7 @@ public class PlayerMover : Component
     /// <summary>The head that leans: a child of the player carrying the lean collider and its damage relay.</summary>
     public GameObject? leanObj;
     public ColliderComponent? leanCol;
-    /// <summary>The object the player normally stands in (the rig's root).</summary>
+    /// <summary>The object the player normally stands in (the root of its <see cref="PlayerParts"/>).</summary>
     public GameObject? mainObj;
     public KitInputState? input;
     public LookController? look;

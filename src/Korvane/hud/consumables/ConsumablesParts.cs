@@ -5,11 +5,12 @@ using Korvane.Engine.UI;
 namespace Korvane;
 
 /// <summary>
-/// Builds a level's consumables: the controller tagged "store_item_controller" with the aircraft, the flight's
-/// start and end points, the too-healthy message, the impact tint shown during a strike, and, for a HUD that has
-/// none, the two consumable buttons with their counts (on the HUD's match canvas, so they hide with it).
+/// The parts of a level's consumables, as <see cref="Build"/> makes them: the controller tagged
+/// "store_item_controller" with the aircraft, the flight's start and end points, the too-healthy message, the impact
+/// tint shown during a strike, and, for a HUD that has none, the two consumable buttons with their counts (on the
+/// HUD's match canvas, so they hide with it).
 /// </summary>
-public sealed class ConsumablesRig
+public sealed class ConsumablesParts
 {
     public store_item_controller Controller { get; private init; } = null!;
     public GameObject SpawnPos { get; private init; } = null!;
@@ -25,7 +26,7 @@ public sealed class ConsumablesRig
     /// level; it covers 400 units in its 10 s). <paramref name="storePanel"/> is the coin store opened when a
     /// consumable has run out; it becomes the HUD's store panel when the HUD has none.
     /// </summary>
-    public static ConsumablesRig Build(InGameGUI? gui, Vector3 flightFrom, Vector3 flightTo, GameObject? storePanel = null, PlayerCharacter? player = null)
+    public static ConsumablesParts Build(InGameGUI? gui, Vector3 flightFrom, Vector3 flightTo, GameObject? storePanel = null, PlayerCharacter? player = null)
     {
         var root = new GameObject("store_item_controller") { Tag = "store_item_controller" };
         root.SetActive(false);
@@ -88,7 +89,7 @@ public sealed class ConsumablesRig
         }
         root.SetActive(true);
 
-        return new ConsumablesRig
+        return new ConsumablesParts
         {
             Controller = c,
             SpawnPos = from,

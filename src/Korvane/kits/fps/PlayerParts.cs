@@ -9,7 +9,7 @@ using Korvane.Engine.UI;
 namespace Korvane;
 
 /// <summary>
-/// Builds the whole player:
+/// The parts of the whole player, as <see cref="Build"/> puts them together:
 /// <code>
 /// Player (tag "Player")                  root the level start-up places at spawn points
 ///   PlayerBody (tag "Player", layer 11)  capsule rigidbody, mover, character, input, sights, crosshair colour;
@@ -26,7 +26,7 @@ namespace Korvane;
 /// The body is not the root's only child on purpose: the level start-up switches the body off behind the start
 /// panel, and the camera must keep drawing the world meanwhile.
 /// </summary>
-public sealed class PlayerRig
+public sealed class PlayerParts
 {
     public const int CapsuleLayer = 11;
     public const int LeanLayer = 20;
@@ -61,12 +61,12 @@ public sealed class PlayerRig
 
     /// <summary>
     /// Creates the player at <paramref name="position"/> (the feet's spawn point) facing <paramref name="rotation"/>.
-    /// Creation moments run once the whole rig stands, so every component finds its partners.
+    /// Creation moments run once the whole player stands, so every component finds its partners.
     /// </summary>
-    public static PlayerRig Build(Vector3 position, Quaternion? rotation = null, Transform? parent = null)
+    public static PlayerParts Build(Vector3 position, Quaternion? rotation = null, Transform? parent = null)
     {
         SetUpLayers();
-        var rig = new PlayerRig();
+        var rig = new PlayerParts();
         var template = new Template("Player", rig.Assemble);
         template.Create(position, rotation ?? Quaternion.Identity, parent);
         return rig;
@@ -183,7 +183,7 @@ public sealed class PlayerRig
         WeaponSway.look = Look;
         WeaponSway.sights = Sights;
         WeaponSway.viewAnimations = ViewAnimations;
-        Weapons = WeaponRig.Build(WeaponObj);
+        Weapons = WeaponBuilder.Build(WeaponObj);
 
         CameraControl.playerObj = Body;
         CameraControl.weaponObj = WeaponObj;

@@ -47,7 +47,7 @@ public sealed record SoldierSpec
 /// walk, run, aim), so the brain only drives "AnimState" and "Attack". It also gets the soldier ready to be shot and
 /// counted before the brain's own start-up exists: registered with the NPC registry and standing on the ground.
 /// </summary>
-public class SoldierRig : Component
+public class SoldierBody : Component
 {
     /// <summary>How far the soldier's origin (its body centre) sits above its feet.</summary>
     public const float OriginHeight = 1.1f;
@@ -185,7 +185,7 @@ public static partial class KitTemplates
     {
         var root = new GameObject(design.Name) { Tag = "Flesh", Layer = SoldierLayer };
 
-        // the brain first, so its start-up runs before the rig's
+        // the brain first, so its start-up runs before the body's
         var brain = root.AddComponent<AI>();
         brain.factionNum = design.Faction;
         brain.IsSniper = design.IsSniper;
@@ -197,7 +197,7 @@ public static partial class KitTemplates
         brain.followOnUse = design.Faction == 1;
 
         var agent = root.AddComponent<NavMeshAgent>();
-        agent.BaseOffset = SoldierRig.OriginHeight;
+        agent.BaseOffset = SoldierBody.OriginHeight;
         agent.Speed = brain.runSpeed;
         agent.AngularSpeed = 360f;
         agent.StoppingDistance = 0.5f;
@@ -209,7 +209,7 @@ public static partial class KitTemplates
         brain.objectWithAnims = model.Transform;
         brain.AnimatorComponent = animator;
 
-        var rig = root.AddComponent<SoldierRig>();
+        var rig = root.AddComponent<SoldierBody>();
         rig.model = model.Transform;
         rig.animator = animator;
         var pose = BuildBody(model.Transform, m, design.IsSniper, true, out var torsoRenderer, out _, out var muzzle, out var flash);
@@ -332,8 +332,8 @@ public static partial class KitTemplates
         // the body's origin is at the feet, so it topples about them
         var body = new GameObject("DeadBody") { Layer = 2 };
         body.Transform.SetParent(parent, false);
-        body.Transform.LocalPosition = new Vector3(0f, -SoldierRig.OriginHeight, 0f);
-        var model = Child("Model", body.Transform, new Vector3(0f, SoldierRig.OriginHeight, 0f));
+        body.Transform.LocalPosition = new Vector3(0f, -SoldierBody.OriginHeight, 0f);
+        var model = Child("Model", body.Transform, new Vector3(0f, SoldierBody.OriginHeight, 0f));
         var pose = BuildBody(model.Transform, m, sniper, false, out var torsoRenderer, out var weaponRenderer, out _, out _);
         pose.ArmL.LocalRotation = VMath.Euler(-20f, 0f, -25f);
         pose.ArmR.LocalRotation = VMath.Euler(-10f, 0f, 30f);

@@ -6,11 +6,12 @@ using Korvane.Engine.Rendering;
 namespace Korvane;
 
 /// <summary>
-/// Puts the player's weapons under the weapon object: one object per slot with its model, arms, muzzle, flash and
-/// sound, the weapon switcher with the upgrade table, and the scene's weapon effects. The slots follow the weapon
+/// The kit's weapon designs (the tables below) and what builds them: <see cref="Build"/> puts the player's weapons
+/// under the weapon object, one object per slot with its model, arms, muzzle, flash and sound, the weapon switcher
+/// with the upgrade table, and the scene's weapon effects. The slots follow the weapon
 /// numbers of the weapon screen (1 to 4), with the pistol in 0, grenades in 9 and the flamethrower in 10.
 /// </summary>
-public static class WeaponRig
+public static class WeaponBuilder
 {
     /// <summary>One weapon's handling, before upgrades.</summary>
     public readonly record struct Design(
