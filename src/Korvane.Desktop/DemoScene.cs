@@ -160,8 +160,8 @@ public static class DemoScene
     static void BuildUi()
     {
         var canvas = UiBuilder.Canvas("Demo UI");
-        var panel = UiBuilder.Image("Panel", canvas.Transform, 24f, 24f, 360f, 132f, new UiColor(0f, 0f, 0f, 0.45f));
-        var label = UiBuilder.Label("Status", panel.Transform, "Korvane engine demo", 26f, UiColor.White);
+        var panel = UiBuilder.Image("Panel", canvas.Transform, 24f, 24f, 360f, 132f, new Color(0f, 0f, 0f, 0.45f));
+        var label = UiBuilder.Label("Status", panel.Transform, "Korvane engine demo", 26f, Color.White);
         label.RectTransform.Stretch(bottom: 60f);
         var button = UiBuilder.Button("Button", panel.Transform, 16f, 76f, 328f, 44f, "Click me", 22f);
         int clicks = 0;

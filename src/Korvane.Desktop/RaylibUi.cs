@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvane.Engine;
 using Korvane.Engine.UI;
 using Raylib_cs;
+using Color = Korvane.Engine.Rendering.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace Korvane.Desktop;
@@ -223,7 +224,7 @@ internal sealed unsafe class RaylibUi : IDisposable
 
     static Rectangle Rect(in UiRect r) => new(r.X, r.Y, r.Width, r.Height);
 
-    static RlColor Rl(in UiColor c) => new(c.R8, c.G8, c.B8, c.A8);
+    static RlColor Rl(in Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
     public void Dispose()
     {

@@ -2,7 +2,11 @@ using System.Globalization;
 
 namespace Korvane.Engine.Rendering;
 
-/// <summary>A colour as RGBA floats, usually 0..1 (values above 1 are allowed for bright lights).</summary>
+/// <summary>
+/// A colour as RGBA floats, usually 0..1 (values above 1 are allowed for bright lights). The one colour type of the
+/// engine: meshes, materials, lights and particles use it, and so do UI graphics, where tints multiply it channel by
+/// channel.
+/// </summary>
 public struct Color : IEquatable<Color>
 {
     public float R, G, B, A;
@@ -60,6 +64,14 @@ public struct Color : IEquatable<Color>
 
     /// <summary>Channel clamped to 0..1 and scaled to a byte, for hosts that draw with 8-bit colours.</summary>
     public static byte ToByte(float channel) => (byte)(Mathf.Clamp01(channel) * 255f + 0.5f);
+
+    /// <summary>8-bit channels as the UI host draws them (clamped, rounded to nearest, NaN as 0).</summary>
+    public readonly byte R8 => RoundToByte(R);
+    public readonly byte G8 => RoundToByte(G);
+    public readonly byte B8 => RoundToByte(B);
+    public readonly byte A8 => RoundToByte(A);
+
+    static byte RoundToByte(float v) => (byte)MathF.Round(Mathf.Clamp01(float.IsNaN(v) ? 0f : v) * 255f);
 
     public readonly bool Equals(Color o) => R == o.R && G == o.G && B == o.B && A == o.A;
     public override readonly bool Equals(object? obj) => obj is Color c && Equals(c);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Engine.Rendering;
 
 namespace Korvane.Engine.UI;
 
@@ -28,22 +29,22 @@ internal readonly struct UiClip
 /// </summary>
 public abstract class Graphic : Component
 {
-    UiColor _color = UiColor.White;
-    UiColor _tint = UiColor.White;
+    Color _color = Color.White;
+    Color _tint = Color.White;
     RectTransform? _rect;
 
     private protected Graphic(bool raycastTarget) { RaycastTarget = raycastTarget; }
 
-    public UiColor Color { get => _color; set => _color = value; }
+    public Color Color { get => _color; set => _color = value; }
 
     /// <summary>Whether this graphic takes the pointer (and hides what is under it from the pointer).</summary>
     public bool RaycastTarget { get; set; }
 
     /// <summary>Multiplies <see cref="Color"/>; buttons and other controls set it from their state.</summary>
-    public UiColor StateTint { get => _tint; set => _tint = value; }
+    public Color StateTint { get => _tint; set => _tint = value; }
 
     /// <summary>Colour the host draws with.</summary>
-    public UiColor DrawColor => _color * _tint;
+    public Color DrawColor => _color * _tint;
 
     public RectTransform RectTransform
     {

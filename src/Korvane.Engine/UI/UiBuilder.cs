@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Engine.Rendering;
 
 namespace Korvane.Engine.UI;
 
@@ -34,7 +35,7 @@ public static class UiBuilder
         return rt;
     }
 
-    public static UiImage Image(string name, Transform parent, float x, float y, float width, float height, UiColor color)
+    public static UiImage Image(string name, Transform parent, float x, float y, float width, float height, Color color)
     {
         var img = Rect(name, parent, x, y, width, height).GameObject.AddComponent<UiImage>();
         img.Color = color;
@@ -42,12 +43,12 @@ public static class UiBuilder
     }
 
     /// <summary>Text filling its parent, centred.</summary>
-    public static UiText Label(string name, Transform parent, string text, float fontSize = 24f, UiColor? color = null)
+    public static UiText Label(string name, Transform parent, string text, float fontSize = 24f, Color? color = null)
     {
         var t = Stretched(name, parent).GameObject.AddComponent<UiText>();
         t.Text = text;
         t.FontSize = fontSize;
-        t.Color = color ?? UiColor.Black;
+        t.Color = color ?? Color.Black;
         t.SetAlignment(TextAlignX.Center, TextAlignY.Middle);
         return t;
     }
@@ -55,7 +56,7 @@ public static class UiBuilder
     /// <summary>A button with a plain background and an optional centred label.</summary>
     public static UiButton Button(string name, Transform parent, float x, float y, float width, float height, string? label = null, float fontSize = 24f)
     {
-        var img = Image(name, parent, x, y, width, height, UiColor.White);
+        var img = Image(name, parent, x, y, width, height, Color.White);
         var b = img.GameObject.AddComponent<UiButton>();
         if (label is not null) Label("Label", img.Transform, label, fontSize);
         return b;
@@ -64,9 +65,9 @@ public static class UiBuilder
     /// <summary>A left-to-right slider: background, a fill stretched from the left edge, a square handle.</summary>
     public static UiSlider Slider(string name, Transform parent, float x, float y, float width, float height)
     {
-        var bg = Image(name, parent, x, y, width, height, UiColor.Gray);
+        var bg = Image(name, parent, x, y, width, height, Color.Gray);
         var fill = Stretched("Fill", bg.Transform).GameObject.AddComponent<UiImage>();
-        fill.Color = UiColor.White;
+        fill.Color = Color.White;
         var handleArea = Stretched("Handle Slide Area", bg.Transform);
         var handle = Stretched("Handle", handleArea.Transform);
         handle.SizeDelta = new Vector2(height, 0f);
@@ -83,9 +84,9 @@ public static class UiBuilder
     {
         var root = Rect(name, parent, x, y, width, height);
         // an invisible graphic over the whole row, so the label and the gaps take the click too
-        root.GameObject.AddComponent<UiImage>().Color = UiColor.Clear;
-        var box = Image("Background", root.Transform, 0f, 0f, height, height, UiColor.White);
-        var check = Image("Checkmark", box.Transform, height * 0.2f, height * 0.2f, height * 0.6f, height * 0.6f, UiColor.Black);
+        root.GameObject.AddComponent<UiImage>().Color = Color.Clear;
+        var box = Image("Background", root.Transform, 0f, 0f, height, height, Color.White);
+        var check = Image("Checkmark", box.Transform, height * 0.2f, height * 0.2f, height * 0.6f, height * 0.6f, Color.Black);
         check.RaycastTarget = false;
         if (label is not null)
         {

@@ -1,3 +1,5 @@
+using Korvane.Engine.Rendering;
+
 namespace Korvane.Engine.UI;
 
 public enum UiDrawKind
@@ -23,7 +25,7 @@ public struct UiDrawCommand
     public UiDrawKind Kind;
     public UiRect Rect;
     /// <summary>Final colour: the graphic's colour times any state tint.</summary>
-    public UiColor Color;
+    public Color Color;
 
     public bool HasClip;
     public UiRect ClipRect;

@@ -1,3 +1,5 @@
+using Korvane.Engine.Rendering;
+
 namespace Korvane.Engine.UI;
 
 public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
@@ -5,19 +7,19 @@ public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
 /// <summary>Tints a control's target graphic takes in each state, and how long the change takes (real time).</summary>
 public struct UiColorBlock
 {
-    public UiColor Normal, Highlighted, Pressed, Disabled;
+    public Color Normal, Highlighted, Pressed, Disabled;
     public float FadeDuration;
 
     public static UiColorBlock Default => new()
     {
-        Normal = UiColor.White,
-        Highlighted = new UiColor(0.96f, 0.96f, 0.96f),
-        Pressed = new UiColor(0.78f, 0.78f, 0.78f),
-        Disabled = new UiColor(0.78f, 0.78f, 0.78f, 0.5f),
+        Normal = Color.White,
+        Highlighted = new Color(0.96f, 0.96f, 0.96f),
+        Pressed = new Color(0.78f, 0.78f, 0.78f),
+        Disabled = new Color(0.78f, 0.78f, 0.78f, 0.5f),
         FadeDuration = 0.1f,
     };
 
-    public readonly UiColor For(SelectionState s) => s switch
+    public readonly Color For(SelectionState s) => s switch
     {
         SelectionState.Highlighted => Highlighted,
         SelectionState.Pressed => Pressed,
@@ -36,7 +38,7 @@ public abstract class UiSelectable : Component, IPointerEnterHandler, IPointerEx
     bool _hovered, _pressed;
     Graphic? _target;
     UiColorBlock _colors = UiColorBlock.Default;
-    UiColor _fadeFrom, _fadeTo;
+    Color _fadeFrom, _fadeTo;
     float _fade = 1f;
     RectTransform? _rect;
 
@@ -114,7 +116,7 @@ public abstract class UiSelectable : Component, IPointerEnterHandler, IPointerEx
         if (g is null || g._destroyed) { _fade = 1f; return; }
         float d = _colors.FadeDuration;
         _fade = d > 0f ? MathF.Min(1f, _fade + Time.UnscaledDeltaTime / d) : 1f;
-        g.StateTint = _fade >= 1f ? _fadeTo : UiColor.Lerp(_fadeFrom, _fadeTo, _fade);
+        g.StateTint = _fade >= 1f ? _fadeTo : Color.Lerp(_fadeFrom, _fadeTo, _fade);
     }
 
     public virtual void OnPointerEnter(PointerEventData e)

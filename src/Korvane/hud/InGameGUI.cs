@@ -1,5 +1,6 @@
 using Korvane.Engine;
 using Korvane.Engine.Audio;
+using Korvane.Engine.Rendering;
 using Korvane.Engine.UI;
 
 namespace Korvane;
@@ -36,7 +37,7 @@ public partial class InGameGUI : Component
     public UiImage? AutoShootImage;
     public Sprite? OnAutoShootSprite, OffAutoShootSprite;
     /// <summary>Drawn when there is no sprite: the switch's colour on and off.</summary>
-    public UiColor OnAutoShootColor = new(0.25f, 0.62f, 0.3f, 0.85f), OffAutoShootColor = new(0.3f, 0.3f, 0.3f, 0.7f);
+    public Color OnAutoShootColor = new(0.25f, 0.62f, 0.3f, 0.85f), OffAutoShootColor = new(0.3f, 0.3f, 0.3f, 0.7f);
     public GameObject? Tick;
     public GameObject? FireButton;
 

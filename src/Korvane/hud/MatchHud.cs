@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Engine.Rendering;
 using Korvane.Engine.UI;
 
 namespace Korvane;
@@ -35,14 +36,14 @@ public sealed class MatchHud
     public GameObject JumpButton { get; private init; } = null!;
     public GameObject CrouchButton { get; private init; } = null!;
 
-    static readonly UiColor Panel = new(0.08f, 0.1f, 0.12f, 0.9f);
-    static readonly UiColor Shade = new(0f, 0f, 0f, 0.55f);
-    static readonly UiColor ControlBack = new(0.1f, 0.12f, 0.14f, 0.55f);
-    static readonly UiColor ButtonBack = new(0.2f, 0.34f, 0.46f, 0.95f);
-    static readonly UiColor Gold = new(1f, 0.82f, 0.3f, 1f);
-    static readonly UiColor Soft = new(1f, 1f, 1f, 0.8f);
-    static readonly UiColor Hint = new(1f, 1f, 1f, 0.55f);
-    static readonly UiColor Lost = new(0.95f, 0.35f, 0.3f, 1f);
+    static readonly Color Panel = new(0.08f, 0.1f, 0.12f, 0.9f);
+    static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
+    static readonly Color ControlBack = new(0.1f, 0.12f, 0.14f, 0.55f);
+    static readonly Color ButtonBack = new(0.2f, 0.34f, 0.46f, 0.95f);
+    static readonly Color Gold = new(1f, 0.82f, 0.3f, 1f);
+    static readonly Color Soft = new(1f, 1f, 1f, 0.8f);
+    static readonly Color Hint = new(1f, 1f, 1f, 0.55f);
+    static readonly Color Lost = new(0.95f, 0.35f, 0.3f, 1f);
 
     public static MatchHud Build(InGameGUI gui)
     {
@@ -97,13 +98,13 @@ public sealed class MatchHud
     static void BuildControls(Transform canvas, HudControls controls, InGameGUI gui)
     {
         // stick, bottom left
-        var stickArea = UiBuilder.Image("JoyStick", canvas, 40f, 430f, 250f, 250f, new UiColor(1f, 1f, 1f, 0.08f));
+        var stickArea = UiBuilder.Image("JoyStick", canvas, 40f, 430f, 250f, 250f, new Color(1f, 1f, 1f, 0.08f));
         var ring = UiBuilder.Image("Ring", stickArea.Transform, 45f, 45f, 160f, 160f, ControlBack);
         ring.RaycastTarget = false;
         var knob = UiBuilder.Rect("Knob", stickArea.Transform, 0f, 0f, 70f, 70f);
         knob.SetAnchored(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(70f, 70f));
         var knobImage = knob.GameObject.AddComponent<UiImage>();
-        knobImage.Color = new UiColor(1f, 1f, 1f, 0.45f);
+        knobImage.Color = new Color(1f, 1f, 1f, 0.45f);
         knobImage.RaycastTarget = false;
         var hint = Text("Keys", stickArea.Transform, 0f, 214f, 250f, 30f, "Move: W A S D", 18f, Hint);
         hint.RaycastTarget = false;
@@ -112,7 +113,7 @@ public sealed class MatchHud
         stick.controls = controls;
 
         // fire, bottom right: held while pressed
-        var fire = UiBuilder.Image("FireButton", canvas, 1090f, 470f, 160f, 160f, new UiColor(0.7f, 0.18f, 0.14f, 0.7f));
+        var fire = UiBuilder.Image("FireButton", canvas, 1090f, 470f, 160f, 160f, new Color(0.7f, 0.18f, 0.14f, 0.7f));
         Label(fire.Transform, "FIRE\n[Left mouse]", 22f);
         fire.GameObject.AddComponent<HudHoldButton>().Held.AddListener(controls.SetFire);
         gui.FireButton = fire.GameObject;
@@ -133,7 +134,7 @@ public sealed class MatchHud
         if (team)
         {
             Text("OurLabel", counters.Transform, 12f, 0f, 140f, 46f, "Our side", 22f, Soft, TextAlignX.Left);
-            gui.PlayerDeathsCount = Text("PlayerDeathsCount", counters.Transform, 112f, 0f, 60f, 46f, "0", 28f, UiColor.White, TextAlignX.Right);
+            gui.PlayerDeathsCount = Text("PlayerDeathsCount", counters.Transform, 112f, 0f, 60f, 46f, "0", 28f, Color.White, TextAlignX.Right);
             Text("GoalLabel", counters.Transform, 172f, 0f, 76f, 46f, "/ " + GameManager.EnemiesTdm, 20f, Hint);
             Text("EnemyLabel", counters.Transform, 250f, 0f, 110f, 46f, "Enemy", 22f, Soft, TextAlignX.Left);
             gui.EnemyDeathCount = Text("EnemyDeathCount", counters.Transform, 340f, 0f, 64f, 46f, "0", 28f, Lost, TextAlignX.Right);
@@ -141,18 +142,18 @@ public sealed class MatchHud
         else
         {
             Text("KillsLabel", counters.Transform, 12f, 0f, 110f, 46f, "Kills", 22f, Soft, TextAlignX.Left);
-            gui.enemies_killed_count = Text("enemies_killed_count", counters.Transform, 100f, 0f, 88f, 46f, "0", 28f, UiColor.White, TextAlignX.Right);
+            gui.enemies_killed_count = Text("enemies_killed_count", counters.Transform, 100f, 0f, 88f, 46f, "0", 28f, Color.White, TextAlignX.Right);
         }
 
         // health
-        var healthBack = UiBuilder.Image("Health", canvas, 210f, 68f, 260f, 22f, new UiColor(0f, 0f, 0f, 0.55f));
+        var healthBack = UiBuilder.Image("Health", canvas, 210f, 68f, 260f, 22f, new Color(0f, 0f, 0f, 0.55f));
         healthBack.RaycastTarget = false;
-        var healthFill = UiBuilder.Image("Fill", healthBack.Transform, 2f, 2f, 256f, 18f, new UiColor(0.3f, 0.8f, 0.35f, 0.9f));
+        var healthFill = UiBuilder.Image("Fill", healthBack.Transform, 2f, 2f, 256f, 18f, new Color(0.3f, 0.8f, 0.35f, 0.9f));
         healthFill.RaycastTarget = false;
         healthFill.Type = UiImageType.Filled;
         healthFill.FillMethod = UiFillMethod.Horizontal;
         healthFill.FillOrigin = UiFillOrigin.Left;
-        var hpText = Text("Value", healthBack.Transform, 0f, 0f, 252f, 22f, "100", 16f, UiColor.White, TextAlignX.Right);
+        var hpText = Text("Value", healthBack.Transform, 0f, 0f, 252f, 22f, "100", 16f, Color.White, TextAlignX.Right);
         var bar = healthBack.GameObject.AddComponent<HudHealthBar>();
         bar.fill = healthFill;
         bar.label = hpText;
@@ -161,7 +162,7 @@ public sealed class MatchHud
         Control(canvas, "PauseButton", 1196f, 14f, 70f, 70f, "II\n[Esc]", gui.paused_btn_pressed, 20f);
         var auto = UiBuilder.Image("AutoShoot", canvas, 1070f, 14f, 116f, 70f, gui.OnAutoShootColor);
         Label(auto.Transform, "Auto fire\n[T]", 19f);
-        var tick = UiBuilder.Image("Tick", auto.Transform, 96f, 6f, 14f, 14f, new UiColor(0.7f, 1f, 0.6f, 1f));
+        var tick = UiBuilder.Image("Tick", auto.Transform, 96f, 6f, 14f, 14f, new Color(0.7f, 1f, 0.6f, 1f));
         tick.RaycastTarget = false;
         auto.GameObject.AddComponent<UiButton>().OnClick.AddListener(gui.AutoShootButtonPressed);
         gui.AutoShootImage = auto;
@@ -174,7 +175,7 @@ public sealed class MatchHud
         gui.air_strike_count = Badge(strike.Transform);
 
         // head shot banner
-        var banner = UiBuilder.Image("HeadShot", canvas, 490f, 150f, 300f, 64f, new UiColor(0.55f, 0.05f, 0.05f, 0.75f));
+        var banner = UiBuilder.Image("HeadShot", canvas, 490f, 150f, 300f, 64f, new Color(0.55f, 0.05f, 0.05f, 0.75f));
         banner.RaycastTarget = false;
         Text("Label", banner.Transform, 0f, 0f, 300f, 64f, "HEAD SHOT", 38f, Gold);
         banner.GameObject.SetActive(false);
@@ -184,9 +185,9 @@ public sealed class MatchHud
 
     static UiText Badge(Transform parent)
     {
-        var back = UiBuilder.Image("Count", parent, 62f, -8f, 36f, 28f, new UiColor(0.85f, 0.6f, 0.1f, 1f));
+        var back = UiBuilder.Image("Count", parent, 62f, -8f, 36f, 28f, new Color(0.85f, 0.6f, 0.1f, 1f));
         back.RaycastTarget = false;
-        return Text("Value", back.Transform, 0f, 0f, 36f, 28f, "0", 18f, UiColor.Black);
+        return Text("Value", back.Transform, 0f, 0f, 36f, 28f, "0", 18f, Color.Black);
     }
 
     // ---------------------------------------------------------------- results
@@ -206,8 +207,8 @@ public sealed class MatchHud
         gui.game_end_total_coins = Row(camp.Transform, 140f, "Coins earned");
         gui.game_end_enimies_killed_count = Row(camp.Transform, 190f, "Enemies killed");
         gui.game_end_head_shot_count = Row(camp.Transform, 240f, "Head shots");
-        var share = Box(camp.Transform, "share_us_panel", 60f, 310f, 480f, 90f, new UiColor(0.15f, 0.2f, 0.26f, 1f));
-        Text("Offer", share.Transform, 16f, 0f, 250f, 90f, "Share the game\nfor 100 coins", 22f, UiColor.White, TextAlignX.Left);
+        var share = Box(camp.Transform, "share_us_panel", 60f, 310f, 480f, 90f, new Color(0.15f, 0.2f, 0.26f, 1f));
+        Text("Offer", share.Transform, 16f, 0f, 250f, 90f, "Share the game\nfor 100 coins", 22f, Color.White, TextAlignX.Left);
         Button(share.Transform, "ShareButton", 270f, 18f, 140f, 54f, "Share", gui.share_game, 24f);
         Button(share.Transform, "CloseShare", 420f, 18f, 50f, 54f, "X", gui.share_close_btn, 24f);
         gui.share_us_panel = share.GameObject;
@@ -298,8 +299,8 @@ public sealed class MatchHud
 
     static RectTransform Prompt(Transform canvas, string name, string title)
     {
-        var box = Box(canvas, name, 410f, 250f, 460f, 230f, new UiColor(0.12f, 0.16f, 0.22f, 0.97f));
-        Text("Title", box.Transform, 0f, 20f, 460f, 50f, title, 30f, UiColor.White);
+        var box = Box(canvas, name, 410f, 250f, 460f, 230f, new Color(0.12f, 0.16f, 0.22f, 0.97f));
+        Text("Title", box.Transform, 0f, 20f, 460f, 50f, title, 30f, Color.White);
         box.GameObject.SetActive(false);
         return box;
     }
@@ -309,9 +310,9 @@ public sealed class MatchHud
     static (GameObject, UiButton) BuildStartPanel(bool team)
     {
         var startCanvas = UiBuilder.Canvas("StartPanel", 8);
-        UiBuilder.Image("Shade", startCanvas.Transform, 0f, 0f, 1280f, 720f, new UiColor(0f, 0f, 0f, 0.35f)).RaycastTarget = false;
+        UiBuilder.Image("Shade", startCanvas.Transform, 0f, 0f, 1280f, 720f, new Color(0f, 0f, 0f, 0.35f)).RaycastTarget = false;
         var title = Text("Title", startCanvas.Transform, 240f, 200f, 800f, 60f,
-            (team ? "Team battle" : "Campaign") + "  -  Level " + GameManager.level_no, 40f, UiColor.White);
+            (team ? "Team battle" : "Campaign") + "  -  Level " + GameManager.level_no, 40f, Color.White);
         title.RaycastTarget = false;
         Text("Goal", startCanvas.Transform, 240f, 270f, 800f, 40f,
             team ? "First side to " + GameManager.EnemiesTdm + " kills wins." : "Clear every wave. One life.", 26f, Soft);
@@ -327,7 +328,7 @@ public sealed class MatchHud
         var canvas = UiBuilder.Canvas("PauseCanvas", 9);
         var panel = FullPanel(canvas.Transform, "pause_panel");
         var box = Box(panel.Transform, "Box", 440f, 150f, 400f, 420f);
-        Text("Title", box.Transform, 0f, 24f, 400f, 60f, "Paused", 46f, UiColor.White);
+        Text("Title", box.Transform, 0f, 24f, 400f, 60f, "Paused", 46f, Color.White);
         Button(box.Transform, "ResumeButton", 80f, 120f, 240f, 64f, "Resume", gui.resume_pressed);
         Button(box.Transform, "RestartButton", 80f, 200f, 240f, 64f, "Restart", gui.restart_btn_pressed);
         Button(box.Transform, "HomeButton", 80f, 280f, 240f, 64f, "Home", gui.home_btn_pressed);
@@ -339,13 +340,13 @@ public sealed class MatchHud
     static loading_text BuildLoading(InGameGUI gui)
     {
         var canvas = UiBuilder.Canvas("LoadingCanvas", 20);
-        var panel = UiBuilder.Image("loading_obj", canvas.Transform, 0f, 0f, 1280f, 720f, new UiColor(0.04f, 0.05f, 0.06f, 1f));
+        var panel = UiBuilder.Image("loading_obj", canvas.Transform, 0f, 0f, 1280f, 720f, new Color(0.04f, 0.05f, 0.06f, 1f));
         panel.RectTransform.Stretch();
-        var word = Text("Loading", panel.Transform, 440f, 300f, 300f, 60f, "Loading", 44f, UiColor.White, TextAlignX.Right);
+        var word = Text("Loading", panel.Transform, 440f, 300f, 300f, 60f, "Loading", 44f, Color.White, TextAlignX.Right);
         word.RectTransform.SetAnchored(new Vector2(0.5f), new Vector2(1f, 0.5f), new Vector2(70f, -30f), new Vector2(300f, 60f));
-        var dots = Text("Dots", panel.Transform, 0f, 0f, 120f, 60f, " .", 44f, UiColor.White, TextAlignX.Left);
+        var dots = Text("Dots", panel.Transform, 0f, 0f, 120f, 60f, " .", 44f, Color.White, TextAlignX.Left);
         dots.RectTransform.SetAnchored(new Vector2(0.5f), new Vector2(0f, 0.5f), new Vector2(70f, -30f), new Vector2(120f, 60f));
-        var barBack = UiBuilder.Image("Bar", panel.Transform, 0f, 0f, 640f, 24f, new UiColor(1f, 1f, 1f, 0.15f));
+        var barBack = UiBuilder.Image("Bar", panel.Transform, 0f, 0f, 640f, 24f, new Color(1f, 1f, 1f, 0.15f));
         barBack.RectTransform.SetAnchored(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 30f), new Vector2(640f, 24f));
         var fill = UiBuilder.Image("Fill", barBack.Transform, 0f, 0f, 640f, 24f, Gold);
         fill.Type = UiImageType.Filled;
@@ -378,13 +379,13 @@ public sealed class MatchHud
         return shade.GameObject;
     }
 
-    static RectTransform Box(Transform parent, string name, float x, float y, float w, float h, UiColor? color = null)
+    static RectTransform Box(Transform parent, string name, float x, float y, float w, float h, Color? color = null)
     {
         var img = UiBuilder.Image(name, parent, x, y, w, h, color ?? Panel);
         return img.RectTransform;
     }
 
-    static UiText Text(string name, Transform parent, float x, float y, float w, float h, string text, float size, UiColor color,
+    static UiText Text(string name, Transform parent, float x, float y, float w, float h, string text, float size, Color color,
         TextAlignX align = TextAlignX.Center)
     {
         var t = UiBuilder.Rect(name, parent, x, y, w, h).GameObject.AddComponent<UiText>();
@@ -397,7 +398,7 @@ public sealed class MatchHud
 
     static void Label(Transform parent, string text, float size)
     {
-        var t = UiBuilder.Label("Label", parent, text, size, UiColor.White);
+        var t = UiBuilder.Label("Label", parent, text, size, Color.White);
         t.RaycastTarget = false;
     }
 
@@ -405,7 +406,7 @@ public sealed class MatchHud
     static UiText Row(Transform parent, float y, string name, float width = 600f)
     {
         Text(name, parent, 60f, y, width * 0.6f, 44f, name, 26f, Soft, TextAlignX.Left);
-        return Text(name + " value", parent, width * 0.5f, y, width * 0.5f - 60f, 44f, "0", 30f, UiColor.White, TextAlignX.Right);
+        return Text(name + " value", parent, width * 0.5f, y, width * 0.5f - 60f, 44f, "0", 30f, Color.White, TextAlignX.Right);
     }
 
     static UiButton Button(Transform parent, string name, float x, float y, float w, float h, string label, Action onClick, float size = 26f)

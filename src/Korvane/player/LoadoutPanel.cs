@@ -1,4 +1,5 @@
 using Korvane.Engine;
+using Korvane.Engine.Rendering;
 using Korvane.Engine.UI;
 
 namespace Korvane;
@@ -28,8 +29,8 @@ public sealed class LoadoutPanel
         var root = canvas.GameObject;
         root.SetActive(false);
         var t = canvas.Transform;
-        UiBuilder.Image("Shade", t, 0f, 0f, 1280f, 720f, new UiColor(0f, 0f, 0f, 0.45f)).RaycastTarget = false;
-        var title = UiBuilder.Label("Title", t, "Choose your loadout", 36f, UiColor.White);
+        UiBuilder.Image("Shade", t, 0f, 0f, 1280f, 720f, new Color(0f, 0f, 0f, 0.45f)).RaycastTarget = false;
+        var title = UiBuilder.Label("Title", t, "Choose your loadout", 36f, Color.White);
         title.RectTransform.SetRect(340f, 130f, 600f, 50f);
 
         var handler = root.AddComponent<LodoutHandler>();
@@ -41,13 +42,13 @@ public sealed class LoadoutPanel
         {
             int k = i;
             var b = UiBuilder.Button("Loadout " + i, t, 190f + i * 310f, 220f, 280f, 160f);
-            UiBuilder.Label("Name", b.Transform, Loadouts[i].Name, 30f, UiColor.White);
+            UiBuilder.Label("Name", b.Transform, Loadouts[i].Name, 30f, Color.White);
             b.OnClick.AddListener(() => handler.OnLoadOutsPanels(k));
             buttons[i] = b.GameObject;
             uiButtons[i] = b;
-            var detail = UiBuilder.Image("Detail " + i, t, 310f, 400f, 640f, 56f, new UiColor(0.09f, 0.11f, 0.13f, 0.9f));
+            var detail = UiBuilder.Image("Detail " + i, t, 310f, 400f, 640f, 56f, new Color(0.09f, 0.11f, 0.13f, 0.9f));
             detail.RaycastTarget = false;
-            UiBuilder.Label("Text", detail.Transform, Loadouts[i].Detail, 24f, UiColor.White);
+            UiBuilder.Label("Text", detail.Transform, Loadouts[i].Detail, 24f, Color.White);
             panels[i] = detail.GameObject;
         }
         handler.PanelsOfLoadOut = panels;
@@ -62,8 +63,8 @@ public sealed class LoadoutPanel
         {
             int slot = i + 1;
             var wb = UiBuilder.Button("WeaponButton " + i, hudParent, 960f, 410f, 160f, 64f, Loadouts[i].Name, 20f);
-            wb.GetComponent<UiImage>()!.Color = new UiColor(0.1f, 0.12f, 0.14f, 0.7f);
-            wb.GetComponentInChildren<UiText>(includeInactive: true)!.Color = UiColor.White;
+            wb.GetComponent<UiImage>()!.Color = new Color(0.1f, 0.12f, 0.14f, 0.7f);
+            wb.GetComponentInChildren<UiText>(includeInactive: true)!.Color = Color.White;
             wb.OnClick.AddListener(() =>
             {
                 var w = switcher != null ? switcher : FindSwitcher();
@@ -83,7 +84,7 @@ public sealed class LoadoutPanel
     public static FlameThrougher FlameSwitch(Transform parent, PlayerWeapons? switcher, float x = 790f, float y = 620f)
     {
         var b = UiBuilder.Button("FlameSwitch", parent, x, y, 160f, 56f, "Flamethrower", 20f);
-        b.GetComponent<UiImage>()!.Color = new UiColor(0.75f, 0.32f, 0.1f, 0.85f);
+        b.GetComponent<UiImage>()!.Color = new Color(0.75f, 0.32f, 0.1f, 0.85f);
         var f = b.GameObject.AddComponent<FlameThrougher>();
         f.SwitchBtn = b.GameObject;
         f.PlayerWeaponComponent = switcher;
@@ -98,7 +99,7 @@ public sealed class LoadoutPanel
         var bullets = new GameObject?[icons];
         for (int i = 0; i < icons; i++)
         {
-            var icon = UiBuilder.Image("Bullet " + i, row.Transform, i * 10f, 0f, 6f, 22f, new UiColor(0.95f, 0.8f, 0.35f, 0.9f));
+            var icon = UiBuilder.Image("Bullet " + i, row.Transform, i * 10f, 0f, 6f, 22f, new Color(0.95f, 0.8f, 0.35f, 0.9f));
             icon.RaycastTarget = false;
             bullets[i] = icon.GameObject;
         }

@@ -1,4 +1,5 @@
 using Korvane.Engine;
+using Korvane.Engine.Rendering;
 using Korvane.Engine.UI;
 
 namespace Korvane;
@@ -17,7 +18,7 @@ public class LodoutHandler : Component
     public InGameGUI? InGameGuiScript;
     public Sprite? SelectedImage, DeSelectedImage;
     /// <summary>Drawn when there is no sprite: a button's colour picked and not.</summary>
-    public UiColor SelectedColor = new(0.85f, 0.5f, 0.12f, 1f), DeSelectedColor = new(0.2f, 0.24f, 0.27f, 0.9f);
+    public Color SelectedColor = new(0.85f, 0.5f, 0.12f, 1f), DeSelectedColor = new(0.2f, 0.24f, 0.27f, 0.9f);
     public PlayerWeapons? loadoutWeaponSwitcher;
 
     public int LoadoutCount => Math.Min(PanelsOfLoadOut.Length, LoadOutButtons.Length);

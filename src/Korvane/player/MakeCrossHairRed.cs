@@ -18,10 +18,10 @@ public class MakeCrossHairRed : Component
     public UiImage? _CrossHairImage;
     float screen_width_mid, screen_height_mid;
     public bool IsAutoShootAllowed;
-    UiColor _color = new(1f, 1f, 1f, 1f);
+    Color _color = new(1f, 1f, 1f, 1f);
 
-    static readonly UiColor Red = new(1f, 0f, 0f, 1f);
-    static readonly UiColor White = new(1f, 1f, 1f, 1f);
+    static readonly Color Red = new(1f, 0f, 0f, 1f);
+    static readonly Color White = new(1f, 1f, 1f, 1f);
     const int RayMask = ~(1 << 2);
 
     PlayerCharacter? _player;

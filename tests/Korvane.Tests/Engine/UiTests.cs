@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Engine.Rendering;
 using Korvane.Engine.UI;
 
 namespace Korvane.Tests.Engine;
@@ -80,7 +81,7 @@ public class UiTests : EngineTest
         var back = UiBuilder.Canvas("back");
         var (under, underClicks) = CountingButton("under", back.Transform, 0, 0, 400, 400);
         var front = UiBuilder.Canvas("front", sortOrder: 1);
-        var panel = UiBuilder.Image("panel", front.Transform, 0, 0, 400, 400, UiColor.Gray);
+        var panel = UiBuilder.Image("panel", front.Transform, 0, 0, 400, 400, Color.Gray);
         var (onPanel, panelClicks) = CountingButton("on panel", panel.Transform, 50, 50, 100, 100);
         var p = new Vector2(100, 100);
 
@@ -303,7 +304,7 @@ public class UiTests : EngineTest
     {
         var canvas = UiBuilder.Canvas();
         var tex = new Texture2DData(64, 32);
-        var img = UiBuilder.Image("bar", canvas.Transform, 100, 100, 200, 50, UiColor.Red);
+        var img = UiBuilder.Image("bar", canvas.Transform, 100, 100, 200, 50, Color.Red);
         img.Sprite = new Sprite(tex);
         img.Type = UiImageType.Filled;
         img.FillAmount = 0.25f;
@@ -393,11 +394,11 @@ public class UiTests : EngineTest
     public void Events_bubble_to_the_first_handler_and_a_drag_of_the_parent_cancels_the_click()
     {
         var canvas = UiBuilder.Canvas();
-        var list = UiBuilder.Image("list", canvas.Transform, 0, 0, 400, 400, UiColor.Gray);
+        var list = UiBuilder.Image("list", canvas.Transform, 0, 0, 400, 400, Color.Gray);
         var rec = list.GameObject.AddComponent<PointerRecorder>();
         var (b, clicks) = CountingButton("item", list.Transform, 50, 50, 300, 100);
         // an icon on the button that takes the pointer itself
-        var icon = UiBuilder.Image("icon", b.Transform, 10, 10, 40, 40, UiColor.Blue);
+        var icon = UiBuilder.Image("icon", b.Transform, 10, 10, 40, 40, Color.Blue);
 
         Ui.ClickAt(new Vector2(70, 70)); // on the icon: the button above it handles the click
         Assert.Single(clicks);
@@ -450,13 +451,13 @@ public class UiTests : EngineTest
     {
         Screen.SetSize(1920, 1080);
         var top = UiBuilder.Canvas("top", sortOrder: 1);
-        var topImg = UiBuilder.Image("top img", top.Transform, 0, 0, 10, 10, UiColor.White);
+        var topImg = UiBuilder.Image("top img", top.Transform, 0, 0, 10, 10, Color.White);
         var bottom = UiBuilder.Canvas("bottom", sortOrder: 0);
-        var panel = UiBuilder.Image("panel", bottom.Transform, 0, 0, 400, 200, UiColor.Gray);
+        var panel = UiBuilder.Image("panel", bottom.Transform, 0, 0, 400, 200, Color.Gray);
         var text = UiBuilder.Label("title", panel.Transform, "Hello", fontSize: 20);
-        text.Color = new UiColor(1, 1, 1, 0.5f);
-        var tint = UiBuilder.Image("faded", panel.Transform, 0, 0, 10, 10, UiColor.White);
-        tint.StateTint = new UiColor(0.5f, 0.5f, 0.5f, 0f); // invisible: skipped
+        text.Color = new Color(1, 1, 1, 0.5f);
+        var tint = UiBuilder.Image("faded", panel.Transform, 0, 0, 10, 10, Color.White);
+        tint.StateTint = new Color(0.5f, 0.5f, 0.5f, 0f); // invisible: skipped
 
         var list = Ui.BuildDrawList();
         Assert.Equal(3, list.Count);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.Engine.Physics;
+using Korvane.Engine.Rendering;
 using Korvane.Engine.UI;
 
 namespace Korvane.Tests.Player;
@@ -48,7 +49,7 @@ public class CrosshairTests : PlayerViewTest
         }
     }
 
-    static void AssertColour(PlayerParts rig, UiColor expected)
+    static void AssertColour(PlayerParts rig, Color expected)
     {
         foreach (var tick in rig.CrossHair.Transform.Children)
             Assert.Equal(expected, tick.GameObject.GetComponent<UiImage>()!.Color);
@@ -69,7 +70,7 @@ public class CrosshairTests : PlayerViewTest
         Place(kind);
         Frames(2);
         Assert.Equal(red, rig.CrossHairRed.IsRed);
-        AssertColour(rig, red ? new UiColor(1f, 0f, 0f, 1f) : new UiColor(1f, 1f, 1f, 1f));
+        AssertColour(rig, red ? new Color(1f, 0f, 0f, 1f) : new Color(1f, 1f, 1f, 1f));
         Assert.False(rig.CrossHair.GetComponent<UiImage>()!.Enabled); // the ticks draw it, not the root
     }
 
@@ -83,7 +84,7 @@ public class CrosshairTests : PlayerViewTest
         rig.Look.SetLook(90f, 0f);
         Frames(2);
         Assert.False(rig.CrossHairRed.IsRed);
-        AssertColour(rig, new UiColor(1f, 1f, 1f, 1f));
+        AssertColour(rig, new Color(1f, 1f, 1f, 1f));
     }
 
     [Theory]

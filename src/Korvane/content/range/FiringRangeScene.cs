@@ -128,12 +128,12 @@ public static class FiringRangeScene
     static void BuildHud(PlayerParts rig)
     {
         var canvas = UiBuilder.Canvas("Range HUD", 2);
-        var status = UiBuilder.Label("Status", canvas.Transform, "", 24f, UiColor.White);
+        var status = UiBuilder.Label("Status", canvas.Transform, "", 24f, Color.White);
         status.RectTransform.SetRect(24f, 20f, 900f, 34f);
         status.AlignX = TextAlignX.Left;
         var help = UiBuilder.Label("Help", canvas.Transform,
             "WASD move  Shift sprint  Space jump  C crouch (hold: prone)  Q/E lean  1-9 weapons  RMB scope  R reload  V view  Esc frees the mouse",
-            18f, new UiColor(1f, 1f, 1f, 0.8f));
+            18f, new Color(1f, 1f, 1f, 0.8f));
         help.RectTransform.SetRect(24f, 680f, 1232f, 28f);
         help.AlignX = TextAlignX.Left;
         var hud = canvas.GameObject.AddComponent<RangeHud>();

@@ -160,7 +160,7 @@ public static class VehicleTemplates
 
         var marker = root.AddComponent<HudNavigationElement>();
         marker.offset = new Vector3(0f, 2.6f, 0f);
-        marker.indicatorColor = new Engine.UI.UiColor(1f, 0.55f, 0.1f);
+        marker.indicatorColor = new Engine.Rendering.Color(1f, 0.55f, 0.1f);
         return root;
     });
 
@@ -183,7 +183,7 @@ public static class VehicleTemplates
         root.AddComponent<DieEnemyOutOfEnv>();
         var marker = root.AddComponent<HudNavigationElement>();
         marker.offset = new Vector3(0f, size.Y + 0.9f, 0f);
-        marker.indicatorColor = new Engine.UI.UiColor(1f, 0.55f, 0.1f);
+        marker.indicatorColor = new Engine.Rendering.Color(1f, 0.55f, 0.1f);
         return root;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Engine.Rendering;
 using Korvane.Engine.UI;
 
 namespace Korvane;
@@ -50,16 +51,16 @@ public sealed class ConsumablesParts
             strike = ConsumableButton("AirStrikeButton", uiParent, 1110f, 490f, "Air strike  [B]", out strikeCount);
         }
 
-        var message = UiBuilder.Image("MedicMessagePanel", uiParent, 440f, 120f, 400f, 56f, new UiColor(0f, 0f, 0f, 0.65f));
+        var message = UiBuilder.Image("MedicMessagePanel", uiParent, 440f, 120f, 400f, 56f, new Color(0f, 0f, 0f, 0.65f));
         message.RaycastTarget = false;
-        UiBuilder.Label("Text", message.Transform, "Health is good: keep the kit for later", 22f, UiColor.White);
+        UiBuilder.Label("Text", message.Transform, "Health is good: keep the kit for later", 22f, Color.White);
         message.GameObject.SetActive(false);
 
         // a warm haze over the view while the strike is under way
         var impactCanvas = UiBuilder.Canvas("AirStrikeEnvImpact", 2);
-        var haze = UiBuilder.Image("Haze", impactCanvas.Transform, 0f, 0f, 1280f, 720f, new UiColor(1f, 0.45f, 0.1f, 0.12f));
+        var haze = UiBuilder.Image("Haze", impactCanvas.Transform, 0f, 0f, 1280f, 720f, new Color(1f, 0.45f, 0.1f, 0.12f));
         haze.RaycastTarget = false;
-        var inbound = UiBuilder.Label("Inbound", impactCanvas.Transform, "AIR STRIKE INBOUND", 30f, new UiColor(1f, 0.85f, 0.4f, 0.95f));
+        var inbound = UiBuilder.Label("Inbound", impactCanvas.Transform, "AIR STRIKE INBOUND", 30f, new Color(1f, 0.85f, 0.4f, 0.95f));
         inbound.RectTransform.SetRect(440f, 70f, 400f, 40f);
         impactCanvas.GameObject.SetActive(false);
 
@@ -112,11 +113,11 @@ public sealed class ConsumablesParts
     static UiButton ConsumableButton(string name, Transform parent, float x, float y, string label, out UiText count)
     {
         var b = UiBuilder.Button(name, parent, x, y, 150f, 56f);
-        b.GetComponent<UiImage>()!.Color = new UiColor(0.1f, 0.12f, 0.14f, 0.7f);
-        var text = UiBuilder.Label("Label", b.Transform, label, 18f, UiColor.White);
+        b.GetComponent<UiImage>()!.Color = new Color(0.1f, 0.12f, 0.14f, 0.7f);
+        var text = UiBuilder.Label("Label", b.Transform, label, 18f, Color.White);
         text.RectTransform.Stretch(left: 8f, right: 40f);
         text.AlignX = TextAlignX.Left;
-        count = UiBuilder.Label("Count", b.Transform, "0", 24f, new UiColor(1f, 0.85f, 0.35f));
+        count = UiBuilder.Label("Count", b.Transform, "0", 24f, new Color(1f, 0.85f, 0.35f));
         count.RectTransform.Stretch(left: 112f);
         return b;
     }

@@ -210,7 +210,7 @@ public sealed class PlayerParts
         Hud.SortOrder = 5;
         var flashRect = UiBuilder.Stretched("PainFlash", hudObj.Transform);
         PainFlash = flashRect.GameObject.AddComponent<UiImage>();
-        PainFlash.Color = new UiColor(0.75f, 0.02f, 0.02f, 0f);
+        PainFlash.Color = new Color(0.75f, 0.02f, 0.02f, 0f);
         PainFlash.RaycastTarget = false;
         PainFlash.Enabled = false;
         Character.painFlash = PainFlash;
@@ -231,9 +231,9 @@ public sealed class PlayerParts
         // the root image stays off: the crosshair is drawn by the ticks below it
         var rootImage = rt.GameObject.AddComponent<UiImage>();
         rootImage.RaycastTarget = false;
-        rootImage.Color = UiColor.Clear;
+        rootImage.Color = Color.Clear;
         rootImage.Enabled = false;
-        var c = new UiColor(1f, 1f, 1f, 0.9f);
+        var c = new Color(1f, 1f, 1f, 0.9f);
         float mid = (size - w) * 0.5f;
         Tick("Left", rt.Transform, 0f, mid, len, w, c);
         Tick("Right", rt.Transform, size - len, mid, len, w, c);
@@ -243,6 +243,6 @@ public sealed class PlayerParts
         return rt.GameObject;
     }
 
-    static void Tick(string name, Transform parent, float x, float y, float width, float height, UiColor color)
+    static void Tick(string name, Transform parent, float x, float y, float width, float height, Color color)
         => UiBuilder.Image(name, parent, x, y, width, height, color).RaycastTarget = false;
 }

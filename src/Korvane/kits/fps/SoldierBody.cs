@@ -269,8 +269,8 @@ public static partial class KitTemplates
         var marker = root.AddComponent<HudNavigationElement>();
         marker.offset = new Vector3(0f, 1.0f, 0f);
         marker.indicatorColor = design.Faction == 1
-            ? new Engine.UI.UiColor(0.35f, 0.9f, 0.4f)
-            : new Engine.UI.UiColor(0.95f, 0.25f, 0.2f);
+            ? new Engine.Rendering.Color(0.35f, 0.9f, 0.4f)
+            : new Engine.Rendering.Color(0.95f, 0.25f, 0.2f);
         marker.showIndicator = design.Faction != 1;
 
         receiver.deadBody = BuildDeadBody(root.Transform, m, design.IsSniper);

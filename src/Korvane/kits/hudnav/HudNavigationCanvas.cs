@@ -123,7 +123,7 @@ public class HudNavigationCanvas : Component
             if (_pool[i].Go.ActiveSelf) _pool[i].Go.SetActive(false);
     }
 
-    void Place(int index, Vector2 centre, float size, int sprite, UiColor color)
+    void Place(int index, Vector2 centre, float size, int sprite, Color color)
     {
         if (index == _pool.Count)
         {

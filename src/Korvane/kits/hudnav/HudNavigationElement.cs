@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Engine.Rendering;
 using Korvane.Engine.UI;
 
 namespace Korvane;
@@ -19,7 +20,7 @@ public class HudNavigationElement : Component
     /// <summary>Keep the marker on the screen edge while the object is off screen or behind the camera.</summary>
     public bool clampToEdge = true;
 
-    public UiColor indicatorColor = new(0.95f, 0.25f, 0.2f);
+    public Color indicatorColor = new(0.95f, 0.25f, 0.2f);
 
     /// <summary>Where the marker points, relative to the object's origin (above a soldier's head, say).</summary>
     public Vector3 offset = new(0f, 2.1f, 0f);

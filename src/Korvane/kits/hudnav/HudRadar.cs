@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Engine.Rendering;
 using Korvane.Engine.UI;
 
 namespace Korvane;
@@ -25,8 +26,8 @@ public class HudRadar : Component
     public float dotSize = 10f;
     public HudCorner corner = HudCorner.TopLeft;
     public Vector2 margin = new(20f, 20f);
-    public UiColor backgroundColor = new(0.05f, 0.08f, 0.05f, 0.55f);
-    public UiColor rimColor = new(0.6f, 0.9f, 0.6f, 0.8f);
+    public Color backgroundColor = new(0.05f, 0.08f, 0.05f, 0.55f);
+    public Color rimColor = new(0.6f, 0.9f, 0.6f, 0.8f);
 
     RectTransform _rect = null!;
     Transform _dotLayer = null!;
@@ -47,7 +48,7 @@ public class HudRadar : Component
         rim.RaycastTarget = false;
         _dotLayer = UiBuilder.Stretched("Dots", Transform).Transform;
         float a = dotSize * 1.4f;
-        var me = UiBuilder.Image("Player", Transform, (size - a) * 0.5f, (size - a) * 0.5f, a, a, UiColor.White);
+        var me = UiBuilder.Image("Player", Transform, (size - a) * 0.5f, (size - a) * 0.5f, a, a, Color.White);
         me.Sprite = HudSprites.ArrowAt(6); // pointing up: straight ahead
         me.RaycastTarget = false;
     }
@@ -102,7 +103,7 @@ public class HudRadar : Component
             if (_dots[i].GameObject.ActiveSelf) _dots[i].GameObject.SetActive(false);
     }
 
-    void Dot(int index, Vector2 offset, UiColor color)
+    void Dot(int index, Vector2 offset, Color color)
     {
         if (index == _dots.Count)
         {

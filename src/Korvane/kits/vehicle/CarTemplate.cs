@@ -34,7 +34,7 @@ public static partial class KitTemplates
             car.body = body;
             var marker = root.AddComponent<HudNavigationElement>();
             marker.offset = new Vector3(0f, dims.Y + 0.8f, 0f);
-            marker.indicatorColor = new Engine.UI.UiColor(1f, 0.55f, 0.1f);
+            marker.indicatorColor = new Engine.Rendering.Color(1f, 0.55f, 0.1f);
             return root;
         });
     }

@@ -1,4 +1,5 @@
 using Korvane.Engine;
+using Korvane.Engine.Rendering;
 using Korvane.Engine.UI;
 
 namespace Korvane;
@@ -164,8 +165,8 @@ public abstract class ImmediateStore : Component
         var t = canvas.Transform;
 
         var main = UiBuilder.Rect("Main", t, 0f, 0f, native_width, native_height).GameObject;
-        UiBuilder.Image("Background", main.Transform, 190f, 90f, 900f, 620f, new UiColor(0.1f, 0.12f, 0.15f, 0.95f));
-        _balance = UiBuilder.Label("Balance", main.Transform, "", 30f, new UiColor(1f, 0.85f, 0.35f));
+        UiBuilder.Image("Background", main.Transform, 190f, 90f, 900f, 620f, new Color(0.1f, 0.12f, 0.15f, 0.95f));
+        _balance = UiBuilder.Label("Balance", main.Transform, "", 30f, new Color(1f, 0.85f, 0.35f));
         _balance.RectTransform.SetRect(240f, 110f, 800f, 50f);
         OfferRow(main.Transform, "Medical kits", 200f, medi_pack_deal, medi_prices, BuyMedicOffer);
         OfferRow(main.Transform, "Air strikes", 370f, air_strike_pack_deal, air_strike_prices, BuyAirStrikeOffer);
@@ -179,9 +180,9 @@ public abstract class ImmediateStore : Component
         _main = main;
 
         var prompt = UiBuilder.Rect("NotEnough", t, 0f, 0f, native_width, native_height).GameObject;
-        if (PausesOnEveryOpening) UiBuilder.Image("Shade", prompt.Transform, 0f, 0f, native_width, native_height, new UiColor(0f, 0f, 0f, 0.6f));
-        var box = UiBuilder.Image("Box", prompt.Transform, 390f, 280f, 500f, 240f, new UiColor(0.15f, 0.15f, 0.18f, 0.97f));
-        var msg = UiBuilder.Label("Text", box.Transform, "Not enough coins", 30f, UiColor.White);
+        if (PausesOnEveryOpening) UiBuilder.Image("Shade", prompt.Transform, 0f, 0f, native_width, native_height, new Color(0f, 0f, 0f, 0.6f));
+        var box = UiBuilder.Image("Box", prompt.Transform, 390f, 280f, 500f, 240f, new Color(0.15f, 0.15f, 0.18f, 0.97f));
+        var msg = UiBuilder.Label("Text", box.Transform, "Not enough coins", 30f, Color.White);
         msg.RectTransform.SetRect(0f, 30f, 500f, 60f);
         UiBuilder.Button("OK", box.Transform, 175f, 140f, 150f, 60f, "OK", 26f).OnClick.AddListener(CloseNotEnoughPrompt);
         prompt.SetActive(false);
@@ -191,7 +192,7 @@ public abstract class ImmediateStore : Component
 
     static void OfferRow(Transform parent, string title, float y, int[] counts, int[] prices, Action<int> buy)
     {
-        var head = UiBuilder.Label(title, parent, title, 26f, UiColor.White);
+        var head = UiBuilder.Label(title, parent, title, 26f, Color.White);
         head.RectTransform.SetRect(240f, y, 400f, 40f);
         head.AlignX = TextAlignX.Left;
         int n = Math.Min(counts.Length, prices.Length);
@@ -199,7 +200,7 @@ public abstract class ImmediateStore : Component
         {
             int k = i;
             var b = UiBuilder.Button(title + " " + counts[i], parent, 240f + i * 270f, y + 50f, 250f, 90f, "x" + counts[i], 30f);
-            var price = UiBuilder.Label("Price", b.Transform, prices[i] + " coins", 20f, new UiColor(0.2f, 0.2f, 0.2f));
+            var price = UiBuilder.Label("Price", b.Transform, prices[i] + " coins", 20f, new Color(0.2f, 0.2f, 0.2f));
             price.RectTransform.Stretch(top: 55f);
             b.OnClick.AddListener(() => buy(k));
         }

@@ -1,4 +1,5 @@
 using Korvane.Engine;
+using Korvane.Engine.Rendering;
 using Korvane.Engine.UI;
 
 namespace Korvane;
@@ -28,9 +29,9 @@ public sealed class StorePanel
     public UiButton Back { get; private init; } = null!;
     public UiButton NotEnoughClose { get; private init; } = null!;
 
-    static readonly UiColor Panel1 = new(0.09f, 0.11f, 0.13f, 0.96f);
-    static readonly UiColor Tab = new(0.2f, 0.24f, 0.27f, 1f);
-    static readonly UiColor Gold = new(1f, 0.82f, 0.3f, 1f);
+    static readonly Color Panel1 = new(0.09f, 0.11f, 0.13f, 0.96f);
+    static readonly Color Tab = new(0.2f, 0.24f, 0.27f, 1f);
+    static readonly Color Gold = new(1f, 0.82f, 0.3f, 1f);
 
     public static StorePanel Build(GameObject? loadingPanel = null, GameObject? prevPanel = null, int sortOrder = 12)
     {
@@ -39,9 +40,9 @@ public sealed class StorePanel
         root.SetActive(false);
         var t = canvas.Transform;
 
-        UiBuilder.Image("Shade", t, 0f, 0f, 1280f, 720f, new UiColor(0f, 0f, 0f, 0.55f));
+        UiBuilder.Image("Shade", t, 0f, 0f, 1280f, 720f, new Color(0f, 0f, 0f, 0.55f));
         var frame = UiBuilder.Image("Frame", t, 160f, 60f, 960f, 600f, Panel1).Transform;
-        var title = UiBuilder.Label("Title", frame, "Store", 38f, UiColor.White);
+        var title = UiBuilder.Label("Title", frame, "Store", 38f, Color.White);
         title.RectTransform.SetRect(30f, 18f, 300f, 50f);
         title.AlignX = TextAlignX.Left;
         var coins = UiBuilder.Label("Coins", frame, "0", 30f, Gold);
@@ -68,32 +69,32 @@ public sealed class StorePanel
             tab.GetComponent<UiImage>()!.Color = Tab;
             var hl = UiBuilder.Image("Highlight", tab.Transform, 0f, 50f, 220f, 6f, Gold);
             hl.RaycastTarget = false;
-            UiBuilder.Label("Label", tab.Transform, names[i], 24f, UiColor.White);
+            UiBuilder.Label("Label", tab.Transform, names[i], 24f, Color.White);
             tab.OnClick.AddListener(() => sel.button_active_click(k));
             tabs[i] = tab;
             highlights[i] = hl.GameObject;
 
             var page = UiBuilder.Rect("Page " + names[i], frame, 30f, 160f, 900f, 300f).GameObject;
             panels[i] = page;
-            var owned = UiBuilder.Label("Owned", page.Transform, "0", 24f, new UiColor(0.8f, 0.85f, 0.9f));
+            var owned = UiBuilder.Label("Owned", page.Transform, "0", 24f, new Color(0.8f, 0.85f, 0.9f));
             owned.AlignX = TextAlignX.Left;
             if (i == 0) sel.medi_pack_text = owned; else sel.air_strike_text = owned;
-            var ownedHead = UiBuilder.Label("OwnedHead", page.Transform, "Owned:", 24f, new UiColor(0.8f, 0.85f, 0.9f));
+            var ownedHead = UiBuilder.Label("OwnedHead", page.Transform, "Owned:", 24f, new Color(0.8f, 0.85f, 0.9f));
             ownedHead.RectTransform.SetRect(0f, 0f, 100f, 36f);
             ownedHead.AlignX = TextAlignX.Left;
             owned.RectTransform.SetRect(100f, 0f, 200f, 36f);
 
             // the quantity selector: 1 to 5 at 400 coins each
             var box = UiBuilder.Image("Selector", page.Transform, 0f, 50f, 430f, 230f, Tab).Transform;
-            var what = UiBuilder.Label("What", box, i == 0 ? "Heals 50 health" : "Missile on every enemy", 22f, UiColor.White);
+            var what = UiBuilder.Label("What", box, i == 0 ? "Heals 50 health" : "Missile on every enemy", 22f, Color.White);
             what.RectTransform.SetRect(0f, 10f, 430f, 32f);
             minus[i] = UiBuilder.Button("Minus", box, 40f, 60f, 64f, 64f, "-", 36f);
-            var count = UiBuilder.Label("Count", box, "1", 36f, UiColor.White);
+            var count = UiBuilder.Label("Count", box, "1", 36f, Color.White);
             count.RectTransform.SetRect(115f, 60f, 200f, 64f);
             plus[i] = UiBuilder.Button("Plus", box, 326f, 60f, 64f, 64f, "+", 36f);
             var buy = UiBuilder.Button("Buy", box, 90f, 145f, 250f, 64f);
             buy.GetComponent<UiImage>()!.Color = Gold;
-            var price = UiBuilder.Label("Price", buy.Transform, InGameGUI.IntText(purchase_meta.UnitPrice), 28f, UiColor.Black);
+            var price = UiBuilder.Label("Price", buy.Transform, InGameGUI.IntText(purchase_meta.UnitPrice), 28f, Color.Black);
             var meta = buy.GameObject.AddComponent<purchase_meta>();
             meta.number_of_items = 1;
             meta.price = purchase_meta.UnitPrice;
@@ -108,11 +109,11 @@ public sealed class StorePanel
 
             // a bulk pack at a better rate
             var packBox = UiBuilder.Image("Pack", page.Transform, 470f, 50f, 430f, 230f, Tab).Transform;
-            var packLabel = UiBuilder.Label("What", packBox, "Pack of " + BulkPackItems, 30f, UiColor.White);
+            var packLabel = UiBuilder.Label("What", packBox, "Pack of " + BulkPackItems, 30f, Color.White);
             packLabel.RectTransform.SetRect(0f, 40f, 430f, 50f);
             var packBuy = UiBuilder.Button("Buy", packBox, 90f, 145f, 250f, 64f);
             packBuy.GetComponent<UiImage>()!.Color = Gold;
-            var packPrice = UiBuilder.Label("Price", packBuy.Transform, "", 28f, UiColor.Black);
+            var packPrice = UiBuilder.Label("Price", packBuy.Transform, "", 28f, Color.Black);
             var packMeta = packBuy.GameObject.AddComponent<purchase_meta>();
             packMeta.number_of_items = BulkPackItems;
             packMeta.price = BulkPackPrice;
@@ -127,7 +128,7 @@ public sealed class StorePanel
 
         var armour = UiBuilder.Button("Armour", frame, 30f, 455f, 300f, 56f);
         armour.GetComponent<UiImage>()!.Color = Tab;
-        var armourText = UiBuilder.Label("Label", armour.Transform, "Armour  " + ArmourPrice, 24f, UiColor.White);
+        var armourText = UiBuilder.Label("Label", armour.Transform, "Armour  " + ArmourPrice, 24f, Color.White);
         var armourMeta = armour.GameObject.AddComponent<purchase_meta>();
         armourMeta.price = ArmourPrice;
         var armourGo = armour.GameObject;
@@ -141,16 +142,16 @@ public sealed class StorePanel
         var back = UiBuilder.Button("Back", frame, 30f, 525f, 200f, 56f, "Back", 26f);
         back.OnClick.AddListener(sel.back_pressed);
         var play = UiBuilder.Button("Play", frame, 730f, 525f, 200f, 56f, "Play", 26f);
-        play.GetComponent<UiImage>()!.Color = new UiColor(0.35f, 0.75f, 0.4f, 1f);
+        play.GetComponent<UiImage>()!.Color = new Color(0.35f, 0.75f, 0.4f, 1f);
         play.OnClick.AddListener(sel.play_btn_pressed);
 
         // the not-enough-coins panel, above the store
         var necCanvas = UiBuilder.Canvas("NotEnoughCoinsPanel", sortOrder + 1);
         var nec = necCanvas.GameObject;
         nec.SetActive(false);
-        UiBuilder.Image("Shade", necCanvas.Transform, 0f, 0f, 1280f, 720f, new UiColor(0f, 0f, 0f, 0.5f));
+        UiBuilder.Image("Shade", necCanvas.Transform, 0f, 0f, 1280f, 720f, new Color(0f, 0f, 0f, 0.5f));
         var necBox = UiBuilder.Image("Box", necCanvas.Transform, 390f, 250f, 500f, 220f, Panel1).Transform;
-        var necText = UiBuilder.Label("Text", necBox, "Not enough coins", 32f, UiColor.White);
+        var necText = UiBuilder.Label("Text", necBox, "Not enough coins", 32f, Color.White);
         necText.RectTransform.SetRect(0f, 30f, 500f, 60f);
         var close = UiBuilder.Button("Close", necBox, 175f, 130f, 150f, 60f, "OK", 26f);
         var necPanel = nec.AddComponent<NotEnoughCoinsPanel>();
