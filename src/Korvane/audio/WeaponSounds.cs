@@ -3,13 +3,19 @@ using Korvane.Engine.Audio;
 namespace Korvane;
 
 /// <summary>
-/// The player weapons' sounds, synthesized once on first use and shared: a clip is read-only data, so one copy serves
-/// every weapon of a kind.
+/// The weapons' sounds (the player's, and the soldiers' rifle reports), synthesized once on first use and shared: a
+/// clip is read-only data, so one copy serves every weapon of a kind.
 /// </summary>
 public static class WeaponSounds
 {
     static readonly Dictionary<WeaponKind, AudioClip> _shots = new();
-    static AudioClip? _reload, _empty, _draw, _throw, _flame, _explosion, _bounce;
+    static AudioClip? _reload, _empty, _draw, _throw, _flame, _explosion, _bounce, _npcRifle, _npcSniper;
+
+    /// <summary>A soldier's rifle report.</summary>
+    public static AudioClip NpcRifleShot => _npcRifle ??= Synth.Gunshot("npc_rifle_shot", 0.45f, 31);
+
+    /// <summary>A sniper's heavier report.</summary>
+    public static AudioClip NpcSniperShot => _npcSniper ??= Synth.Gunshot("npc_sniper_shot", 0.9f, 32);
 
     public static AudioClip Shot(WeaponKind kind)
     {

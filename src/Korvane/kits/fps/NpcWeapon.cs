@@ -86,10 +86,8 @@ public class NpcWeapon : Component
     float _flashOff;
     bool _flashOn;
 
-    static AudioClip? _defaultShot;
-
-    /// <summary>The soldiers' rifle report, synthesized once.</summary>
-    public static AudioClip DefaultShot => _defaultShot ??= Synth.Gunshot("npc_rifle_shot", 0.45f, 31);
+    /// <summary>The soldiers' rifle report, when the template sets none.</summary>
+    public static AudioClip DefaultShot => WeaponSounds.NpcRifleShot;
 
     protected override void Awake()
     {

@@ -232,7 +232,7 @@ public static partial class KitTemplates
         weapon.spread = design.Spread;
         weapon.burstCount = design.Burst;
         weapon.range = design.WeaponRange;
-        if (design.IsSniper) weapon.fireSound = SniperShot;
+        if (design.IsSniper) weapon.fireSound = WeaponSounds.NpcSniperShot;
         brain.npcWeapon = weapon;
 
         var receiver = root.AddComponent<NpcDamageReceiver>();
@@ -355,9 +355,6 @@ public static partial class KitTemplates
         go.SetActive(false);
         return go;
     }
-
-    static Engine.Audio.AudioClip? _sniperShot;
-    static Engine.Audio.AudioClip SniperShot => _sniperShot ??= Engine.Audio.Synth.Gunshot("npc_sniper_shot", 0.9f, 32);
 
     /// <summary>Meshes and materials one soldier template shares between all its copies.</summary>
     sealed class SoldierMeshes

@@ -71,29 +71,14 @@ public class AiCarController : Component
     AudioSource? _engineAudio;
     bool _warnedNoMesh;
 
-    static AudioClip? _defaultEngine;
-
     /// <summary>Current forward speed the car drives at (m/s).</summary>
     public float Speed => _speed;
 
     /// <summary>The point the car steers at this step.</summary>
     public Vector3 SteeringPoint { get; private set; }
 
-    /// <summary>A low diesel drone, made once and looped.</summary>
-    public static AudioClip DefaultEngineSound
-    {
-        get
-        {
-            if (_defaultEngine is not null) return _defaultEngine;
-            int rate = Synth.DefaultSampleRate;
-            var buf = new float[rate]; // one second, loops cleanly: whole numbers of cycles
-            Synth.AddTo(buf, new SynthVoice(Waveform.Sawtooth, 1f, 46f) { Envelope = Envelope.Flat, LowPass = 300f, Volume = 0.6f }, rate);
-            Synth.AddTo(buf, new SynthVoice(Waveform.Square, 1f, 23f) { Envelope = Envelope.Flat, LowPass = 150f, Volume = 0.4f }, rate);
-            Synth.AddTo(buf, new SynthVoice(Waveform.Noise, 1f) { Envelope = Envelope.Flat, LowPass = 500f, Volume = 0.15f, Seed = 41 }, rate);
-            Synth.Normalize(buf, 0.8f);
-            return _defaultEngine = Synth.ToClip("car_engine", buf, rate);
-        }
-    }
+    /// <summary>The engine sound a car gets when its template sets none.</summary>
+    public static AudioClip DefaultEngineSound => VehicleSounds.CarEngine;
 
     protected override void Awake()
     {
