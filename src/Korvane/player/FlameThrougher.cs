@@ -3,9 +3,10 @@ using Korvane.Engine;
 namespace Korvane;
 
 /// <summary>
-/// The flamethrower's switch button: swaps the player's weapon between the flamethrower (slot 10) and the weapon
-/// held before it. Its class-wide <see cref="instance"/> tells the death effects whether the flamethrower is in hand.
-/// Sits on the button itself, which hides at creation until the gift crate shows it.
+/// The HUD button that switches to the flamethrower, not the weapon: that is <see cref="FlameThrower"/>.
+/// Swaps the player's weapon between the flamethrower (slot 10) and the weapon held before it. Its class-wide
+/// <see cref="instance"/> tells the death effects whether the flamethrower is in hand. Sits on the button itself,
+/// which hides at creation until the gift crate shows it.
 /// </summary>
 public class FlameThrougher : Component
 {

@@ -5,8 +5,9 @@ using Korvane.Engine.UI;
 namespace Korvane;
 
 /// <summary>
-/// Builds the team-mode loadout panel (inactive: the level start-up shows it), the HUD's weapon button of each
-/// loadout, the flamethrower's switch button and the clip's bullet icons.
+/// Builds the team-mode loadout panel's objects; the component that runs the panel is <see cref="LodoutHandler"/>.
+/// It builds the panel (inactive: the level start-up shows it), the HUD's weapon button of each loadout, the
+/// flamethrower's switch button and the clip's bullet icons.
 /// </summary>
 public sealed class LoadoutPanel
 {

@@ -5,9 +5,10 @@ using Korvane.Engine.UI;
 namespace Korvane;
 
 /// <summary>
-/// The team-mode loadout panel, shown by the level start-up at the start and at every respawn. While it is up the
-/// player cannot be hurt; the player picks a loadout, and after <see cref="TimerForLoadOut"/> seconds the panel
-/// closes itself and the chosen loadout's weapon is taken.
+/// The component that runs the team-mode loadout panel; <see cref="LoadoutPanel"/> builds the panel's objects.
+/// The level start-up shows the panel at the start and at every respawn. While it is up the player cannot be hurt;
+/// the player picks a loadout, and after <see cref="TimerForLoadOut"/> seconds the panel closes itself and the
+/// chosen loadout's weapon is taken.
 /// </summary>
 public class LodoutHandler : Component
 {

@@ -5,10 +5,10 @@ using Korvane.Engine;
 namespace Korvane;
 
 /// <summary>
-/// Health of a ground vehicle, which may bring soldiers: they get off 4 s after the vehicle starts and join the
-/// wave (the wave is cleared only when they are down too). At 0 the wreck, the shake, one more destroyed vehicle
-/// for the match, the passengers leave the soldiers' registry and die in the blast, and when nothing else is left
-/// the match is won.
+/// Health of a ground vehicle that may carry soldiers; a helicopter's health is <see cref="hi_EnemyVehicleHealth"/>.
+/// The soldiers get off 4 s after the vehicle starts and join the wave (the wave is cleared only when they are down
+/// too). At 0 the wreck, the shake, one more destroyed vehicle for the match, the passengers leave the soldiers'
+/// registry and die in the blast, and when nothing else is left the match is won.
 /// </summary>
 public class EnemyVehicleHealth : Component
 {

@@ -3,8 +3,9 @@ using Korvane.Engine;
 namespace Korvane;
 
 /// <summary>
-/// Health of a helicopter (or any vehicle without passengers): smoke below 200, and at 0 the wreck, the shake and,
-/// when nothing else is left, the victory.
+/// Health of a helicopter (or any vehicle without passengers); a ground vehicle that carries soldiers has
+/// <see cref="EnemyVehicleHealth"/>. Smoke below 200, and at 0 the wreck, the shake and, when nothing else is
+/// left, the victory.
 /// </summary>
 public class hi_EnemyVehicleHealth : Component
 {

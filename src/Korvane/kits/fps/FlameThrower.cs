@@ -6,9 +6,10 @@ using Korvane.Engine.Rendering;
 namespace Korvane;
 
 /// <summary>
-/// The flamethrower (slot 10 of the switcher): each pulse of the trigger burns one unit of fuel, throws a spurt of
-/// fire particles and hurts whatever stands in the short cone in front of the nozzle with no cover in between.
-/// The particles collide and report their hits, so the soldiers' burning death can listen for them.
+/// The flamethrower weapon, not its HUD switch button: that is <see cref="FlameThrougher"/>.
+/// Slot 10 of the switcher: each pulse of the trigger burns one unit of fuel, throws a spurt of fire particles and
+/// hurts whatever stands in the short cone in front of the nozzle with no cover in between. The particles collide
+/// and report their hits, so the soldiers' burning death can listen for them.
 /// </summary>
 public class FlameThrower : Weapon
 {
