@@ -128,20 +128,3 @@ public class HudHealthBar : Component
         label.Text = InGameGUI.IntText(whole);
     }
 }
-
-/// <summary>Tells the HUD when the kill or death counts moved (the wave system only reports them in team mode).</summary>
-public class HudCounters : Component
-{
-    public InGameGUI? gui;
-    int _kills = -1, _deaths = -1;
-
-    protected override void Update()
-    {
-        if (gui == null) return;
-        int k = GameManager.soldier_killed, d = GameManager.player_killed;
-        if (k == _kills && d == _deaths) return;
-        _kills = k;
-        _deaths = d;
-        gui.UpdateDeathCounts();
-    }
-}

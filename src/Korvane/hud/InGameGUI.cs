@@ -167,6 +167,10 @@ public partial class InGameGUI : Component
 
     // ---- counters ----
 
+    /// <summary>
+    /// Shows the kill and death counts. Whoever changes a count calls this (the wave system's death accounting,
+    /// the level start-up's respawn and companion deaths); nothing polls the counters.
+    /// </summary>
     public void UpdateDeathCounts()
     {
         if (PlayerDeathsCount != null) PlayerDeathsCount.Text = IntText(GameManager.soldier_killed);
