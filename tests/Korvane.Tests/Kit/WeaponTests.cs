@@ -395,6 +395,27 @@ public class WeaponHitTests : WeaponTest
     }
 
     [Fact]
+    public void A_head_shot_after_the_end_of_the_match_is_not_counted_or_shown()
+    {
+        var hud = new GameObject("HUD") { Tag = "ingamegui" };
+        var gui = hud.AddComponent<InGameGUI>();
+        var banner = new GameObject("HeadShot");
+        banner.SetActive(false);
+        gui.HeadShotBanner = banner;
+        gui.is_game_ended = true;
+
+        var sniper = Rig(startSlot: 3);
+        sniper.spread = 0f;
+        var soldier = Soldier(new Vector3(0f, 0f, 15f));
+        Frames(1);
+        Aim(new Vector3(0f, 1.6f, 15f));
+        Assert.True(sniper.Fire());
+        Assert.True(soldier.IsDead);
+        Assert.Equal(0, GameManager.head_shot_count);
+        Assert.False(banner.ActiveSelf);
+    }
+
+    [Fact]
     public void Many_pellets_in_one_head_count_one_head_shot_and_work_without_a_HUD()
     {
         var shotgun = Rig(startSlot: 2);
