@@ -54,9 +54,6 @@ public partial class InGameGUI
 
     public bool match_won => is_game_ended && game_status;
 
-    /// <summary>Raised with the outcome of the first end of the match.</summary>
-    public event Action<bool>? MatchEnded;
-
     readonly WaitForSeconds _campaignWinWait = new(0.5f), _teamEndWait = new(2.75f);
 
     public void game_is_ended(bool status)
@@ -67,7 +64,6 @@ public partial class InGameGUI
         game_status = status;
         Log.Info(status ? "Match won." : "Match lost.");
         StartCoroutine(game_end_routine());
-        MatchEnded?.Invoke(status);
     }
 
     IEnumerator game_end_routine()

@@ -176,11 +176,7 @@ public partial class InGameGUI : Component
         if (PlayerDeathsCount != null) PlayerDeathsCount.Text = IntText(GameManager.soldier_killed);
         if (EnemyDeathCount != null) EnemyDeathCount.Text = IntText(GameManager.player_killed);
         update_soldier_killed();
-        DeathCountsChanged?.Invoke();
     }
-
-    /// <summary>Raised whenever the death counts were written.</summary>
-    public event Action? DeathCountsChanged;
 
     public void update_soldier_killed()
     {
@@ -197,11 +193,7 @@ public partial class InGameGUI : Component
         if (medi_kit_count != null) medi_kit_count.Text = IntText(medic);
     }
 
-    public void refresh_values()
-    {
-        store_controller?.SendMessage("calculate_variable_values");
-        PlayerPrefs.GetInt("saved_missiles", 0); // read by the store's refresh; nothing here uses it
-    }
+    public void refresh_values() => store_controller?.SendMessage("calculate_variable_values");
 
     public void start_play()
     {
