@@ -4,7 +4,7 @@ using Korvane.Engine.Physics;
 using Korvane.Engine.Rendering;
 using Korvane.Tests.Engine;
 
-namespace Korvane.Tests.Kit;
+namespace Korvane.Tests.Kits.Fps;
 
 /// <summary>
 /// The player's weapons in a bare range: a camera at eye height looking down +Z with the kit's weapons under it,
