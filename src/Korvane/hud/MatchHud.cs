@@ -59,7 +59,6 @@ public sealed class MatchHud
         ui.Transform.SetParent(play.Transform, false);
         ui.GameObject.Tag = "HudCanvas";
         var radar = ui.GameObject.AddComponent<RadarHandler>();
-        ui.GameObject.AddComponent<HudCounters>().gui = gui;
         BuildHudUi(ui.Transform, gui, team);
 
         gui.GamePlayCanvas = play.GameObject;

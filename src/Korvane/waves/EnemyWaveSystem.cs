@@ -238,6 +238,7 @@ public class EnemyWaveSystem : Component
         if (InGameGuiScript != null ? InGameGuiScript.is_game_ended : GameManager.MatchHasEnded()) return;
         TotalEnemiesSpawned--;
         GameManager.soldier_killed++;
+        InGameGuiScript?.UpdateDeathCounts(); // the HUD's only news of a kill, in both modes
 
         if (IsCustomLevel && GameManager.soldier_killed < CustomPointCount)
         {
@@ -248,7 +249,6 @@ public class EnemyWaveSystem : Component
         if (GameManager.ModeNum != 0)
         {
             if (VocalAudio != null && DeadSound != null) VocalAudio.PlayOneShot(DeadSound, 1f);
-            InGameGuiScript?.UpdateDeathCounts();
             if (GameManager.soldier_killed == 1 && VocalAudio != null && FirstPoint != null) VocalAudio.PlayOneShot(FirstPoint, 1f);
             if (GameManager.soldier_killed < GameManager.EnemiesTdm)
             {

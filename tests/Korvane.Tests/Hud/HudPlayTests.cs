@@ -149,11 +149,26 @@ public class HudPlayTests : HudTest
     public void Kill_and_death_counts_follow_the_match_in_team_mode()
     {
         var gui = LoadAndStart(1, 5);
-        GameManager.soldier_killed = 7;
-        GameManager.player_killed = 3;
+        // the deaths reported the way the kit reports them
+        for (int i = 0; i < 7; i++) Waves.EnemyDiedNew(false);
+        var starter = EngineObject.FindObjectOfType<game_starter>()!;
+        for (int i = 0; i < 3; i++) starter.CompanionDiedTdm();
         Frames(1);
         Assert.Equal("7", gui.PlayerDeathsCount!.Text);
         Assert.Equal("3", gui.EnemyDeathCount!.Text);
+    }
+
+    [Fact]
+    public void The_campaign_kill_count_follows_each_kill()
+    {
+        var gui = LoadAndStart(0, 5);
+        for (int i = 0; i < 2; i++)
+        {
+            var soldier = Waves.EnemySpawned[i].GetComponent<NpcDamageReceiver>()!;
+            Assert.True(soldier.ApplyDamage(1000f, System.Numerics.Vector3.UnitZ, soldier.Transform.Position, null, true, false));
+        }
+        Frames(1);
+        Assert.Equal("2", gui.enemies_killed_count!.Text);
     }
 
     [Fact]

@@ -77,8 +77,9 @@ public abstract class MatchTest : EngineTest
         Waves.MaxDistEnemiesFromPlayer = new float[levels];
         for (int i = 0; i < levels; i++)
         {
-            var w = new Waves[waves];
-            for (int k = 0; k < waves; k++) w[k] = new Waves { NumOfEnemiesInWave = perWave, NumOfSniperEnemies = snipersPerWave };
+            // the game's wave table, named in full: Korvane.Tests.Waves (the wave system's tests) hides it here
+            var w = new Korvane.Waves[waves];
+            for (int k = 0; k < waves; k++) w[k] = new Korvane.Waves { NumOfEnemiesInWave = perWave, NumOfSniperEnemies = snipersPerWave };
             Waves.MyLevels[i] = new LEVELS { NumOfWaves = w };
             Waves.MinDistEnemiesFromPlayer[i] = min;
             Waves.MaxDistEnemiesFromPlayer[i] = max;

@@ -49,7 +49,8 @@ public class NpcDamageReceiver : Component
     /// <summary>The killing hit came from the player.</summary>
     public bool KilledByPlayer { get; private set; }
 
-    /// <summary>The killing hit was a head shot.</summary>
+    /// <summary>The killing hit was a head shot. When it came from the player it is also counted for the match and
+    /// shown on the HUD, from here only.</summary>
     public bool KilledByHeadShot { get; private set; }
 
     /// <summary>Spawn protection is running.</summary>
@@ -180,7 +181,11 @@ public class NpcDamageReceiver : Component
         else
             GameObject.FindWithTag("wavesystem")?.GetComponent<EnemyWaveSystem>()?.EnemyDiedNew(brain != null && brain.IsSniper);
 
-        if (byPlayer && counts) GameManager.SoldiersKilledByPlayerTDM++;
+        if (byPlayer && counts)
+        {
+            GameManager.SoldiersKilledByPlayerTDM++;
+            if (KilledByHeadShot) CountHeadShot();
+        }
 
         if (brain != null)
         {
@@ -190,6 +195,12 @@ public class NpcDamageReceiver : Component
 
         ShowDeadBody(dir);
         Destroy(GameObject);
+    }
+
+    static void CountHeadShot()
+    {
+        GameManager.head_shot_count++;
+        GameObject.FindWithTag("ingamegui")?.GetComponent<InGameGUI>()?.PlayHeadShot();
     }
 
     void ShowDeadBody(Vector3 dir)

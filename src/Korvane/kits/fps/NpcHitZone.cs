@@ -70,19 +70,16 @@ public class NpcHitZone : Component
     /// whether there was a soldier at all.
     /// </summary>
     public static bool HitObject(GameObject hitObject, float baseDamage, Vector3 direction, Vector3 point, Transform? attacker,
-        bool isPlayer, out bool hitSoldier, out bool headShot)
+        bool isPlayer, out bool hitSoldier)
     {
         var zone = hitObject.GetComponent<NpcHitZone>();
         if (zone != null)
         {
-            var r = zone.Receiver;
-            hitSoldier = r != null;
-            headShot = hitSoldier && zone.IsHead;
+            hitSoldier = zone.Receiver != null;
             return zone.ApplyHit(baseDamage, direction, point, attacker, isPlayer);
         }
         var receiver = hitObject.GetComponentInParent<NpcDamageReceiver>();
         hitSoldier = receiver != null;
-        headShot = false;
         return receiver != null && receiver.ApplyDamage(baseDamage, direction, point, attacker, isPlayer, false);
     }
 }

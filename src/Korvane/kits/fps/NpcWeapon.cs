@@ -255,7 +255,7 @@ public class NpcWeapon : Component
             var other = go.GetComponentInParent<AI>();
             if (other != null && other.factionNum == brain.factionNum) return;
         }
-        NpcHitZone.HitObject(go, damage, dir, hit.Point, _owner, false, out _, out _);
+        NpcHitZone.HitObject(go, damage, dir, hit.Point, _owner, false, out _);
     }
 
     /// <summary>

@@ -9,7 +9,7 @@ public enum HitSurface { World, Flesh, Metal }
 /// <summary>
 /// Where the player's bullets, flames and grenades deliver their damage: soldiers through their damage receiver
 /// (with the hit zone's multiplier and head flag), vehicles and anything else that takes damage through an
-/// "ApplyDamage" message with the amount. One place, so every player weapon counts head shots the same way.
+/// "ApplyDamage" message with the amount. The receiver decides whether a hit killed and was a head shot.
 /// </summary>
 public static class WeaponHits
 {
@@ -30,18 +30,12 @@ public static class WeaponHits
 
     /// <summary>
     /// One bullet or pellet hitting <paramref name="hitObject"/> at <paramref name="point"/> travelling along
-    /// <paramref name="direction"/>. A killing hit on a head zone counts a head shot.
+    /// <paramref name="direction"/>. A hit on a head zone is passed on as a head shot.
     /// </summary>
     public static HitSurface Bullet(GameObject hitObject, float damage, Vector3 direction, Vector3 point, Transform? attacker)
     {
-        // asked before the hit: the head shot that ends the match still counts, later ones do not
-        bool counts = !GameManager.MatchHasEnded();
-        bool killed = NpcHitZone.HitObject(hitObject, damage, direction, point, attacker, true, out bool soldier, out bool head);
-        if (soldier)
-        {
-            if (killed && head && counts) CountHeadShot();
-            return HitSurface.Flesh;
-        }
+        NpcHitZone.HitObject(hitObject, damage, direction, point, attacker, true, out bool soldier);
+        if (soldier) return HitSurface.Flesh;
         var vehicle = FindVehicle(hitObject);
         SendDamage(vehicle ?? hitObject, damage);
         return vehicle != null ? HitSurface.Metal : HitSurface.World;
@@ -50,14 +44,6 @@ public static class WeaponHits
     /// <summary>Damage that is not aimed at a body part (blast, fire): no zone multiplier, never a head shot.</summary>
     public static void Area(NpcDamageReceiver receiver, float damage, Vector3 direction, Vector3 point, Transform? attacker)
         => receiver.ApplyDamage(damage, direction, point, attacker, true, false);
-
-    /// <summary>A killing head hit: one more for the match's count, and the HUD's banner when there is a HUD.</summary>
-    public static void CountHeadShot()
-    {
-        GameManager.head_shot_count++;
-        var gui = EngineObject.FindObjectOfType<InGameGUI>();
-        gui?.PlayHeadShot();
-    }
 
     /// <summary>The vehicle <paramref name="go"/> belongs to: the nearest object up its hierarchy tagged "vehicle", else none.</summary>
     public static GameObject? FindVehicle(GameObject go)

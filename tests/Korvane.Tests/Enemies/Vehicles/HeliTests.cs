@@ -2,7 +2,7 @@ using System.Numerics;
 using Korvane.Engine;
 using Korvane.Tests.Match;
 
-namespace Korvane.Tests.Enemies;
+namespace Korvane.Tests.Enemies.Vehicles;
 
 public class HeliTests : VehicleTest
 {

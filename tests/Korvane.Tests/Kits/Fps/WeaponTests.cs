@@ -4,7 +4,7 @@ using Korvane.Engine.Physics;
 using Korvane.Engine.Rendering;
 using Korvane.Tests.Engine;
 
-namespace Korvane.Tests.Kit;
+namespace Korvane.Tests.Kits.Fps;
 
 /// <summary>
 /// The player's weapons in a bare range: a camera at eye height looking down +Z with the kit's weapons under it,
@@ -367,22 +367,34 @@ public class WeaponSwitcherTests : WeaponTest
 
 public class WeaponHitTests : WeaponTest
 {
-    [Fact]
-    public void A_killing_head_shot_counts_once_and_shows_the_head_shot_banner()
+    /// <summary>A HUD object with only its head-shot banner, hidden.</summary>
+    static InGameGUI HudWithBanner()
     {
-        var hud = new GameObject("HUD") { Tag = "ingamegui" };
-        var gui = hud.AddComponent<InGameGUI>();
+        var gui = new GameObject("HUD") { Tag = "ingamegui" }.AddComponent<InGameGUI>();
         var banner = new GameObject("HeadShot");
         banner.SetActive(false);
         gui.HeadShotBanner = banner;
+        return gui;
+    }
 
+    /// <summary>One sniper round into a soldier's head, which kills it.</summary>
+    Weapon KillWithAHeadShot(out NpcDamageReceiver soldier)
+    {
         var sniper = Rig(startSlot: 3);
         sniper.spread = 0f;
-        var soldier = Soldier(new Vector3(0f, 0f, 15f));
+        soldier = Soldier(new Vector3(0f, 0f, 15f));
         Frames(1);
         Aim(new Vector3(0f, 1.6f, 15f));
         Assert.True(sniper.Fire());
         Assert.True(soldier.IsDead);
+        return sniper;
+    }
+
+    [Fact]
+    public void A_killing_head_shot_counts_once_and_shows_the_head_shot_banner()
+    {
+        var banner = HudWithBanner().HeadShotBanner!;
+        var sniper = KillWithAHeadShot(out var soldier);
         Assert.True(soldier.KilledByHeadShot);
         Assert.Equal(1, GameManager.head_shot_count);
         Assert.True(banner.ActiveSelf);
@@ -392,6 +404,16 @@ public class WeaponHitTests : WeaponTest
         sniper.Fire();
         Frames(1);
         Assert.Equal(1, GameManager.head_shot_count);
+    }
+
+    [Fact]
+    public void A_head_shot_after_the_end_of_the_match_is_not_counted_or_shown()
+    {
+        var gui = HudWithBanner();
+        gui.is_game_ended = true;
+        KillWithAHeadShot(out _);
+        Assert.Equal(0, GameManager.head_shot_count);
+        Assert.False(gui.HeadShotBanner!.ActiveSelf);
     }
 
     [Fact]

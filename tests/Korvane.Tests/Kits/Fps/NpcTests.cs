@@ -5,7 +5,7 @@ using Korvane.Engine.Rendering;
 using Korvane.Tests.Engine;
 using Korvane.Tests.Match;
 
-namespace Korvane.Tests.Kit;
+namespace Korvane.Tests.Kits.Fps;
 
 /// <summary>A small firing range: prefs in a temp folder, match state reset, ground, and helpers for soldiers and the player.</summary>
 public abstract class NpcKitTest : EngineTest

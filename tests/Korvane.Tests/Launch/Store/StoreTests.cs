@@ -2,7 +2,7 @@ using Korvane.Engine;
 using Korvane.Engine.UI;
 using Korvane.Tests.Engine;
 
-namespace Korvane.Tests.Store;
+namespace Korvane.Tests.Launch.Store;
 
 /// <summary>The coin store panel as built for the game, pressed through its buttons; and the two simple stores.</summary>
 public class StoreTests : EngineTest

@@ -4,7 +4,7 @@ using Korvane.Engine.Rendering;
 using Korvane.Engine.UI;
 using Korvane.Tests.Engine;
 
-namespace Korvane.Tests.Loadout;
+namespace Korvane.Tests.Player;
 
 /// <summary>The loadout panel over the kit's weapons under a camera, the flamethrower switch and the clip icons.</summary>
 public class LoadoutTests : EngineTest

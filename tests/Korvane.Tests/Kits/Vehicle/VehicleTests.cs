@@ -3,8 +3,9 @@ using Korvane.Engine;
 using Korvane.Engine.Navigation;
 using Korvane.Engine.Physics;
 using Korvane.Engine.Rendering;
+using Korvane.Tests.Kits.Fps;
 
-namespace Korvane.Tests.Kit;
+namespace Korvane.Tests.Kits.Vehicle;
 
 public class VehicleTests : NpcKitTest
 {

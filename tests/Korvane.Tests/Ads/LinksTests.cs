@@ -1,7 +1,8 @@
 using Korvane.Engine;
 using Korvane.Engine.Services;
+using Korvane.Tests.Hud;
 
-namespace Korvane.Tests.Hud;
+namespace Korvane.Tests.Ads;
 
 /// <summary>Store addresses, what may be opened and how, and the share message.</summary>
 public class LinksTests : HudTest

@@ -3,7 +3,7 @@ using Korvane.Engine;
 using Korvane.Engine.Rendering;
 using Korvane.Tests.Engine;
 
-namespace Korvane.Tests.Kit;
+namespace Korvane.Tests.Kits.Hudnav;
 
 public class HudNavigationTests : EngineTest
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Korvane.Engine;
 using Korvane.Tests.Engine;
 
-namespace Korvane.Tests.Consumables;
+namespace Korvane.Tests.Hud.Consumables;
 
 /// <summary>
 /// A HUD with the consumables rig and the coin store, a player, the wave system (whose explosions re-arm the air

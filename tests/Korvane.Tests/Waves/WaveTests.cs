@@ -1,6 +1,7 @@
 using Korvane.Engine;
+using Korvane.Tests.Match;
 
-namespace Korvane.Tests.Match;
+namespace Korvane.Tests.Waves;
 
 public class WaveTests : MatchTest
 {

@@ -3,7 +3,7 @@ using Korvane.Engine;
 using Korvane.Engine.Physics;
 using Korvane.Tests.Engine;
 
-namespace Korvane.Tests.Enemies;
+namespace Korvane.Tests.Enemies.Vehicles;
 
 /// <summary>A floor (layer 10) and, when asked, the real player rig; prefs and class state fresh per test.</summary>
 public abstract class VehicleTest : EngineTest

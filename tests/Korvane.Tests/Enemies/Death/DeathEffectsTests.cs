@@ -4,7 +4,7 @@ using Korvane.Engine.Physics;
 using Korvane.Engine.Rendering;
 using Korvane.Tests.Engine;
 
-namespace Korvane.Tests.Death;
+namespace Korvane.Tests.Enemies.Death;
 
 /// <summary>Kit soldiers with the death effects on, killed with and without the flamethrower in hand; scatter and particle hits.</summary>
 public class DeathEffectsTests : EngineTest

@@ -1,7 +1,8 @@
 using Korvane.Engine;
 using Korvane.Engine.UI;
+using Korvane.Tests.Hud;
 
-namespace Korvane.Tests.Hud;
+namespace Korvane.Tests.Launch;
 
 /// <summary>The loading screen: bar and percentage per frame, the banner, the hold at the top, refused scenes.</summary>
 public class LoadingScreenTests : HudTest

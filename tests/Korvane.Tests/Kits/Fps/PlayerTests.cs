@@ -5,7 +5,7 @@ using Korvane.Engine.Rendering;
 using Korvane.Engine.UI;
 using Korvane.Tests.Engine;
 
-namespace Korvane.Tests.Kit;
+namespace Korvane.Tests.Kits.Fps;
 
 /// <summary>The player rig on a small floor: damage and death, the stored lives and armour, and moving as a player would.</summary>
 public class PlayerTests : EngineTest

@@ -1,0 +1,105 @@
+using Korvane.Engine;
+using Korvane.Engine.Audio;
+
+namespace Korvane;
+
+/// <summary>
+/// The pause menu and leaving the level: pause and resume, restart, back to the main menu, and the reload the coin
+/// store asks for.
+/// </summary>
+public partial class InGameGUI
+{
+    public GameObject? pause_panel;
+
+    /// <summary>The match is paused (pause menu open).</summary>
+    public bool IsPaused { get; private set; }
+
+    readonly List<GameObject> _tagged = new();
+    readonly List<AudioSource> _sources = new();
+
+    public void paused_btn_pressed()
+    {
+        SetAutoShootAllowed(false);
+        SetVehicleAudio(false);
+        ShowInterstitial(3, true);
+        GamePlayCanvas?.SetActive(false);
+        GamePLayUiCanvas?.SetActive(false);
+        WaveSystem?.StopAllEnemies();
+        pause_panel?.SetActive(true);
+        IsPaused = true;
+        Time.TimeScale = 0f;
+        Click();
+    }
+
+    public void resume_pressed()
+    {
+        Time.TimeScale = 1f;
+        pause_panel?.SetActive(false);
+        IsPaused = false;
+        SetVehicleAudio(true);
+        WaveSystem?.StartAllEnemies();
+        SetAutoShootAllowed(Active);
+        GamePlayCanvas?.SetActive(true);
+        GamePLayUiCanvas?.SetActive(true);
+        Click();
+    }
+
+    public void restart_btn_pressed()
+    {
+        Time.TimeScale = 1f;
+        if (loading_obj != null)
+        {
+            loading_obj.SetActive(true);
+            loading_obj.SendMessage("start_loading_loaded", null, true);
+        }
+        else World.Current.Scenes.LoadScene(World.Current.Scenes.Active.Name);
+        PlayerPrefs.SetInt("Playing_first_time", 0);
+        Click();
+    }
+
+    public void home_btn_pressed()
+    {
+        var switcher = Weapons?.GetComponent<PlayerWeapons>();
+        var weapon = switcher?.CurrentWeaponComponent;
+        if (weapon != null)
+        {
+            weapon.Enabled = false;
+            weapon.muzzleFlash?.SetActive(false);
+        }
+        Time.TimeScale = 1f;
+        LoadThroughLoadingScreen("main_menu");
+        PlayerPrefs.SetInt("Playing_first_time", 0);
+        Click();
+    }
+
+    void LoadThroughLoadingScreen(string scene)
+    {
+        if (loading_obj == null)
+        {
+            Log.Warn($"No loading screen in this level; loading '{scene}' directly.");
+            World.Current.Scenes.LoadScene(scene);
+            return;
+        }
+        loading_obj.SetActive(true);
+        loading_obj.SendMessage("start_loading", scene, true);
+    }
+
+    /// <summary>Switches the audio sources of every vehicle, and of everything below them, on or off.</summary>
+    void SetVehicleAudio(bool enabled)
+    {
+        GameObject.FindGameObjectsWithTag("vehicle", _tagged);
+        foreach (var v in _tagged)
+        {
+            v.GetComponentsInChildren(_sources, true);
+            foreach (var s in _sources) s.Enabled = enabled;
+        }
+        _sources.Clear();
+        _tagged.Clear();
+    }
+
+    public void start_play()
+    {
+        Time.TimeScale = 1f;
+        World.Current.Scenes.LoadScene(World.Current.Scenes.Active.Name);
+    }
+}
