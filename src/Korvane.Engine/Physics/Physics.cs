@@ -76,6 +76,34 @@ public static class Physics
         return results.Count;
     }
 
+    /// <summary>
+    /// Same, nearest first: for tests where what comes first along the line decides (sight, a round's first
+    /// obstacle). Hits at the same distance keep the query's order. Returns the count.
+    /// </summary>
+    public static int RaycastAllSorted(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.UseGlobal)
+    {
+        int n = RaycastAll(origin, direction, results, maxDistance, layerMask, triggers);
+        SortByDistance(results);
+        return n;
+    }
+
+    /// <summary>Orders hits nearest first, in place and stable; allocates nothing (an insertion sort: rays hit few things).</summary>
+    public static void SortByDistance(List<RaycastHit> hits)
+    {
+        for (int i = 1; i < hits.Count; i++)
+        {
+            var h = hits[i];
+            int j = i - 1;
+            while (j >= 0 && hits[j].Distance > h.Distance)
+            {
+                hits[j + 1] = hits[j];
+                j--;
+            }
+            hits[j + 1] = h;
+        }
+    }
+
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.UseGlobal)
     {

@@ -3,7 +3,8 @@ namespace Korvane;
 /// <summary>
 /// How a wave level's size grows with its number: a difficulty between 0 and 1 that rises and levels off, with a
 /// sawtooth on top so every run of <see cref="SawtoothPeriod"/> levels starts a little easier than the one before
-/// ended. Waves, soldiers, snipers and the distance band are read off that one number.
+/// ended. Waves, soldiers, snipers, the distance band and the enemy soldiers' marksmanship are read off that one
+/// number.
 /// </summary>
 public sealed record DifficultyCurve
 {
@@ -35,6 +36,17 @@ public sealed record DifficultyCurve
     /// <summary>From this level on, the last level of every period drops the far limit: enemies may come from anywhere.</summary>
     public int OpenBandFromLevel { get; init; } = 100;
 
+    /// <summary>
+    /// An enemy rifle's spread as a share of its design spread: wide on the first levels (a new player learns to
+    /// take cover before rounds land often), narrower than designed as the difficulty nears 1.
+    /// </summary>
+    public float AimSpreadEasy { get; init; } = 2.4f;
+    public float AimSpreadHard { get; init; } = 0.5f;
+
+    /// <summary>An enemy round's damage as a share of its design damage, from the easiest level to the hardest.</summary>
+    public float DamageEasy { get; init; } = 0.5f;
+    public float DamageHard { get; init; } = 1.5f;
+
     public static DifficultyCurve Default { get; } = new();
 
     /// <summary>0 for level 1, approaching 1; levels below 1 count as level 1.</summary>
@@ -63,6 +75,12 @@ public sealed record DifficultyCurve
         if (d < SnipersFrom || SnipersHard <= 0) return 0;
         return Lerp(0, SnipersHard, (d - SnipersFrom) / (1f - SnipersFrom));
     }
+
+    /// <summary>Factor on an enemy soldier's spread at <paramref name="level"/>.</summary>
+    public float AimSpread(int level) => AimSpreadEasy + (AimSpreadHard - AimSpreadEasy) * Difficulty(level);
+
+    /// <summary>Factor on an enemy soldier's damage at <paramref name="level"/>.</summary>
+    public float Damage(int level) => DamageEasy + (DamageHard - DamageEasy) * Difficulty(level);
 
     /// <summary>The waves of a level, new each call.</summary>
     public LEVELS Waves(int level)

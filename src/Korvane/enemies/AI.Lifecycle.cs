@@ -74,6 +74,7 @@ public partial class AI
 
         FindPlayer();
         agent = GetComponent<NavMeshAgent>();
+        ApplyLevelSkill();
 
         if (Rand.Range(0f, 1f) > randomSpawnChance)
         {
@@ -86,6 +87,24 @@ public partial class AI
     {
         // whatever removed the soldier, it is no longer anyone's opponent
         if (soldierRegistry != null) soldierRegistry.UnregisterNPC(this);
+    }
+
+    /// <summary>
+    /// An opponent of the player shoots as well as the level asks (the difficulty curve); the player's own side
+    /// keeps its rifle as designed.
+    /// </summary>
+    public void ApplyLevelSkill()
+    {
+        if (npcWeapon == null) return;
+        if (factionNum == 1)
+        {
+            npcWeapon.skillSpread = 1f;
+            npcWeapon.skillDamage = 1f;
+            return;
+        }
+        var curve = LevelTables.Curve;
+        npcWeapon.skillSpread = curve.AimSpread(GameManager.level_no);
+        npcWeapon.skillDamage = curve.Damage(GameManager.level_no);
     }
 
     /// <summary>The player, its mover and weapon switcher, through the main camera's camera control.</summary>
@@ -201,6 +220,7 @@ public partial class AI
     {
         target = null;
         factionNum = factionChange;
+        ApplyLevelSkill();
     }
 
     /// <summary>Whether the soldier's routines are bringing it into action, guarding, patrolling or attacking.</summary>

@@ -23,11 +23,21 @@ public partial class AI
     /// <summary>Where the player is aimed at: a quarter of the capsule above its position.</summary>
     Vector3 PlayerAimPoint => playerTransform != null ? playerTransform.Position + VMath.Up * PlayerAimHeight : Vector3.Zero;
 
+    /// <summary>Whether the target is the player or the player's lean object.</summary>
+    public bool TargetsPlayer => TargetIsPlayer || TargetIsLean;
+
     /// <summary>
     /// One sight and hearing test: hears the player's loud shots, switches between the player and its lean object,
-    /// and casts one all-hits ray at the target's aim point. Writes <see cref="targetVisible"/>.
+    /// and casts one all-hits ray at the target's aim point. Writes <see cref="targetVisible"/>, and tells the
+    /// rifle, whose aim settles while the same target stays in sight.
     /// </summary>
     public void CanSeeTarget()
+    {
+        LookForTarget();
+        if (npcWeapon != null) npcWeapon.TrackSight(TargetsPlayer ? playerTransform : target, targetVisible);
+    }
+
+    void LookForTarget()
     {
         float now = Time.GameTime;
         if (now < spawnTime + 1f) return; // blind for the first second
@@ -100,7 +110,8 @@ public partial class AI
             return;
         }
 
-        Physics.RaycastAll(eye, targetDirection, hits, targetDistance, searchMask, QueryTriggers.Ignore);
+        // nearest first: a wall in front of the target hides it, whatever order the query found them in
+        Physics.RaycastAllSorted(eye, targetDirection, hits, targetDistance, searchMask, QueryTriggers.Ignore);
         sightBlocked = false;
 
         if (!huntPlayer && timeout < now && now > attackedTime + 6f && player && !heardPlayer

@@ -42,6 +42,7 @@ public partial class AI
         if (huntPlayer)
         {
             factionNum = 2;
+            ApplyLevelSkill();
             TargetPlayer();
             attackRange = 2048f;
             lastVisibleTargetPosition = PlayerAimPoint;

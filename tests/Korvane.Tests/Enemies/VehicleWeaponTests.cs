@@ -93,6 +93,41 @@ public class VehicleWeaponTests : VehicleTest
         Assert.True(gun.BulletPool!.Count <= gun.poolSize + 4);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Machine_gun_rounds_stop_at_a_wall_and_hurt_only_a_player_in_the_open(bool wall)
+    {
+        Floor();
+        var rig = Rig(Vector3.Zero);
+        Frames(2);
+        rig.Character.maximumHitPoints = rig.Character.hitPoints = 10_000f;
+        var gun = Gun(rig.Body.Transform.Position + new Vector3(0, 0.5f, 40f), 100f);
+        GameObject? block = null;
+        if (wall)
+        {
+            block = new GameObject("Wall") { Layer = 13 };
+            block.Transform.Position = new Vector3(0, 3f, 20f);
+            block.AddComponent<BoxCollider>().Size = new Vector3(12f, 6f, 1f);
+        }
+        int stopped = 0;
+        var shots = new List<enemy_bullet_mover>();
+        for (int i = 0; i < 600; i++)
+        {
+            Frames(1);
+            EngineObject.FindObjectsOfType(shots);
+            foreach (var b in shots)
+                if (b.Blocked && b.BlockedAt.Z > 19f && b.BlockedAt.Z < 21f) stopped++;
+        }
+        Assert.True(gun.ShotsFired > 50);
+        if (wall)
+        {
+            Assert.Equal(10_000f, rig.Character.hitPoints);
+            Assert.True(stopped > 0, "rounds end at the wall");
+        }
+        else Assert.True(rig.Character.hitPoints < 10_000f - 100f, $"hit points {rig.Character.hitPoints}");
+    }
+
     [Fact]
     public void A_bullet_aimed_at_the_zero_point_stays_put_and_is_gone_after_ten_seconds()
     {

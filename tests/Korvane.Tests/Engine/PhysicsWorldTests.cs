@@ -484,6 +484,30 @@ public class PhysicsComponentTests : EngineTest
     }
 
     [Fact]
+    public void The_sorted_all_hits_ray_lists_the_nearest_first_whatever_order_they_were_made_in()
+    {
+        // made far to near, and a big one around the others, so the tree's own order is unlikely to be the answer
+        float[] heights = { 1f, 7f, 3f, 5f, 2f, 6f, 4f };
+        foreach (float y in heights)
+        {
+            var b = new GameObject("slab " + y);
+            b.Transform.Position = new Vector3(0, y, 0);
+            b.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.2f, 1f);
+        }
+        var big = new GameObject("big");
+        big.Transform.Position = new Vector3(0, 4, 3);
+        big.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 6.5f);
+        Frames(1);
+
+        var hits = new List<RaycastHit>();
+        int n = Physics.RaycastAllSorted(new Vector3(0, 10, 0), -Vector3.UnitY, hits, 20f);
+        var names = hits.Select(h => h.GameObject.Name).ToArray();
+        Assert.True(n == 8, string.Join(",", names));
+        Assert.Equal(new[] { "slab 7", "slab 6", "slab 5", "big", "slab 4", "slab 3", "slab 2", "slab 1" }, names);
+        for (int i = 1; i < n; i++) Assert.True(hits[i - 1].Distance <= hits[i].Distance);
+    }
+
+    [Fact]
     public void Ignored_colliders_fall_through_even_after_a_rebuild()
     {
         var ground = Ground(out var groundProbe);

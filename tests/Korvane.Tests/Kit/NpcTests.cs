@@ -500,7 +500,7 @@ public class NpcWeaponTests : NpcKitTest
         Frames(30);
 
         Assert.Equal(3, w.ShotsFired);
-        Assert.InRange(before - player.hitPoints, 3 * w.damageMin - 1e-3f, 3 * w.damageMax + 1e-3f);
+        Assert.InRange(before - player.hitPoints, 3 * w.damageMin * w.skillDamage - 1e-3f, 3 * w.damageMax * w.skillDamage + 1e-3f);
         Assert.False(w.muzzleFlash.ActiveSelf);
         Assert.False(s.GetComponent<NpcDamageReceiver>()!.hitPoints < 100f, "its own colliders never take its rounds");
     }
@@ -521,7 +521,7 @@ public class NpcWeaponTests : NpcKitTest
         w.Fire();
 
         Assert.Same(lean, w.LastHit.GameObject);
-        Assert.InRange(before - player.hitPoints, w.damageMin - 1e-3f, w.damageMax + 1e-3f);
+        Assert.InRange(before - player.hitPoints, w.damageMin * w.skillDamage - 1e-3f, w.damageMax * w.skillDamage + 1e-3f);
     }
 
     [Fact]
@@ -548,7 +548,7 @@ public class NpcWeaponTests : NpcKitTest
         w.brain!.lastVisibleTargetPosition = Head(other);
         w.Fire();
         Assert.Equal(HitZone.Head, w.LastHit.GameObject.GetComponent<NpcHitZone>()!.zone);
-        Assert.InRange(100f - receiver.hitPoints, w.damageMin * 4f - 1e-3f, w.damageMax * 4f + 1e-3f);
+        Assert.InRange(100f - receiver.hitPoints, w.damageMin * w.skillDamage * 4f - 1e-3f, w.damageMax * w.skillDamage * 4f + 1e-3f);
         Assert.Same(w.brain.GetComponent<AI>(), other.GetComponent<AI>()!.TargetAIComponent);
     }
 

@@ -8,9 +8,12 @@ namespace Korvane;
 
 /// <summary>
 /// A soldier's rifle. <see cref="Fire"/> shoots a short burst at the brain's last known aim point, each round
-/// spread a little and cast as a ray: the player is hurt through the player character (capsule, layer 11) or the
-/// lean relay (layer 20), another soldier through its hit zones. Every round shows the muzzle flash, plays the shot
-/// and draws a tracer. Nothing is created per shot.
+/// spread and cast as a ray: the player is hurt through the player character (capsule, layer 11) or the lean relay
+/// (layer 20), another soldier through its hit zones. The spread is a person's: loose for the first burst after the
+/// target comes into sight, tightening over <see cref="settleSeconds"/> of steady sight, wider at a player who
+/// moves, crouches or lies prone, and scaled by the soldier's skill (<see cref="skillSpread"/>,
+/// <see cref="skillDamage"/>; the brain sets them from the level). Every round shows the muzzle flash, plays the
+/// shot and draws a tracer. Nothing is created per shot.
 /// </summary>
 public class NpcWeapon : Component
 {
@@ -32,8 +35,26 @@ public class NpcWeapon : Component
     public float damageMax = 4f;
     public float range = 150f;
 
-    /// <summary>Largest angle, in degrees, between the aim line and a round.</summary>
+    /// <summary>Largest angle, in degrees, between the aim line and a round, once the aim has settled on a still, standing target.</summary>
     public float spread = 2.5f;
+
+    /// <summary>Multiplies the spread and the damage: 1 is the rifle as designed; the brain sets them from the level.</summary>
+    public float skillSpread = 1f;
+    public float skillDamage = 1f;
+
+    /// <summary>How much wider the spread is at the moment the target comes into sight.</summary>
+    public float firstSightSpread = 3f;
+
+    /// <summary>Seconds of steady sight until the spread has narrowed to its settled width.</summary>
+    public float settleSeconds = 1.5f;
+
+    /// <summary>Spread factors at a crouched or prone player: a smaller, lower shape is harder to hold on.</summary>
+    public float crouchedSpread = 1.5f;
+    public float proneSpread = 2f;
+
+    /// <summary>Spread added per metre a second the player moves across the ground, up to <see cref="movingSpreadMax"/> times.</summary>
+    public float movingSpreadPerSpeed = 0.2f;
+    public float movingSpreadMax = 2.5f;
 
     public int burstCount = 3;
     public float burstInterval = 0.09f;
@@ -60,6 +81,8 @@ public class NpcWeapon : Component
     Transform? _owner;
     int _burstLeft;
     float _nextRound;
+    float _sightSince = -1f;
+    Transform? _sightTarget;
     float _flashOff;
     bool _flashOn;
 
@@ -120,29 +143,73 @@ public class NpcWeapon : Component
         var aim = brain != null ? brain.lastVisibleTargetPosition : origin + Transform.Forward;
         var dir = aim - origin;
         dir = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : Transform.Forward;
-        dir = Scatter(dir, spread);
+        dir = Scatter(dir, CurrentSpread());
         Shoot(origin, dir);
     }
 
-    /// <summary>One round from <paramref name="origin"/> along <paramref name="dir"/> (unit); returns whether it hit.</summary>
+    /// <summary>
+    /// Tells the rifle whether its holder sees its target on this look. Sight that starts (or starts again) makes
+    /// the next rounds loose; steady sight tightens them.
+    /// </summary>
+    public void TrackSight(Transform? target, bool visible)
+    {
+        if (!visible || target == null)
+        {
+            _sightSince = -1f;
+            _sightTarget = null;
+            return;
+        }
+        if (_sightSince >= 0f && ReferenceEquals(target, _sightTarget)) return;
+        _sightSince = Time.GameTime;
+        _sightTarget = target;
+    }
+
+    /// <summary>Seconds the target has been in sight without a break; 0 while it is not.</summary>
+    public float SteadySightSeconds => _sightSince < 0f ? 0f : Time.GameTime - _sightSince;
+
+    /// <summary>The spread, in degrees, a round fired now gets.</summary>
+    public float CurrentSpread()
+    {
+        float s = spread * skillSpread;
+        if (!(s > 0f)) return 0f;
+        float settle = settleSeconds > 0f ? Math.Clamp(1f - SteadySightSeconds / settleSeconds, 0f, 1f) : 0f;
+        s *= 1f + (firstSightSpread - 1f) * settle;
+        var mover = brain != null && brain.TargetsPlayer ? brain.playerMover : null;
+        if (mover != null)
+        {
+            if (mover.prone) s *= proneSpread;
+            else if (mover.crouched) s *= crouchedSpread;
+            s *= Math.Clamp(1f + movingSpreadPerSpeed * mover.horizontalSpeed, 1f, Math.Max(1f, movingSpreadMax));
+        }
+        return MathF.Min(s, 45f);
+    }
+
+    /// <summary>
+    /// One round from <paramref name="origin"/> along <paramref name="dir"/> (unit); returns whether it hit. The
+    /// muzzle sits ahead of the eye, outside the soldier's own capsule, so against a wall it can be on the far side:
+    /// the stretch from the eye to <paramref name="origin"/> is checked first, and whatever is on it takes the round.
+    /// </summary>
     public bool Shoot(Vector3 origin, Vector3 dir)
     {
         ShotsFired++;
         _owner ??= brain != null ? brain.Transform : Transform.Root;
-        int n = Physics.RaycastAll(origin, dir, _hits, range, hitMask, QueryTriggers.Ignore);
-        int best = -1;
-        float bestDist = float.MaxValue;
-        for (int i = 0; i < n; i++)
+        bool found = false;
+        RaycastHit hit = default;
+        if (brain != null)
         {
-            var h = _hits[i];
-            if (h.Distance >= bestDist || IsOwn(h.Transform)) continue;
-            best = i;
-            bestDist = h.Distance;
+            var eye = brain.EyePosition;
+            var toMuzzle = origin - eye;
+            float d = toMuzzle.Length();
+            if (d > 1e-4f && Nearest(eye, toMuzzle / d, d, out hit))
+            {
+                found = true;
+                origin = eye;
+            }
         }
+        if (!found) found = Nearest(origin, dir, range, out hit);
         Vector3 end;
-        if (best >= 0)
+        if (found)
         {
-            var hit = _hits[best];
             LastShotHit = true;
             LastHit = hit;
             end = hit.Point;
@@ -153,9 +220,24 @@ public class NpcWeapon : Component
             LastShotHit = false;
             end = origin + dir * range;
         }
-        _hits.Clear();
         Effects(origin, end);
-        return best >= 0;
+        return found;
+    }
+
+    /// <summary>The nearest hit along the line that is not the shooter itself.</summary>
+    bool Nearest(Vector3 from, Vector3 dir, float distance, out RaycastHit hit)
+    {
+        int n = Physics.RaycastAllSorted(from, dir, _hits, distance, hitMask, QueryTriggers.Ignore);
+        for (int i = 0; i < n; i++)
+        {
+            if (IsOwn(_hits[i].Transform)) continue;
+            hit = _hits[i];
+            _hits.Clear();
+            return true;
+        }
+        _hits.Clear();
+        hit = default;
+        return false;
     }
 
     bool IsOwn(Transform t) => _owner != null && (t == _owner || t.IsChildOf(_owner));
@@ -163,7 +245,7 @@ public class NpcWeapon : Component
     void Hurt(in RaycastHit hit, Vector3 dir)
     {
         var go = hit.GameObject;
-        float damage = Rand.Range(damageMin, damageMax);
+        float damage = Rand.Range(damageMin, damageMax) * skillDamage;
         int layer = go.Layer;
         if (layer == PlayerLayer || layer == LeanLayer)
         {

@@ -71,8 +71,14 @@ public class RangeShooter : Component
         if (Physics.Raycast(eye, to / dist, out var hit, dist + 1f, sightMask, QueryTriggers.Ignore))
         {
             int layer = hit.GameObject.Layer;
-            if (layer != NpcWeapon.PlayerLayer && layer != NpcWeapon.LeanLayer) return;
+            if (layer != NpcWeapon.PlayerLayer && layer != NpcWeapon.LeanLayer)
+            {
+                _weapon.TrackSight(_player, false);
+                return;
+            }
         }
+        // the brain is off, so the drill tells the rifle what it sees: its aim settles while the line stays clear
+        _weapon.TrackSight(_player, true);
         _brain.lastVisibleTargetPosition = aim;
         _aimUntil = now + 0.8f;
         SetAnim(3);
