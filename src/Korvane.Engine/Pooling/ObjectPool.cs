@@ -59,7 +59,11 @@ public sealed class ObjectPool
 
     GameObject Take(Vector3 position, Quaternion? rotation)
     {
-        if (_idle.Count == 0 && Limit > 0 && _all.Count >= Limit && _live.Count > 0) Return(_live[0]);
+        if (_idle.Count == 0 && Limit > 0 && _all.Count >= Limit)
+        {
+            while (_live.Count > 0 && _live[0] == null) _live.RemoveAt(0); // destroyed by someone else
+            if (_live.Count > 0) Return(_live[0]);
+        }
         while (_idle.Count > 0)
         {
             var go = _idle[^1];

@@ -84,6 +84,12 @@ public class PoolTests : EngineTest
         Assert.Equal(2, Probe(first).Taken);
         Assert.Equal(new Vector3(5, 0, 0), first.Transform.Position);
         Assert.Same(second, pool.Take(Vector3.Zero)); // now the second is the longest used
+
+        // one destroyed while in use is passed over: the next longest used comes back
+        EngineObject.Destroy(first);
+        Frames(1);
+        Assert.Same(second, pool.Take(Vector3.Zero));
+        Assert.Equal(2, _made);
     }
 
     [Fact]
