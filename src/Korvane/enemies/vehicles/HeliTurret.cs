@@ -29,11 +29,13 @@ public class HeliTurret : Component
     public Transform? root;
     public float damage = 5f;
     public GameObject? muzzel;
-    public List<GameObject> Bullets = new();
+    /// <summary>Every tracer made so far, flying or put away.</summary>
+    public IReadOnlyList<GameObject> Bullets => _tracers != null ? _tracers.Members : Array.Empty<GameObject>();
     public RaycastHit hit;
     public int count;
 
-    EffectPool? _impacts;
+    // tracers have no collider, so switching them off is cheap; the impacts play on each enable
+    ObjectPool? _tracers, _impacts;
 
     /// <summary>What the shot's ray sees: everything but ignore-raycast and vehicles (its own helicopter).</summary>
     public int rayMask = ~((1 << 2) | (1 << KitTemplates.VehicleLayer));
@@ -52,9 +54,7 @@ public class HeliTurret : Component
     // the tracers fly free of the helicopter: they go when the turret goes
     protected override void OnDestroy()
     {
-        for (int i = 0; i < Bullets.Count; i++)
-            if (Bullets[i] != null) Destroy(Bullets[i]);
-        Bullets.Clear();
+        _tracers?.DestroyAll();
         _impacts?.DestroyAll();
     }
 
@@ -113,33 +113,32 @@ public class HeliTurret : Component
                 anim.SetTrigger("shoot");
             }
         }
-        var from = FirePosition != null ? FirePosition : Transform;
-        for (int i = 0; i < Bullets.Count; i++)
-        {
-            var b = Bullets[i];
-            if (b == null || b.ActiveSelf) continue;
-            b.SetActive(true);
-            b.Transform.Position = from.Position;
-            FaceTarget(b.Transform);
-            return;
-        }
         SpawnBullet(true);
     }
 
+    /// <summary>A tracer from the pool: flying from the barrel (<paramref name="state"/>) or made and put away.</summary>
     public void SpawnBullet(bool state)
     {
         if (BulletPrefab is null) return;
-        var from = FirePosition != null ? FirePosition : Transform;
-        var b = EngineObject.Instantiate(BulletPrefab, from.Position, from.Rotation);
-        FaceTarget(b.Transform);
+        _tracers ??= new ObjectPool(BulletPrefab, PoolParking.Deactivate);
+        GameObject b;
+        if (state)
+        {
+            var from = FirePosition != null ? FirePosition : Transform;
+            b = _tracers.Take(from.Position, from.Rotation);
+            FaceTarget(b.Transform);
+        }
+        else
+        {
+            _tracers.Prewarm(_tracers.Count + 1);
+            b = _tracers.Members[^1];
+        }
         var tracer = b.GetComponent<TurretBullet>();
         if (tracer != null)
         {
-            if (_impacts is null && tracer.exp is not null) _impacts = new EffectPool(tracer.exp, 3);
+            if (_impacts is null && tracer.exp is not null) _impacts = new ObjectPool(tracer.exp, PoolParking.Deactivate, 3);
             tracer.SetOwner(this, _impacts);
         }
-        b.SetActive(state);
-        Bullets.Add(b);
         bullet_sp = b;
     }
 

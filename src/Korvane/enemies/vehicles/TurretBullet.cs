@@ -23,7 +23,7 @@ public class TurretBullet : Component
     Component? parent;
     HeliTurret? parent_root;
     ColliderComponent? _inside;
-    EffectPool? _effects;
+    ObjectPool? _effects;
 
     public HeliTurret? Owner => parent_root;
     public Component? GroundOwner => parent;
@@ -49,7 +49,7 @@ public class TurretBullet : Component
     }
 
     /// <summary>A pooled tracer belongs to the turret that made it, wherever it flies; its effects come from the turret's pool.</summary>
-    public void SetOwner(HeliTurret turret, EffectPool? effects)
+    public void SetOwner(HeliTurret turret, ObjectPool? effects)
     {
         parent_root = turret;
         _effects = effects;
@@ -63,7 +63,10 @@ public class TurretBullet : Component
 
     protected override void OnDisable() => CancelInvoke(nameof(deactive));
 
-    public void deactive() => GameObject.SetActive(false);
+    public void deactive()
+    {
+        if (!ObjectPool.ReturnToPool(GameObject)) GameObject.SetActive(false);
+    }
 
     protected override void Update()
     {
@@ -92,7 +95,7 @@ public class TurretBullet : Component
         if (player == null) player = GameObject.FindWithTag("Player")?.Transform;
         if (player == null || exp is null) return;
         var at = player.Position + VMath.Forward * 3.5f;
-        if (_effects != null) _effects.Play(at);
+        if (_effects != null) _effects.Take(at);
         else EngineObject.Instantiate(exp, at, Quaternion.Identity);
     }
 }

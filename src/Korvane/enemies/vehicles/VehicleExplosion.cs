@@ -12,8 +12,6 @@ public class VehicleExplosion : Component
     public bool keepObject;
     /// <summary>Only a puff of dust, as from rounds striking the ground.</summary>
     public bool dustOnly;
-    /// <summary>Kept by a pool: played on every enable, switched off after.</summary>
-    public bool pooled;
 
     bool _played;
 
@@ -30,7 +28,8 @@ public class VehicleExplosion : Component
             if (keepObject) Enabled = false;
             return;
         }
-        if (pooled) GameObject.SetActive(false);
-        else if (!keepObject) Destroy(GameObject);
+        // a pooled one plays again on its next enable
+        if (ObjectPool.ReturnToPool(GameObject)) return;
+        if (!keepObject) Destroy(GameObject);
     }
 }

@@ -12,7 +12,7 @@ namespace Korvane;
 /// its trigger never reaches a player behind cover. Shots that come from a pool go back to it instead of being
 /// destroyed.
 /// </summary>
-public class enemy_bullet_mover : Component
+public class enemy_bullet_mover : Component, IPooled
 {
     public const float Speed = 150f;
     public const float MaxLifetime = 10f;
@@ -34,7 +34,6 @@ public class enemy_bullet_mover : Component
     public Vector3 BlockedAt { get; private set; }
 
     GameObject? player;
-    ProjectilePool? _pool;
     float _born = -1f;
     bool _done;
     WeaponEffects? _fx;
@@ -49,11 +48,10 @@ public class enemy_bullet_mover : Component
         FaceTarget();
     }
 
-    /// <summary>Sends the shot (new or reused) towards <paramref name="point"/>; a pooled shot returns to <paramref name="pool"/>.</summary>
-    public void Launch(Vector3 point, ProjectilePool? pool)
+    /// <summary>Sends the shot (new or reused) towards <paramref name="point"/>.</summary>
+    public void Launch(Vector3 point)
     {
         target = point;
-        _pool = pool;
         _born = -1f;
         _done = false;
         Blocked = false;
@@ -124,13 +122,13 @@ public class enemy_bullet_mover : Component
     {
         if (_done) return;
         _done = true;
-        if (_pool != null)
-        {
-            Enabled = false;
-            _pool.Park(GameObject);
-        }
-        else Destroy(GameObject);
+        if (!ObjectPool.ReturnToPool(GameObject)) Destroy(GameObject);
     }
+
+    void IPooled.OnTakenFromPool() { }
+
+    // parked under the map until the next launch
+    void IPooled.OnReturnedToPool() => Enabled = false;
 
     /// <summary>The shot has arrived or timed out (parked or being destroyed).</summary>
     public bool IsDone => _done;

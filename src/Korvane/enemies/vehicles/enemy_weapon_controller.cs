@@ -8,7 +8,8 @@ namespace Korvane;
 /// The machine gun (and, with <see cref="has_rocket"/>, the rocket launcher) of an armed vehicle or helicopter.
 /// It turns to the player, and once the player has come within <see cref="min_distance"/> it fires for the rest
 /// of its life from a random muzzle point. A rocket-capable gun may switch to rockets after 50 bullets and back
-/// after each rocket. Shots come from pools filled at creation, so firing creates nothing.
+/// after each rocket. Shots come from pools filled at creation, so firing creates nothing; they are parked, not
+/// switched off, between flights (their contact triggers would be rebuilt each time).
 /// </summary>
 public class enemy_weapon_controller : Component
 {
@@ -42,14 +43,14 @@ public class enemy_weapon_controller : Component
     /// <summary>Shots kept ready at creation (bullets live about a second: a second's worth at the gun's rate).</summary>
     public int poolSize = 24;
 
-    ProjectilePool? _bullets, _rockets;
+    ObjectPool? _bullets, _rockets;
 
     public bool RocketMode => fire_rocket_on;
     /// <summary>Shots fired so far (tests, the benchmark).</summary>
     public int ShotsFired { get; private set; }
     public int ShotsSinceModeChange => number_of_fire;
-    public ProjectilePool? BulletPool => _bullets;
-    public ProjectilePool? RocketPool => _rockets;
+    public ObjectPool? BulletPool => _bullets;
+    public ObjectPool? RocketPool => _rockets;
     /// <summary>The HUD found at start (kept for the HUD's later use).</summary>
     public InGameGUI? HudScript => gui_script;
 
@@ -57,12 +58,12 @@ public class enemy_weapon_controller : Component
     {
         if (bullet_prefab is not null)
         {
-            _bullets = new ProjectilePool(bullet_prefab);
+            _bullets = new ObjectPool(bullet_prefab, PoolParking.Park);
             _bullets.Prewarm(poolSize);
         }
         if (has_rocket && rocket_prefab is not null)
         {
-            _rockets = new ProjectilePool(rocket_prefab);
+            _rockets = new ObjectPool(rocket_prefab, PoolParking.Park);
             _rockets.Prewarm(3);
         }
     }
@@ -139,7 +140,7 @@ public class enemy_weapon_controller : Component
         }
     }
 
-    void Fire(ProjectilePool? pool, Vector3 target, bool face)
+    void Fire(ObjectPool? pool, Vector3 target, bool face)
     {
         if (pool is null || bullet_pos.Length == 0) return;
         var muzzle = bullet_pos[Rand.Range(0, bullet_pos.Length)];
@@ -151,7 +152,7 @@ public class enemy_weapon_controller : Component
         ShotsFired++;
         var rocket = shot.GetComponent<RocketProjectile>();
         if (rocket != null) rocket.Arm(Transform.Root);
-        shot.GetComponent<enemy_bullet_mover>()?.Launch(target, pool);
+        shot.GetComponent<enemy_bullet_mover>()?.Launch(target);
     }
 
     /// <summary>After <paramref name="max"/> shots in a mode a coin decides the next one.</summary>

@@ -8,8 +8,8 @@ namespace Korvane;
 
 /// <summary>
 /// A thrown hand grenade: a small body that bounces about and goes off when its fuse runs out, through the scene's
-/// weapon effects (flash, debris, sound, and damage within its radius). The thrower keeps a few and reuses them:
-/// going off only puts the object away.
+/// weapon effects (flash, debris, sound, and damage within its radius). The thrower keeps a few in a pool and
+/// reuses them: going off only puts the object away.
 /// </summary>
 public class Grenade : Component
 {
@@ -29,6 +29,9 @@ public class Grenade : Component
 
     /// <summary>Seconds left until it goes off; negative when it is not live.</summary>
     public float FuseLeft => _live ? _explodeAt - Time.GameTime : -1f;
+
+    /// <summary>What a thrower's grenade pool makes.</summary>
+    public static readonly Template Template = new("Grenade", () => Create().GameObject);
 
     /// <summary>A grenade object, put away until it is thrown.</summary>
     public static Grenade Create()
@@ -95,7 +98,7 @@ public class Grenade : Component
         _live = false;
         var pos = Transform.Position;
         var attacker = _attacker != null ? _attacker : Transform;
-        GameObject.SetActive(false);
+        if (!ObjectPool.ReturnToPool(GameObject)) GameObject.SetActive(false);
         WeaponEffects.Find().ExplosionEffect(pos, damage, radius, attacker);
     }
 

@@ -130,7 +130,7 @@ public class Weapon : Component
     bool _homeKnown;
     RecoilLink _recoil;
     WeaponEffects? _effects;
-    readonly List<Grenade> _grenadePool = new();
+    ObjectPool? _grenades;
 
     /// <summary>Drawn for its ready time and not on its way down.</summary>
     public bool IsReady => !_lowering && Time.GameTime >= _drawTime + readyTime;
@@ -387,21 +387,9 @@ public class Weapon : Component
         var view = aim ?? Transform;
         var dir = Vector3.Normalize(view.Forward + view.Up * 0.18f);
         var start = view.Position + view.Forward * 0.6f + view.Right * 0.15f - view.Up * 0.1f;
-        Grenade? g = null;
-        for (int i = 0; i < _grenadePool.Count; i++)
-        {
-            var c = _grenadePool[i];
-            if (c != null && !c.GameObject.ActiveSelf)
-            {
-                g = c;
-                break;
-            }
-        }
-        if (g == null)
-        {
-            g = Grenade.Create();
-            _grenadePool.Add(g);
-        }
+        // a grenade's small collider is cheap to rebuild: thrown ones are switched off until thrown again
+        _grenades ??= new ObjectPool(Grenade.Template, PoolParking.Deactivate);
+        var g = _grenades.Take(start, Quaternion.Identity).GetComponent<Grenade>()!;
         var carried = owner != null ? owner.GetComponent<Rigidbody>() : null;
         var inherit = carried != null ? carried.Velocity : Vector3.Zero;
         g.damage = damage;

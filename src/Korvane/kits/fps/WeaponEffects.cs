@@ -8,7 +8,8 @@ namespace Korvane;
 
 /// <summary>
 /// Impacts, tracers and explosions, on the scene object named "WeaponEffects". Every effect is drawn from a few
-/// world-space particle systems and a handful of flash objects made once, so a shot or a blast creates nothing.
+/// world-space particle systems (shared emitters: a shot emits into them, nothing is taken or returned) and a pool of
+/// flash objects filled once, so a shot or a blast creates nothing.
 /// <see cref="ExplosionEffect(Vector3)"/> is the look and sound of a blast (the game calls it for air strikes);
 /// the overload with damage is a grenade going off.
 /// </summary>
@@ -24,9 +25,8 @@ public class WeaponEffects : Component
     public float explosionVolume = 1f;
 
     ParticleSystem? _tracers, _sparks, _dust, _blood, _fire, _smoke, _debris;
-    readonly GameObject?[] _flashes = new GameObject?[FlashCount];
-    readonly float[] _flashStart = new float[FlashCount];
-    int _nextFlash;
+    // a blast's flash ball: the longest-shown one is taken again when all are in use
+    ObjectPool? _flashes;
     bool _built;
 
     readonly List<ColliderComponent> _overlap = new(32);
@@ -80,12 +80,18 @@ public class WeaponEffects : Component
         _debris.KillOnCollision = false;
         _debris.SendCollisionMessages = false;
 
+        _flashes = MakeFlashes();
+        _flashes.Prewarm(FlashCount);
+    }
+
+    // apart from Build: the template's captured locals would otherwise cost every call of Build an allocation
+    ObjectPool MakeFlashes()
+    {
         var flashMesh = MeshBuilder.Sphere(0.5f, 10, 6, Color.White);
         var flashMaterial = new Material("ExplosionFlash", new Color(1f, 0.7f, 0.3f, 0.85f)) { Unlit = true, Transparent = true };
-        for (int i = 0; i < FlashCount; i++)
+        var flash = new Template("ExplosionFlash", () =>
         {
             var f = new GameObject("ExplosionFlash") { Layer = 2 };
-            f.Transform.SetParent(Transform, false);
             var mr = f.AddComponent<MeshRenderer>();
             mr.Mesh = flashMesh;
             mr.SharedMaterial = flashMaterial;
@@ -94,9 +100,10 @@ public class WeaponEffects : Component
             light.Color = new Color(1f, 0.6f, 0.25f);
             light.Range = 14f;
             light.Intensity = 3f;
-            f.SetActive(false);
-            _flashes[i] = f;
-        }
+            f.AddComponent<ExplosionFlash>().effects = this;
+            return f;
+        });
+        return new ObjectPool(flash, PoolParking.Deactivate, FlashCount, Transform);
     }
 
     ParticleSystem MakeSystem(string name, int max, ParticleBlendMode blend, Vector4 start, Vector4 end)
@@ -178,15 +185,7 @@ public class WeaponEffects : Component
         Burst(_smoke, position + VMath.Up * 0.5f, VMath.Up, 14, 0.5f, 3f, 1.2f, 1.2f, 2f, 1.8f, 3.2f);
         Burst(_debris, position + VMath.Up * 0.1f, VMath.Up, 26, 4f, 12f, 0.9f, 0.06f, 0.16f, 2f, 3.5f);
         Burst(_sparks, position, VMath.Up, 18, 6f, 16f, 1.2f, 0.03f, 0.06f, 0.3f, 0.7f);
-        var f = _flashes[_nextFlash];
-        if (f != null)
-        {
-            f.Transform.Position = position + VMath.Up * 0.5f;
-            f.Transform.LocalScale = Vector3.One * 0.5f;
-            f.SetActive(true);
-            _flashStart[_nextFlash] = Time.GameTime;
-        }
-        _nextFlash = (_nextFlash + 1) % FlashCount;
+        _flashes?.Take(position + VMath.Up * 0.5f);
         AudioSource.PlayClipAtPoint(WeaponSounds.Explosion(), position, explosionVolume);
     }
 
@@ -276,25 +275,6 @@ public class WeaponEffects : Component
         var shake = cam?.GetComponent<ViewShake>();
         if (cam == null || shake == null) return;
         if (Vector3.DistanceSquared(cam.Transform.Position, position) <= shakeDistance * shakeDistance) shake.Enabled = true;
-    }
-
-    protected override void Update()
-    {
-        float now = Time.GameTime;
-        for (int i = 0; i < FlashCount; i++)
-        {
-            var f = _flashes[i];
-            if (f == null || !f.ActiveSelf) continue;
-            float k = (now - _flashStart[i]) / MathF.Max(flashDuration, 0.01f);
-            if (k >= 1f)
-            {
-                f.SetActive(false);
-                continue;
-            }
-            f.Transform.LocalScale = Vector3.One * (0.5f + (flashMaxSize - 0.5f) * MathF.Sqrt(k));
-            var light = f.GetComponent<Light>();
-            if (light != null) light.Intensity = 3f * (1f - k);
-        }
     }
 
     /// <summary>Live particles of the impact and explosion systems (tests and the benchmark look at this).</summary>

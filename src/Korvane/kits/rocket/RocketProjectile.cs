@@ -10,7 +10,7 @@ namespace Korvane;
 /// hurts the player near it, and "explode" for a helicopter it flies into on the way. Whatever moves it (the
 /// vehicles' bullet mover) owns the flight; this only watches the path between two frames.
 /// </summary>
-public class RocketProjectile : Component
+public class RocketProjectile : Component, IPooled
 {
     /// <summary>Blast radius for the player (m).</summary>
     public float blastRadius = 4.5f;
@@ -77,6 +77,15 @@ public class RocketProjectile : Component
     {
         _flying = false;
         trail?.Stop();
+    }
+
+    void IPooled.OnTakenFromPool() { }
+
+    // parked until the next arm: a flight ends there, and no path checks under the map
+    void IPooled.OnReturnedToPool()
+    {
+        if (_flying) Land();
+        Enabled = false;
     }
 
     /// <summary>The blast where the rocket is: fire and smoke, and the player hurt when close.</summary>
