@@ -165,6 +165,14 @@ public partial class AI : Component
         TargetAIComponent = null;
     }
 
+    /// <summary>Takes the registry's pick as the target; with nothing picked the target stays. Returns whether one was picked.</summary>
+    public bool TakeTarget(TargetPick pick)
+    {
+        if (pick.IsPlayer) TargetPlayer();
+        else if (pick.Soldier is not null) TargetSoldier(pick.Soldier);
+        return pick.Found;
+    }
+
     /// <summary>Makes another soldier the target and remembers where it is aimed at.</summary>
     public void TargetSoldier(AI other)
     {
