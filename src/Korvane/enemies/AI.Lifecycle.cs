@@ -37,7 +37,7 @@ public partial class AI
         if (objectWithAnims == null) objectWithAnims = Transform;
         AnimatorComponent = objectWithAnims.GetComponent<Animator>();
 
-        FindPlayer();
+        BindPlayer();
 
         npcWeapon = GetComponentInChildren<NpcWeapon>();
         damageReceiver = GetComponent<NpcDamageReceiver>();
@@ -69,10 +69,10 @@ public partial class AI
 
         NPCMgrObj = GameObject.Find(NpcRegistry.ObjectName);
         soldierRegistry = NPCMgrObj != null ? NPCMgrObj.GetComponent<NpcRegistry>() : null;
-        if (soldierRegistry != null) soldierRegistry.RegisterNPC(this);
+        if (soldierRegistry != null) JoinRegistry(soldierRegistry);
         else Log.Warn($"Soldier '{Name}': the scene has no \"{NpcRegistry.ObjectName}\"; it will not look for opponents.");
 
-        FindPlayer();
+        BindPlayer();
         agent = GetComponent<NavMeshAgent>();
         ApplyLevelSkill();
 
@@ -107,17 +107,40 @@ public partial class AI
         npcWeapon.skillDamage = curve.Damage(GameManager.level_no);
     }
 
-    /// <summary>The player, its mover and weapon switcher, through the main camera's camera control.</summary>
-    void FindPlayer()
+    /// <summary>
+    /// The one way a soldier finds the player; the rig and the damage receiver call it too, so whoever calls first
+    /// the soldier ends up with the same player. The main camera's camera control names the player and its weapons;
+    /// without one, the object tagged "Player", else <paramref name="fallback"/> (the attacker when shot). Binds the
+    /// object, its transform, its mover and the weapon switcher together. Returns whether a player was found.
+    /// </summary>
+    public bool BindPlayer(Transform? fallback = null)
     {
         var cam = Camera.Main;
         var control = cam != null ? cam.GetComponent<CameraControl>() : null;
         if (control == null) control = FindObjectOfType<CameraControl>();
-        if (control == null || control.playerObj == null) return;
-        playerObj = control.playerObj;
-        playerTransform = playerObj.Transform;
-        playerMover = playerObj.GetComponent<PlayerMover>();
-        if (control.weaponObj != null) weaponSwitcher = control.weaponObj.GetComponentInChildren<PlayerWeapons>(includeInactive: true);
+        var player = control != null ? control.playerObj : null;
+        var weapons = control != null ? control.weaponObj : null;
+        if (player == null) player = GameObject.FindWithTag("Player") ?? fallback?.GameObject;
+        if (player == null) return false;
+        if (weapons == null)
+        {
+            var character = player.GetComponent<PlayerCharacter>();
+            if (character != null) weapons = character.weaponObj;
+        }
+        playerObj = player;
+        playerTransform = player.Transform;
+        // the body may be switched off behind the start panel: its own mover is found even then
+        playerMover = player.GetComponent<PlayerMover>() ?? player.GetComponentInChildren<PlayerMover>();
+        if (weapons != null) weaponSwitcher = weapons.GetComponentInChildren<PlayerWeapons>(includeInactive: true);
+        return true;
+    }
+
+    /// <summary>Joins the soldiers' registry; a brain already listed is not listed twice.</summary>
+    public void JoinRegistry(NpcRegistry registry)
+    {
+        soldierRegistry = registry;
+        NPCMgrObj = registry.GameObject;
+        registry.RegisterNPC(this);
     }
 
     AudioSource SetUpSource(AudioSource? source, float volume)
@@ -213,6 +236,29 @@ public partial class AI
         startPosition = position;
         orderedMove = runToPos;
         cancelRotate = true;
+    }
+
+    /// <summary>
+    /// A hit reported by the damage receiver: the soldier remembers it was hurt and turns on whoever fired (the
+    /// player, another soldier, or failing both the attacker itself).
+    /// </summary>
+    public void TakeHit(Transform? attacker, bool isPlayer)
+    {
+        float now = Time.GameTime;
+        damaged = true;
+        lastDamageTime = now;
+        if (isPlayer)
+        {
+            playerAttacked = true;
+            attackedTime = now;
+            if (playerTransform == null) BindPlayer(attacker?.Root);
+            if (playerTransform != null) TargetPlayer();
+            return;
+        }
+        if (attacker == null) return;
+        var other = attacker.GameObject.GetComponentInParent<AI>();
+        if (other != null && !ReferenceEquals(other, this)) TargetSoldier(other);
+        else target = attacker;
     }
 
     /// <summary>Changes side; the old target is dropped either way.</summary>

@@ -176,7 +176,7 @@ public partial class AI
     void FindTarget()
     {
         if (soldierRegistry == null) return;
-        soldierRegistry.FindClosestTarget(GameObject, this, Transform.Position, attackRangeAmt, factionNum);
+        TakeTarget(soldierRegistry.FindClosestTarget(GameObject, this, Transform.Position, attackRangeAmt, factionNum));
     }
 
     /// <summary>Runs after a lost target; <paramref name="position"/> is not used (the target's own position is).</summary>

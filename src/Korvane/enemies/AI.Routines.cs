@@ -77,7 +77,7 @@ public partial class AI
                 StartCoroutine(SpawnNPC());
                 yield break;
             }
-            if (playerObj == null) FindPlayer();
+            if (playerObj == null) BindPlayer();
             UpdateRangeAndCollisions();
             CanSeeTarget();
             if ((target != null && targetVisible) || heardPlayer || heardTarget)
@@ -174,7 +174,7 @@ public partial class AI
                 if (spawned) walkOnPatrol = true;
             }
 
-            if (playerObj == null) FindPlayer();
+            if (playerObj == null) BindPlayer();
             UpdateRangeAndCollisions();
             CanSeeTarget();
             if ((target != null && targetVisible) || heardPlayer || heardTarget)

@@ -13,117 +13,92 @@ namespace Korvane;
 
 /// <summary>
 /// The soldier brain: state, perception and the timed behaviours. The whole field table is here with its
-/// defaults (fields marked "not used" included, since templates and tools may set them); perception and the
-/// routines are filled in by the soldier behaviour work.
+/// defaults, grouped by who sets each field (fields marked "not used" included, since templates and tools may set
+/// them); start-up and orders, perception and the routines live in the other AI files.
 /// </summary>
 public partial class AI : Component
 {
-    public Material[] bodyColor = Array.Empty<Material>();
+    // ---- tuning, set by the templates (soldier rig, soldier templates, patrol posts) ----
     public EnemyType MyType = EnemyType.Compaign;
-    public bool PlayerDied;
     public bool IsSniper;
-    public GameObject? PlayerDeathCamTargetPoint;
-    public MeshRenderer? MyMesh;
-    public Collider? MyCOllider; // not used
-    public bool spawned;
-    public GameObject? playerObj;
-    public Transform? playerTransform;
-    public GameObject? NPCMgrObj;
-    public GameObject? weaponObj; // not used
-    public PlayerMover? playerMover;
-    public NpcWeapon? npcWeapon;
-    public PlayerWeapons? weaponSwitcher;
-    Weapon? playerWeapon;
-    public NpcDamageReceiver? targetDamageReceiver; // not used
-    public NpcDamageReceiver? damageReceiver;
-    public Component? soldierSpawner; // not used
-    public NpcRegistry? soldierRegistry;
-    public AI? TargetAIComponent;
-    public NavMeshAgent? agent;
-    public Collider[] colliders = Array.Empty<Collider>();
-    bool collisionState;
-    public AnimationPlayer? AnimationComponent; // not used
-    public Animator? AnimatorComponent;
-    float animSpeed; // not used
-    public bool recycleNpcObjOnDeath;
-    public Transform? objectWithAnims;
+    public int factionNum = 1;
+    public bool ignoreFriendlyFire;
+    public Material[] bodyColor = Array.Empty<Material>();
     public float randomSpawnChance = 1.0f;
+    public bool recycleNpcObjOnDeath;
     public float runSpeed = 6.0f;
     public float walkSpeed = 1.0f;
     public float walkAnimSpeed = 1.0f, runAnimSpeed = 1.0f; // not used
-    float speedAmt = 1.0f;
-    float lastRunTime;
     public float idleYaw, movingYaw;
-    float yawAmt;
-    public int factionNum = 1;
-    public bool ignoreFriendlyFire;
-    public bool playerAttacked;
-    public float attackedTime = -16f;
-    public Transform? myTransform;
-    Vector3 upVec = VMath.Up;
-    public bool huntPlayer;
-    public bool patrolOnce;
-    public bool walkOnPatrol = true;
-    Transform? curWayPoint;
-    public PatrolRoute? patrolRoute;
-    public int firstWaypoint = 1;
+    public float walkStepTime = 1.0f, runStepTime = 1.0f;
+    public float footStepVol = 0.5f;
     public bool standWatch;
-    public bool followPlayer;
+    public bool patrolOnce;
+    public int firstWaypoint = 1;
+    public float pickNextDestDist = 2.5f;
     public bool followOnUse;
     public bool leadPlayer; // not used
-    public bool orderedMove;
     public bool playerFollow; // not used
-    bool animInit, animInitialized;
-    float commandedTime, talkedTime;
-    bool countBackwards;
-    public float pickNextDestDist = 2.5f;
-    Vector3 startPosition;
-    float spawnTime;
-    public float vocalVol = 0.7f;
-    public AudioClip? stayFx1, stayFx2, followFx1, followFx2;
-    public AudioClip? moveToFx1, moveToFx2; // not used
-    public AudioClip? jokeFx, jokeFx2;
-    public int jokeActivate = 33;
-    float jokePlaying;
-    int jokeCount;
-    public AudioClip[] tauntSnds = Array.Empty<AudioClip>();
-    public bool cancelAttackTaunt;
-    float lastTauntTime;
-    public float tauntDelay = 2.0f;
-    public float tauntChance = 0.5f;
-    public float tauntVol = 0.7f;
-    public AudioClip[] alertSnds = Array.Empty<AudioClip>();
-    public float alertVol = 0.7f;
-    bool alertTaunt;
-    public AudioSource? vocalFx;
-    AudioSource? footstepsFx;
-    public AudioClip[] footSteps = Array.Empty<AudioClip>();
-    public float footStepVol = 0.5f;
-    public float walkStepTime = 1.0f, runStepTime = 1.0f;
-    float stepInterval;
-    float stepTime; // not used
     public float shootRange = 15f;
     public float attackRange = 30f;
     public float listenRange = 30f;
+    public float sneakRangeMod = 0.4f;
+    public float eyeHeight = 0.4f;
     public float shotDuration;
     public float shootAnimSpeed = 1.0f; // not used
-    public float attackRangeAmt = 30f;
-    public float sneakRangeMod = 0.4f;
     float shootAngle = 3f;
     public float delayShootTime = 0.35f;
     public float randShotDelay = 0.75f;
-    public float eyeHeight = 0.4f;
+    public bool cancelAttackTaunt;
+    public float tauntDelay = 2.0f;
+    public float tauntChance = 0.5f;
+    public float tauntVol = 0.7f;
+    public float alertVol = 0.7f;
+    public float vocalVol = 0.7f;
+    public int jokeActivate = 33;
     public bool drawDebugGizmos;
+
+    // ---- sounds, given by SoldierVoices ----
+    public AudioClip? stayFx1, stayFx2, followFx1, followFx2;
+    public AudioClip? moveToFx1, moveToFx2; // not used
+    public AudioClip? jokeFx, jokeFx2;
+    public AudioClip[] tauntSnds = Array.Empty<AudioClip>();
+    public AudioClip[] alertSnds = Array.Empty<AudioClip>();
+    public AudioClip[] footSteps = Array.Empty<AudioClip>();
+
+    // ---- links: its own parts and the player (the player only through BindPlayer) ----
+    public Transform? myTransform;
+    public MeshRenderer? MyMesh;
+    public Collider? MyCOllider; // not used
+    public Collider[] colliders = Array.Empty<Collider>();
+    public Transform? objectWithAnims;
+    public AnimationPlayer? AnimationComponent; // not used
+    public Animator? AnimatorComponent;
+    public NavMeshAgent? agent;
+    public NpcWeapon? npcWeapon;
+    public GameObject? weaponObj; // not used
+    public NpcDamageReceiver? damageReceiver;
+    public NpcDamageReceiver? targetDamageReceiver; // not used
+    public AudioSource? vocalFx;
+    AudioSource? footstepsFx;
+    public GameObject? PlayerDeathCamTargetPoint;
+    public PatrolRoute? patrolRoute;
+    public GameObject? NPCMgrObj;
+    public NpcRegistry? soldierRegistry;
+    public Component? soldierSpawner; // not used
+    public GameObject? playerObj;
+    public Transform? playerTransform;
+    public PlayerMover? playerMover;
+    public PlayerWeapons? weaponSwitcher;
+    Weapon? playerWeapon;
+
+    // ---- perception: what the soldier sees, hears and aims at ----
     public Transform? target;
+    public AI? TargetAIComponent;
     public bool targetVisible;
     float lastVisibleTime; // not used
     Vector3 targetPos;
     public float targetRadius; // not used
-    public float attackTime = -16f;
-    bool attackFinished = true;
-    bool turning;
-    public bool cancelRotate;
-    public bool followed; // not used
     float targetDistance;
     Vector3 targetDirection;
     // hits of the last sight ray, refilled by each test (a list, so the test allocates nothing)
@@ -136,14 +111,52 @@ public partial class AI : Component
     public float timeout;
     public bool heardPlayer;
     public bool heardTarget;
+    public bool isenemyfound;
+    public float attackRangeAmt = 30f;
+    public int searchMask;
+    public RaycastHit attackHit;
+    Vector3 upVec = VMath.Up;
+
+    // ---- hits taken, written through TakeHit ----
+    public bool playerAttacked;
+    public float attackedTime = -16f;
     public bool damaged;
     bool damagedState; // not used
     public float lastDamageTime;
-    public int searchMask;
-    public RaycastHit attackHit;
-    public bool AmAttacking;
+
+    // ---- behaviour state: movement, orders, voices, the shot sequence ----
+    float spawnTime;
+    Vector3 startPosition;
+    bool collisionState;
+    float animSpeed; // not used
+    float speedAmt = 1.0f;
+    float lastRunTime;
+    float yawAmt;
+    Transform? curWayPoint;
+    public bool walkOnPatrol = true;
+    bool countBackwards;
+    public bool followPlayer;
+    public bool orderedMove;
+    bool animInit, animInitialized;
+    float commandedTime, talkedTime;
+    float stepInterval;
+    float stepTime; // not used
+    float jokePlaying;
+    int jokeCount;
+    float lastTauntTime;
+    bool alertTaunt;
+    public float attackTime = -16f;
+    bool attackFinished = true;
+    bool turning;
+    public bool cancelRotate;
+    public bool followed; // not used
+
+    // ---- flags written by others (wave system, results screen, vehicles, damage receiver) ----
+    public bool spawned;
+    public bool huntPlayer;
     public bool IsAllowToAttack;
-    public bool isenemyfound;
+    public bool AmAttacking;
+    public bool PlayerDied;
 
     /// <summary>The soldier's eye: its position raised by <see cref="eyeHeight"/>.</summary>
     public Vector3 EyePosition => Transform.Position + VMath.Up * eyeHeight;
@@ -163,6 +176,14 @@ public partial class AI : Component
         target = playerTransform;
         targetEyeHeight = PlayerAimHeight;
         TargetAIComponent = null;
+    }
+
+    /// <summary>Takes the registry's pick as the target; with nothing picked the target stays. Returns whether one was picked.</summary>
+    public bool TakeTarget(TargetPick pick)
+    {
+        if (pick.IsPlayer) TargetPlayer();
+        else if (pick.Soldier is not null) TargetSoldier(pick.Soldier);
+        return pick.Found;
     }
 
     /// <summary>Makes another soldier the target and remembers where it is aimed at.</summary>

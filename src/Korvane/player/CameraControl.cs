@@ -11,9 +11,10 @@ namespace Korvane;
 /// and turning and the weapon dips on landing. Third person: an orbit behind the shoulder that walls pull in,
 /// with zoom distances, a scope that closes in (or forces first person), and a smooth glide back to the head.
 /// Others find the player through <see cref="playerObj"/> and <see cref="weaponObj"/>; the death replay switches
-/// the view through <see cref="thirdPersonActive"/>.
+/// the view through <see cref="thirdPersonActive"/>. The two views are in CameraControl.FirstPerson.cs and
+/// CameraControl.ThirdPerson.cs; this file holds the state, the start-up and what both views share.
 /// </summary>
-public class CameraControl : Component
+public partial class CameraControl : Component
 {
     public GameObject? gun;
     public GameObject? playerObj;
@@ -32,6 +33,7 @@ public class CameraControl : Component
     Weapon? currentWeapon;
     public GameObject? playerModelObj;
     public PlayerModel? playerModel;
+    /// <summary>Third person aims with the orbit even while the player stands idle (no free circling).</summary>
     public bool constantLooking;
     /// <summary>Angle push from the camera's animation; back to zero when that animation ends.</summary>
     public Vector3 CameraAnglesAnim;
@@ -39,6 +41,7 @@ public class CameraControl : Component
     Quaternion tempCamAngles = Quaternion.Identity;
     float deltaAmt;
     float returnSpeedAmt = 4f;
+    // the player is on the ground and this landing's weapon dip has started; cleared once airborne after the dip
     bool landState;
     float landStartTime;
     float landTime = 0.35f;
@@ -46,7 +49,11 @@ public class CameraControl : Component
     float landValue;
     float gunDown;
     public float dampOriginX, dampOriginY;
-    public bool allowThirdPerson = true, allowFirstPerson = true;
+    /// <summary>The view toggle may enter third person.</summary>
+    public bool allowThirdPerson = true;
+    /// <summary>A tap of the view toggle may glide back to first person.</summary>
+    public bool allowFirstPerson = true;
+    /// <summary>The third-person view is on (the toggle, a scope and the death replay switch it).</summary>
     public bool thirdPersonActive;
     Vector3 dampVel;
     public float camSmoothSpeed = 0.075f;
@@ -67,13 +74,22 @@ public class CameraControl : Component
     public float minZoom = 1.45f, maxZoom = 10f;
     float vertical, horizontal;
     public float verticalMin = -25f, verticalMax = 85f;
-    bool angleState, tpState;
+    // third person: the pivot follows the orbit (active looking); false while the camera circles on its own
+    bool angleState;
+    // the third-person set-up has run; false once first person has taken the view back
+    bool tpState;
     public float tpPressTime;
+    // the current toggle press is dealt with (it entered third person, or the toggle was let go)
     bool tpPressState = true;
+    /// <summary>The view toggle is held: the camera orbits freely without turning the player.</summary>
     public bool rotating;
-    bool idleRotating, rotated;
+    // last frame the camera circled the player on its own (idle or free orbit)
+    bool idleRotating;
+    // the player moved during a free orbit: the look takes its yaw from the pivot on the next active frame
+    bool rotated;
     public float zoomDistance;
     float previousZoomDist;
+    // the scope's close zoom is in; previousZoomDist is the distance to go back to
     bool zoomState;
     public float sphereSizeTpCol = 0.3f;
     public float rayTestPadding = -0.5f;
@@ -82,12 +98,16 @@ public class CameraControl : Component
     RaycastHit hit;
     Vector3 direction;
     Quaternion camRotation = Quaternion.Identity;
-    bool tpSwitching, tpScopeState;
+    // gliding back to the head, on the way to first person
+    bool tpSwitching;
+    // a first-person-only scope took the view out of third person; lowering it brings third person back
+    bool tpScopeState;
     public float fpZoomHeadHeight = 1.27f;
     public float tpModeSwitchZoomDist = 0.65f;
     float distanceVelocity, dampVelocity;
     float dampOrg;
     float stancePos, stancePosAmt;
+    /// <summary>The view is under water: the roll eases back at the underwater speed and follows the swimming look roll.</summary>
     public bool viewUnderwater;
     /// <summary>What pulls the third-person camera in: world, vehicles, terrain, cover and buildings.</summary>
     public int clipMask = (1 << 0) | (1 << 9) | (1 << 10) | (1 << 13);
@@ -269,229 +289,6 @@ public class CameraControl : Component
 
         if (thirdPersonActive) ThirdPerson(now, dt, sdt, player, mainCam, pivot, zoomed, lastSwitch);
         else FirstPerson(now, dt, mainCam, pivot);
-    }
-
-    void ThirdPerson(float now, float dt, float sdt, Transform player, Transform mainCam, Transform pivot, bool zoomed, float lastSwitch)
-    {
-        var look = lookController;
-        var mover = playerMover;
-        var weapon = currentWeapon;
-
-        // 10.1 set-up on the first third-person frame
-        if (!tpState)
-        {
-            if (look != null)
-            {
-                look.playerMovedTime = now;
-                look.yaw = pivot.EulerAngles.Y;
-            }
-            camRotation = pivot.Rotation;
-            currentDistance = 0f;
-            smoothedDistance = tpModeSwitchZoomDist - (mover != null && mover.sprintActive ? 0.35f : 0.2f);
-            zoomDistance = maxZoom * 0.65f;
-            if (weaponSway != null) weaponSway.Enabled = false;
-            tpState = true;
-        }
-
-        // 10.2
-        if (weaponObj != null) weaponObj.Transform.Rotation = mainCam.Rotation;
-        if (look != null) look.thirdPerson = true;
-
-        // 10.3 orbit angles from the look
-        horizontal = look != null ? look.yaw : horizontal;
-        vertical = ClampAngle(look != null ? look.pitch + look.recoilY : vertical, verticalMin, verticalMax);
-        horizontal = ClampAngle(horizontal, -360f, 360f);
-
-        // 10.4 - 10.7
-        smoothedDistance = Mathf.LerpUnclamped(smoothedDistance, zoomDistance, MathF.Min(1f, 9f * sdt));
-        targetPos2 = camPos + player.Up * (offsetAmt.Y * 1.25f);
-        camRotation = Quaternion.Slerp(camRotation, VMath.Euler(-vertical, horizontal, 0f), Mathf.Clamp01(sdt * 0.35f * 60f / Time.TimeScale));
-        if (smoothedDistance != 0f)
-            direction = Vector3.Transform(VMath.Back - VMath.Right * (offsetAmt.X / smoothedDistance), camRotation);
-
-        if (tpSwitching)
-        {
-            // 10.8 gliding back to the head
-            float k = MathF.Min(1f, 6f * sdt);
-            offsetAmt.X = Mathf.LerpUnclamped(offsetAmt.X, 0f, k);
-            offsetAmt.Y = Mathf.LerpUnclamped(offsetAmt.Y, fpZoomHeadHeight, k);
-            zoomDistance = tpModeSwitchZoomDist;
-            currentDistance = Mathf.SmoothDamp(currentDistance, 0f, ref distanceVelocity, 0.075f, sdt);
-            if (smoothedDistance < tpModeSwitchZoomDist + 0.2f)
-            {
-                currentDistance = smoothedDistance = targetDistance = zoomDistance = 0f;
-                if (playerModel != null) playerModel.switchTime = now;
-                thirdPersonActive = false;
-                float capsule = mover != null ? mover.CapsuleHeight : 2f;
-                targetPos2 = camPos + player.Up * (offsetAmt.Y * capsule * 0.5f);
-                tpSwitching = false;
-            }
-        }
-        else
-        {
-            // 10.9 walls pull the camera in at once and let it out smoothly; the scope closes in
-            targetDistance = AdjustLineOfSight(targetPos2, direction);
-            currentDistance = MathF.Min(Mathf.SmoothDamp(currentDistance, targetDistance, ref distanceVelocity, 0.15f, sdt), targetDistance + 0.5f);
-            float k = MathF.Min(1f, 6f * sdt);
-            offsetAmt.X = Mathf.LerpUnclamped(offsetAmt.X, offset.X, k);
-            offsetAmt.Y = Mathf.LerpUnclamped(offsetAmt.Y, offset.Y, k);
-            if (zoomed)
-            {
-                if (!zoomState)
-                {
-                    previousZoomDist = zoomDistance;
-                    zoomState = true;
-                }
-                if (weapon != null && now > lastSwitch + weapon.readyTime && weapon.meleeSwingDelay == 0f) zoomDistance = minZoom;
-            }
-            else
-            {
-                if (zoomState)
-                {
-                    zoomDistance = previousZoomDist;
-                    zoomState = false;
-                }
-                if (rotating) zoomDistance = Mathf.Clamp(zoomDistance - 5f * Input.GetAxisRaw("Mouse Scroll Wheel"), minZoom, maxZoom);
-            }
-        }
-
-        // 10.10 actively looking: the pivot orbits and the view aims; idle: only the camera circles the player
-        var input = inputState;
-        bool active = !rotating && (constantLooking || zoomed
-            || (input != null && (input.moveX != 0f || input.moveY != 0f || input.fireHold || input.grenadeHold || input.meleePress))
-            || (weapon != null && now - weapon.releaseTime < 0.1f)
-            || OffhandThrown(now));
-        Transform placed;
-        if (active)
-        {
-            if (!angleState)
-            {
-                if (rotated)
-                {
-                    if (look != null) look.yaw = pivot.EulerAngles.Y;
-                    rotated = false;
-                }
-                mainCam.Position = pivot.Position;
-                mainCam.Rotation = pivot.Rotation;
-                angleState = true;
-            }
-            idleRotating = false;
-            if (look != null) look.idleOrbit = false;
-            pivot.Rotation = camRotation;
-            placed = pivot;
-        }
-        else
-        {
-            if (angleState)
-            {
-                pivot.Rotation = mainCam.Rotation;
-                angleState = false;
-            }
-            if (rotating && input != null && (input.moveX != 0f || input.moveY != 0f))
-            {
-                rotated = true;
-                idleRotating = false;
-            }
-            else idleRotating = true;
-            if (look != null) look.idleOrbit = true;
-            mainCam.Rotation = camRotation;
-            placed = mainCam;
-        }
-        placed.Position = camPos + direction * (currentDistance + smoothedDistance) + player.Up * offsetAmt.Y;
-        if (mover != null && !mover.moving && sightsController != null)
-        {
-            sightsController.sideOffset = 0f;
-            sightsController.raiseOffset = 0f;
-        }
-    }
-
-    bool OffhandThrown(float now)
-    {
-        var g = weaponSwitcher != null ? weaponSwitcher.WeaponAt(PlayerWeapons.GrenadeSlot) : null;
-        return g != null && !ReferenceEquals(g, currentWeapon) && now - g.releaseTime < 0.1f;
-    }
-
-    void FirstPerson(float now, float dt, Transform mainCam, Transform pivot)
-    {
-        var look = lookController;
-        var mover = playerMover;
-        var sights = sightsController;
-        var va = viewAnimations;
-
-        // 11.1 back from third person: the view looks where the orbit looked
-        if (tpState)
-        {
-            if (look != null)
-            {
-                look.playerMovedTime = now;
-                look.Enabled = false;
-            }
-            pivot.Rotation = VMath.Euler(-vertical, horizontal, 0f);
-            mainCam.Rotation = pivot.Rotation;
-            if (look != null)
-            {
-                look.Enabled = true;
-                look.yaw = horizontal;
-                look.pitch = vertical;
-                look.horizontalDelta = 0f;
-                look.recoilX = look.recoilY = 0f;
-                look.yawRotation = look.viewRotation = Quaternion.Identity;
-            }
-            if (weaponSway != null)
-            {
-                weaponSway.Enabled = true;
-                weaponSway.side = weaponSway.raise = 0f;
-            }
-            tpState = false;
-        }
-
-        // 11.2
-        pivot.Position = camPos;
-        mainCam.Position = camPos;
-        if (look != null) look.thirdPerson = false;
-
-        // 11.3 - 11.4 roll settings
-        if (Time.TimeSinceLevelLoad < 1f) returnSpeedAmt = 32f;
-        else if (sights != null) returnSpeedAmt = viewUnderwater ? sights.rollReturnSpeedUnderwater : sights.rollReturnSpeed;
-        float timeScale = Time.TimeScale;
-        if (sights != null)
-        {
-            if (mover != null && mover.sprintActive)
-            {
-                rollAmt = sights.sprintStrafeRoll;
-                lookRollAmt = (1f - timeScale) * -1000f * sights.slowMoLookRoll;
-            }
-            else
-            {
-                rollAmt = sights.walkStrafeRoll;
-                if (viewUnderwater) lookRollAmt = sights.swimLookRoll * -100f;
-                else if (timeScale < 1f) lookRollAmt = (1f - timeScale) * -500f * sights.slowMoLookRoll;
-                else lookRollAmt = sights.lookRoll * -100f;
-            }
-        }
-
-        // 11.5 - 11.7 the camera eases back to the pivot, then takes this frame's pushes
-        mainCam.LocalRotation = Quaternion.Slerp(mainCam.LocalRotation, Quaternion.Identity, MathF.Min(1f, dt * returnSpeedAmt));
-        deltaAmt = dt < 0f ? 0f : MathF.Min(1f, dt) * 75f;
-        var e = mainCam.LocalEulerAngles;
-        float ax = 0f, ay = 0f, az = 0f;
-        if (va != null && sights != null)
-        {
-            ax = va.camAngleX * sights.camAngleBobX * deltaAmt;
-            ay = va.camAngleY * sights.camAngleBobY * deltaAmt;
-            az = va.camAngleZ * sights.camAngleBobZ * deltaAmt;
-        }
-        float lean = mover != null ? mover.leanAmt : 0f;
-        float side = mover != null ? mover.inputX : 0f;
-        float sideOffset = sights != null ? sights.sideOffset : 0f;
-        float pitch = e.X - ay + deltaAmt * CameraAnglesAnim.X;
-        float yaw = e.Y - ax + deltaAmt * CameraAnglesAnim.Y;
-        float roll = e.Z - az + deltaAmt * CameraAnglesAnim.Z
-            - 3f * lean * dt * returnSpeedAmt
-            - side * rollAmt * dt * returnSpeedAmt
-            - sideOffset * lookRollAmt * dt * returnSpeedAmt;
-        tempCamAngles = VMath.Euler(pitch, yaw, roll);
-        mainCam.LocalRotation = tempCamAngles;
     }
 
     /// <summary>The weapon dips and comes back up when the player lands; it keeps counting while the game is paused.</summary>

@@ -119,35 +119,14 @@ public class NpcDamageReceiver : Component
         if (isPlayer && IsCompanion) return false;
 
         hitPoints -= damage;
-        TellBrain(attacker, isPlayer);
+        var brain = Brain;
+        if (brain != null) brain.TakeHit(attacker, isPlayer);
         if (hitPoints > 0f) return false;
 
         KilledByPlayer = isPlayer;
         KilledByHeadShot = headShot;
         Die(isPlayer, dir);
         return true;
-    }
-
-    void TellBrain(Transform? attacker, bool isPlayer)
-    {
-        var brain = Brain;
-        if (brain == null) return;
-        float now = Time.GameTime;
-        brain.damaged = true;
-        brain.lastDamageTime = now;
-        if (isPlayer)
-        {
-            brain.playerAttacked = true;
-            brain.attackedTime = now;
-            if (brain.playerTransform == null)
-                brain.playerTransform = GameObject.FindWithTag("Player")?.Transform ?? attacker?.Root;
-            if (brain.playerTransform != null) brain.TargetPlayer();
-            return;
-        }
-        if (attacker == null) return;
-        var other = attacker.GameObject.GetComponentInParent<AI>();
-        if (other != null && !ReferenceEquals(other, brain)) brain.TargetSoldier(other);
-        else brain.target = attacker;
     }
 
     /// <summary>Killed by an air-strike missile: the blast, then a thrown body. Not counted as the player's kill.</summary>

@@ -75,16 +75,14 @@ public class NpcRegistry : Component
     }
 
     /// <summary>
-    /// Picks the brain's target: the nearest registered soldier of an opposing faction within
+    /// Picks a target for the brain: the nearest registered soldier of an opposing faction within
     /// <paramref name="range"/> of <paramref name="pos"/>, or the player when the brain hunts the player, or when a
     /// soldier not of the player's side finds the player nearer than that soldier and within its detection range.
-    /// Writes the brain's target fields; with nothing found nothing changes. Returns whether a target was chosen.
+    /// Only reads the brain; the brain takes the pick with <see cref="AI.TakeTarget"/>.
     /// </summary>
-    public bool FindClosestTarget(GameObject me, AI brain, Vector3 pos, float range, int faction)
+    public TargetPick FindClosestTarget(GameObject me, AI brain, Vector3 pos, float range, int faction)
     {
-        if (brain == null) return false;
-        if (brain.playerMover == null && brain.playerTransform != null)
-            brain.playerMover = brain.playerTransform.GameObject.GetComponentInChildren<PlayerMover>();
+        if (brain == null) return TargetPick.None;
 
         AI? best = null;
         float bestSq = range * range;
@@ -120,17 +118,20 @@ public class NpcRegistry : Component
                 float detect = PlayerDetectionRange(brain, range);
                 choose = dSq < detect * detect && (best is null || dSq < bestSq);
             }
-            if (choose)
-            {
-                brain.TargetPlayer();
-                return true;
-            }
+            if (choose) return TargetPick.ThePlayer;
         }
 
-        if (best is null) return false;
-        brain.TargetSoldier(best);
-        return true;
+        return best is null ? TargetPick.None : new TargetPick(best, false);
     }
 
     protected override void OnDestroy() => Npcs.Clear();
+}
+
+/// <summary>What the registry picked for a brain: nothing, the player, or another soldier.</summary>
+public readonly record struct TargetPick(AI? Soldier, bool IsPlayer)
+{
+    public static TargetPick None => default;
+    public static TargetPick ThePlayer => new(null, true);
+
+    public bool Found => IsPlayer || Soldier is not null;
 }

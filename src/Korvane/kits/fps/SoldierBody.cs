@@ -45,7 +45,7 @@ public sealed record SoldierSpec
 /// <summary>
 /// The kit soldier's body: a low-poly rig of boxes and spheres posed every frame from the animator's state (idle,
 /// walk, run, aim), so the brain only drives "AnimState" and "Attack". It also gets the soldier ready to be shot and
-/// counted before the brain's own start-up exists: registered with the NPC registry and standing on the ground.
+/// counted: a registry for the brain to join when the scene has none, and standing on the ground.
 /// </summary>
 public class SoldierBody : Component
 {
@@ -67,13 +67,9 @@ public class SoldierBody : Component
         var brain = GetComponent<AI>();
         if (brain != null)
         {
-            var registry = brain.soldierRegistry != null ? brain.soldierRegistry : NpcRegistry.GetOrCreate();
-            brain.soldierRegistry ??= registry;
-            brain.NPCMgrObj ??= registry.GameObject;
-            registry.RegisterNPC(brain);
-            if (brain.playerTransform == null) brain.playerTransform = GameObject.FindWithTag("Player")?.Transform;
-            if (brain.playerMover == null && brain.playerTransform != null)
-                brain.playerMover = brain.playerTransform.GameObject.GetComponentInChildren<PlayerMover>();
+            // the brain joins the scene's registry itself; a scene without one gets one here
+            if (brain.soldierRegistry == null) brain.JoinRegistry(NpcRegistry.GetOrCreate());
+            if (brain.playerTransform == null) brain.BindPlayer();
         }
         var agent = GetComponent<NavMeshAgent>();
         _groundTries = agent == null || !agent.IsOnNavMesh ? 5 : 0;

@@ -21,13 +21,27 @@ public static class WeaponBuilder
     /// <summary>The kit's weapons in slot order.</summary>
     public static readonly Design[] Weapons =
     {
-        new(0, WeaponKind.Pistol, "K9 Pistol", false, 0.15f, 1, 22f, 250f, 12, 48, 1.4f, 0.8f, 0.35f, 50f, 1.4f, 0.4f),
-        new(1, WeaponKind.AssaultRifle, "KR-4 Rifle", true, 0.1f, 1, 20f, 400f, 30, 120, 2.0f, 1.1f, 0.5f, 45f, 0.8f, 0.35f),
-        new(2, WeaponKind.Shotgun, "Breacher 12", false, 0.8f, 8, 14f, 60f, 6, 30, 2.6f, 4.5f, 0.55f, 50f, 3.5f, 0.8f),
-        new(3, WeaponKind.SniperRifle, "Longshot", false, 1.2f, 1, 95f, 1000f, 5, 25, 2.8f, 3.0f, 0.7f, 20f, 3.2f, 0.5f),
-        new(4, WeaponKind.BattleRifle, "KR-7 Battle Rifle", true, 0.125f, 1, 30f, 500f, 20, 100, 2.3f, 1.0f, 0.55f, 40f, 1.25f, 0.45f),
-        new(PlayerWeapons.GrenadeSlot, WeaponKind.Grenade, "Frag Grenade", false, 1.0f, 1, 150f, 0f, 1, 1, 0.8f, 0f, 0.4f, 0f, 0f, 0f),
-        new(FlameThrower.Slot, WeaponKind.FlameThrower, "Flamethrower", true, 0.1f, 1, 80f, 9f, 100, 200, 3.0f, 0f, 0.6f, 0f, 0.05f, 0.05f),
+        new(Slot: 0, Kind: WeaponKind.Pistol, Name: "K9 Pistol", Automatic: false,
+            FireRate: 0.15f, Pellets: 1, Damage: 22f, Range: 250f, Clip: 12, Ammo: 48,
+            Reload: 1.4f, Spread: 0.8f, Ready: 0.35f, ZoomFov: 50f, RecoilUp: 1.4f, RecoilSide: 0.4f),
+        new(Slot: 1, Kind: WeaponKind.AssaultRifle, Name: "KR-4 Rifle", Automatic: true,
+            FireRate: 0.1f, Pellets: 1, Damage: 20f, Range: 400f, Clip: 30, Ammo: 120,
+            Reload: 2.0f, Spread: 1.1f, Ready: 0.5f, ZoomFov: 45f, RecoilUp: 0.8f, RecoilSide: 0.35f),
+        new(Slot: 2, Kind: WeaponKind.Shotgun, Name: "Breacher 12", Automatic: false,
+            FireRate: 0.8f, Pellets: 8, Damage: 14f, Range: 60f, Clip: 6, Ammo: 30,
+            Reload: 2.6f, Spread: 4.5f, Ready: 0.55f, ZoomFov: 50f, RecoilUp: 3.5f, RecoilSide: 0.8f),
+        new(Slot: 3, Kind: WeaponKind.SniperRifle, Name: "Longshot", Automatic: false,
+            FireRate: 1.2f, Pellets: 1, Damage: 95f, Range: 1000f, Clip: 5, Ammo: 25,
+            Reload: 2.8f, Spread: 3.0f, Ready: 0.7f, ZoomFov: 20f, RecoilUp: 3.2f, RecoilSide: 0.5f),
+        new(Slot: 4, Kind: WeaponKind.BattleRifle, Name: "KR-7 Battle Rifle", Automatic: true,
+            FireRate: 0.125f, Pellets: 1, Damage: 30f, Range: 500f, Clip: 20, Ammo: 100,
+            Reload: 2.3f, Spread: 1.0f, Ready: 0.55f, ZoomFov: 40f, RecoilUp: 1.25f, RecoilSide: 0.45f),
+        new(Slot: PlayerWeapons.GrenadeSlot, Kind: WeaponKind.Grenade, Name: "Frag Grenade", Automatic: false,
+            FireRate: 1.0f, Pellets: 1, Damage: 150f, Range: 0f, Clip: 1, Ammo: 1,
+            Reload: 0.8f, Spread: 0f, Ready: 0.4f, ZoomFov: 0f, RecoilUp: 0f, RecoilSide: 0f),
+        new(Slot: FlameThrower.Slot, Kind: WeaponKind.FlameThrower, Name: "Flamethrower", Automatic: true,
+            FireRate: 0.1f, Pellets: 1, Damage: 80f, Range: 9f, Clip: 100, Ammo: 200,
+            Reload: 3.0f, Spread: 0f, Ready: 0.6f, ZoomFov: 0f, RecoilUp: 0.05f, RecoilSide: 0.05f),
     };
 
     /// <summary>

@@ -96,7 +96,9 @@ public class NpcRegistryTests : NpcKitTest
         var me = Brain(Vector3.Zero, mine);
         var other = Brain(new Vector3(0, 0, 8), theirs);
 
-        bool found = _registry.FindClosestTarget(me.GameObject, me, me.Transform.Position, 30f, mine);
+        var pick = _registry.FindClosestTarget(me.GameObject, me, me.Transform.Position, 30f, mine);
+        Assert.Null(me.target); // picking alone leaves the brain as it was
+        bool found = me.TakeTarget(pick);
 
         Assert.Equal(targets, found);
         if (targets)
@@ -125,13 +127,13 @@ public class NpcRegistryTests : NpcKitTest
         disabled.Enabled = false;
         Frames(1); // the brains register themselves at start
 
-        Assert.True(_registry.FindClosestTarget(me.GameObject, me, Vector3.Zero, 30f, 2));
+        Assert.True(me.TakeTarget(_registry.FindClosestTarget(me.GameObject, me, Vector3.Zero, 30f, 2)));
         Assert.Same(near, me.TargetAIComponent);
 
         _registry.UnregisterNPC(near);
         EngineObject.Destroy(far.GameObject);
         Frames(1);
-        Assert.False(_registry.FindClosestTarget(me.GameObject, me, Vector3.Zero, 30f, 2), "the one left is out of range");
+        Assert.False(me.TakeTarget(_registry.FindClosestTarget(me.GameObject, me, Vector3.Zero, 30f, 2)), "the one left is out of range");
         Assert.Same(near, me.TargetAIComponent); // nothing found: the old target stays
         Assert.DoesNotContain(near, _registry.Npcs);
         _ = friend;
@@ -160,7 +162,7 @@ public class NpcRegistryTests : NpcKitTest
         me.playerMover = mover;
         me.heardPlayer = heard;
 
-        bool found = _registry.FindClosestTarget(me.GameObject, me, Vector3.Zero, 30f, 2);
+        bool found = me.TakeTarget(_registry.FindClosestTarget(me.GameObject, me, Vector3.Zero, 30f, 2));
 
         Assert.Equal(noticed, found);
         if (noticed)
@@ -180,11 +182,11 @@ public class NpcRegistryTests : NpcKitTest
         me.playerTransform = player;
         me.playerMover = mover;
 
-        _registry.FindClosestTarget(me.GameObject, me, Vector3.Zero, 30f, 2);
+        me.TakeTarget(_registry.FindClosestTarget(me.GameObject, me, Vector3.Zero, 30f, 2));
         Assert.Same(companion, me.TargetAIComponent);
 
         player.Position = new Vector3(0, 0, 5);
-        _registry.FindClosestTarget(me.GameObject, me, Vector3.Zero, 30f, 2);
+        me.TakeTarget(_registry.FindClosestTarget(me.GameObject, me, Vector3.Zero, 30f, 2));
         Assert.Same(player, me.target);
         Assert.Null(me.TargetAIComponent);
 
@@ -192,14 +194,14 @@ public class NpcRegistryTests : NpcKitTest
         var friend = Brain(new Vector3(0, 0, 4), 1);
         friend.playerTransform = player;
         friend.playerMover = mover;
-        Assert.True(_registry.FindClosestTarget(friend.GameObject, friend, friend.Transform.Position, 30f, 1));
+        Assert.True(friend.TakeTarget(_registry.FindClosestTarget(friend.GameObject, friend, friend.Transform.Position, 30f, 1)));
         Assert.Same(me, friend.TargetAIComponent);
 
         // hunting soldiers take the player at any distance
         var hunter = Brain(new Vector3(0, 0, -900), 2);
         hunter.playerTransform = player;
         hunter.huntPlayer = true;
-        Assert.True(_registry.FindClosestTarget(hunter.GameObject, hunter, hunter.Transform.Position, 30f, 2));
+        Assert.True(hunter.TakeTarget(_registry.FindClosestTarget(hunter.GameObject, hunter, hunter.Transform.Position, 30f, 2)));
         Assert.Same(player, hunter.target);
     }
 }
@@ -258,6 +260,31 @@ public class NpcDamageTests : NpcKitTest
         Assert.Same(player.Transform, brain.target);
         Assert.Null(brain.TargetAIComponent);
         Assert.Equal(90f, receiver.hitPoints, 3);
+    }
+
+    [Fact]
+    public void A_soldier_is_bound_to_the_same_player_whether_shot_before_or_after_its_start_up()
+    {
+        // made before the player, so neither finds it at creation
+        var shotFirst = Soldier(new Vector3(0, 1.1f, 10));
+        var startedFirst = Soldier(new Vector3(5, 1.1f, 10));
+        var player = Player(new Vector3(0, 1, 0), out _);
+        var mover = player.GameObject.AddComponent<PlayerMover>();
+
+        shotFirst.GetComponent<NpcDamageReceiver>()!.ApplyDamage(5f, VMath.Forward, shotFirst.Transform.Position, player.Transform, true, false);
+        Assert.Same(mover, shotFirst.GetComponent<AI>()!.playerMover); // the hit binds all of the player at once
+        Frames(1);
+        startedFirst.GetComponent<NpcDamageReceiver>()!.ApplyDamage(5f, VMath.Forward, startedFirst.Transform.Position, player.Transform, true, false);
+
+        foreach (var s in new[] { shotFirst, startedFirst })
+        {
+            var brain = s.GetComponent<AI>()!;
+            Assert.Same(player.GameObject, brain.playerObj);
+            Assert.Same(player.Transform, brain.playerTransform);
+            Assert.Same(mover, brain.playerMover);
+            Assert.Same(player.Transform, brain.target);
+            Assert.Single(NpcRegistry.Find()!.Npcs, b => ReferenceEquals(b, brain));
+        }
     }
 
     [Fact]
