@@ -21,7 +21,7 @@ internal static class KitBench
     static void Measure()
     {
         var world = new World();
-        GameManager.ResetClassState();
+        ClassState.ResetAll();
 
         var ground = new GameObject("Ground") { Layer = 10 };
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);

@@ -30,15 +30,14 @@ internal static class VehicleBench
         }
         finally
         {
-            GameManager.ResetClassState();
-            game_starter.heli_work_started = false;
+            ClassState.ResetAll();
         }
     }
 
     static double Measure(bool vehicles, out double alloc, out int shots, bool rockets = true)
     {
         var world = new World();
-        GameManager.ResetClassState();
+        ClassState.ResetAll();
         Rand.Seed(11);
         var ground = new GameObject("Ground") { Layer = 10 };
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);

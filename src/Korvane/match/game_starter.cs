@@ -16,6 +16,9 @@ public class game_starter : Component
 
     public static bool heli_work_started;
 
+    /// <summary>Back to a fresh run.</summary>
+    public static void ResetClassState() => heli_work_started = false;
+
     public GameObject?[] Environments = Array.Empty<GameObject?>();
     public Env[] EnvironmentsSPawningpoints = Array.Empty<Env>();
     public GameObject?[] SpawningPoints = Array.Empty<GameObject?>();

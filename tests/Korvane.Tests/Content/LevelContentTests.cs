@@ -133,15 +133,22 @@ public sealed class LevelSceneFixture : IDisposable
 public class LevelEnvironmentTests : IClassFixture<LevelSceneFixture>, IDisposable
 {
     readonly LevelSceneFixture _f;
-    readonly LogFaults _faults = new();
+    readonly LogFaults _faults;
 
     public LevelEnvironmentTests(LevelSceneFixture f)
     {
+        ClassState.ResetAll();
+        Log.WriteToConsole = false;
+        _faults = new LogFaults();
         _f = f;
         f.World.MakeCurrent();
     }
 
-    public void Dispose() => _faults.Verify();
+    public void Dispose()
+    {
+        ClassState.ResetAll();
+        _faults.Verify();
+    }
 
     LevelEnvironment Env(int i) => _f.Level.Environments[i];
 
@@ -348,8 +355,7 @@ public class LevelEnvironmentTests : IClassFixture<LevelSceneFixture>, IDisposab
     public void The_start_up_takes_the_hand_placed_levels_of_the_environment_it_picks()
     {
         var prefs = Path.Combine(Path.GetTempPath(), "korvane-content-" + Guid.NewGuid().ToString("N"));
-        PlayerPrefs.ResetForTests(prefs);
-        GameManager.ResetClassState();
+        PlayerPrefs.Use(new PrefsStore(prefs));
         try
         {
             foreach (var r in _f.Level.Roots()) r!.SetActive(false);
@@ -375,7 +381,6 @@ public class LevelEnvironmentTests : IClassFixture<LevelSceneFixture>, IDisposab
         }
         finally
         {
-            GameManager.ResetClassState();
             Time.TimeScale = 1f;
             try { Directory.Delete(prefs, true); } catch (IOException) { }
         }
