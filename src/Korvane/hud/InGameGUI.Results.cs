@@ -125,7 +125,7 @@ public partial class InGameGUI
             PlayerPrefs.SetFloat("PlayerArmour", p + p * 0.1f);
         }
 
-        var vehicle = GameObject.FindWithTag("vehicle");
+        var vehicle = GameObject.FindWithTag(Tags.Vehicle);
         if (vehicle != null) DisableTurrets(vehicle);
         pause_panel?.SetActive(false);
         scrath_panel?.SetActive(false);
@@ -229,7 +229,7 @@ public partial class InGameGUI
 
     void DeactivateEnemies()
     {
-        GameObject.FindGameObjectsWithTag("Flesh", _flesh);
+        GameObject.FindGameObjectsWithTag(Tags.Flesh, _flesh);
         foreach (var go in _flesh)
         {
             var brain = go.GetComponent<AI>();
@@ -252,7 +252,7 @@ public partial class InGameGUI
     public void failed_panel()
     {
         ShowInterstitial(4, false);
-        GameObject.FindGameObjectsWithTag("Flesh", _flesh);
+        GameObject.FindGameObjectsWithTag(Tags.Flesh, _flesh);
         foreach (var go in _flesh) go.SetActive(false);
         _flesh.Clear();
         SetVehicleAudio(false);
@@ -284,11 +284,11 @@ public partial class InGameGUI
         if (store_panel != null)
         {
             store_panel.SetActive(true);
-            store_panel.SendMessage("set_prev_panel", level_fail_panel);
+            store_panel.SendMessage(MessageNames.SetPrevPanel, level_fail_panel);
             level_fail_panel?.SetActive(false);
         }
         else Log.Info("No coin store in this level yet; the defeat panel stays.");
-        GameObject.FindWithTag("MainCamera")?.SendMessage("play_click_sound");
+        GameObject.FindWithTag(Tags.MainCamera)?.SendMessage(MessageNames.PlayClickSound);
     }
 
     /// <summary>The double-coins video was watched: the reward shown so far is paid once more and shown doubled.</summary>
@@ -369,7 +369,7 @@ public partial class InGameGUI
         {
             want_to_rate?.SetActive(false);
             PlayerPrefs.SetInt("yes_no_rate_us", 0);
-            rate_button?.SendMessage("Do_Rate_Us_Things");
+            rate_button?.SendMessage(MessageNames.DoRateUsThings);
         }
         else if (answer == 1)
         {

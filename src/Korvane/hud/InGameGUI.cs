@@ -83,7 +83,7 @@ public partial class InGameGUI : Component
         player_health = 100;
         // (the screen never sleeps and the orientation stays landscape: a desktop window has neither setting)
 
-        var hudCanvas = GameObject.FindWithTag("HudCanvas");
+        var hudCanvas = GameObject.FindWithTag(Tags.HudCanvas);
         var handler = hudCanvas?.GetComponent<RadarHandler>();
         Radar = handler?.Radar;
         Radar?.SetActive(true);
@@ -93,9 +93,9 @@ public partial class InGameGUI : Component
     {
         AirStrikeEnvImpact?.SetActive(false);
         level_no = GameManager.level_no;
-        store_controller = GameObject.FindWithTag("store_item_controller");
+        store_controller = GameObject.FindWithTag(Tags.StoreItemController);
         last_saved_missile_count = PlayerPrefs.GetInt("saved_missiles", 0);
-        ads_obj = GameObject.FindWithTag("ads_obj");
+        ads_obj = GameObject.FindWithTag(Tags.AdsObj);
         if (!PlayerPrefs.HasKey("video_watched")) PlayerPrefs.SetInt("video_watched", 0);
         player_health = 100;
         UpdateDeathCounts();
@@ -114,7 +114,7 @@ public partial class InGameGUI : Component
         // until the consumables controller reports, show what the store holds
         if (store_controller == null)
             set_items_gui_values(PlayerPrefs.GetInt("air_strike_count", 0), PlayerPrefs.GetInt("medic_pack_count", 0), PlayerPrefs.GetInt("shield_count", 0));
-        else store_controller.SendMessage("calculate_variable_values");
+        else store_controller.SendMessage(MessageNames.CalculateVariableValues);
     }
 
     /// <summary>The keys of the HUD's own controls (the movement, fire, zoom, jump, crouch and weapon keys are the kit's).</summary>
@@ -163,7 +163,7 @@ public partial class InGameGUI : Component
 
     // ---- sound cue ----
 
-    static void Click() => GameObject.FindWithTag("MainCamera")?.SendMessage("Click");
+    static void Click() => GameObject.FindWithTag(Tags.MainCamera)?.SendMessage(MessageNames.Click);
 
     // ---- counters ----
 
@@ -195,7 +195,7 @@ public partial class InGameGUI : Component
 
     public void refresh_values()
     {
-        store_controller?.SendMessage("calculate_variable_values");
+        store_controller?.SendMessage(MessageNames.CalculateVariableValues);
         PlayerPrefs.GetInt("saved_missiles", 0); // read by the store's refresh; nothing here uses it
     }
 
@@ -221,13 +221,13 @@ public partial class InGameGUI : Component
 
     // ---- consumables (the controller arrives with the coin store; without it the buttons do nothing) ----
 
-    public void air_strike_pressed() => SendToStoreController("air_strike_pressed");
+    public void air_strike_pressed() => SendToStoreController(MessageNames.AirStrikePressed);
 
-    public void medi_kit_pressed() => SendToStoreController("medi_kit_pressed");
+    public void medi_kit_pressed() => SendToStoreController(MessageNames.MediKitPressed);
 
     void SendToStoreController(string message)
     {
-        if (store_controller == null) store_controller = GameObject.FindWithTag("store_item_controller");
+        if (store_controller == null) store_controller = GameObject.FindWithTag(Tags.StoreItemController);
         if (store_controller == null)
         {
             Log.Info($"No consumables controller in this level; '{message}' skipped.");
@@ -326,7 +326,7 @@ public partial class InGameGUI : Component
         if (loading_obj != null)
         {
             loading_obj.SetActive(true);
-            loading_obj.SendMessage("start_loading_loaded", null, true);
+            loading_obj.SendMessage(MessageNames.StartLoadingLoaded, null, true);
         }
         else World.Current.Scenes.LoadScene(World.Current.Scenes.Active.Name);
         PlayerPrefs.SetInt("Playing_first_time", 0);
@@ -357,13 +357,13 @@ public partial class InGameGUI : Component
             return;
         }
         loading_obj.SetActive(true);
-        loading_obj.SendMessage("start_loading", scene, true);
+        loading_obj.SendMessage(MessageNames.StartLoading, scene, true);
     }
 
     /// <summary>Switches the audio sources of every vehicle, and of everything below them, on or off.</summary>
     void SetVehicleAudio(bool enabled)
     {
-        GameObject.FindGameObjectsWithTag("vehicle", _tagged);
+        GameObject.FindGameObjectsWithTag(Tags.Vehicle, _tagged);
         foreach (var v in _tagged)
         {
             v.GetComponentsInChildren(_sources, true);
@@ -376,7 +376,7 @@ public partial class InGameGUI : Component
     void ShowInterstitial(int type, bool withDateCheck)
     {
         if (ads_obj == null) return;
-        ads_obj.SendMessage("ShowInterstitial", new game_starter.InterstitialRequest(type, withDateCheck));
+        ads_obj.SendMessage(MessageNames.ShowInterstitial, new game_starter.InterstitialRequest(type, withDateCheck));
     }
 
     // small numbers are shown every frame-ish: keep their texts instead of formatting them again

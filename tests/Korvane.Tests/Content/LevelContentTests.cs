@@ -198,7 +198,7 @@ public class LevelEnvironmentTests : IClassFixture<LevelSceneFixture>, IDisposab
             Assert.InRange(nearest, 19.9f, 90f);
         }
 
-        foreach (var (heli, tag) in new[] { (env.HeliStart, LevelEnvironments.HeliStartTag), (env.HeliEnd, LevelEnvironments.HeliEndTag) })
+        foreach (var (heli, tag) in new[] { (env.HeliStart, Tags.HeliFollowStart), (env.HeliEnd, Tags.HeliFollowEnd) })
         {
             Assert.NotNull(heli);
             Assert.Equal(tag, heli!.Tag);
@@ -330,7 +330,7 @@ public class LevelEnvironmentTests : IClassFixture<LevelSceneFixture>, IDisposab
         _f.World.RunFrames(2, 1f / 60f);
         Assert.Same(desert.NavMesh, NavMeshBuilder.Current);
         Assert.Equal(desert.Atmosphere.FogColor, RenderSettings.FogColor);
-        Assert.Same(desert.HeliStart, GameObject.FindWithTag(LevelEnvironments.HeliStartTag));
+        Assert.Same(desert.HeliStart, GameObject.FindWithTag(Tags.HeliFollowStart));
         // a roof perch: the ray from above lands on the building, at the sniper point's height
         var perch = desert.Points.SniperSpawningPoints[0]!.Transform.Position;
         Assert.True(Physics.Raycast(perch + new Vector3(0, 20, 0), new Vector3(0, -1, 0), out var roof, 30f));
@@ -344,7 +344,7 @@ public class LevelEnvironmentTests : IClassFixture<LevelSceneFixture>, IDisposab
         Assert.False(desert.Root.ActiveSelf);
         Assert.Same(valley.NavMesh, NavMeshBuilder.Current);
         Assert.Equal(valley.Atmosphere.FogColor, RenderSettings.FogColor);
-        Assert.Same(valley.HeliStart, GameObject.FindWithTag(LevelEnvironments.HeliStartTag));
+        Assert.Same(valley.HeliStart, GameObject.FindWithTag(Tags.HeliFollowStart));
         // the desert's roof is gone with its environment: the same ray now finds the valley (or nothing of the desert)
         if (Physics.Raycast(perch + new Vector3(0, 20, 0), new Vector3(0, -1, 0), out var after, 60f))
             Assert.True(after.Transform.IsChildOf(valley.Root.Transform));

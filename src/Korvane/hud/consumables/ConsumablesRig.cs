@@ -27,7 +27,7 @@ public sealed class ConsumablesRig
     /// </summary>
     public static ConsumablesRig Build(InGameGUI? gui, Vector3 flightFrom, Vector3 flightTo, GameObject? storePanel = null, PlayerCharacter? player = null)
     {
-        var root = new GameObject("store_item_controller") { Tag = "store_item_controller" };
+        var root = new GameObject("store_item_controller") { Tag = Tags.StoreItemController };
         root.SetActive(false);
 
         var from = new GameObject("HeliAirStrikeSpawnPos");

@@ -139,7 +139,7 @@ public class NpcDamageReceiver : Component
             brain.playerAttacked = true;
             brain.attackedTime = now;
             if (brain.playerTransform == null)
-                brain.playerTransform = GameObject.FindWithTag("Player")?.Transform ?? attacker?.Root;
+                brain.playerTransform = GameObject.FindWithTag(Tags.Player)?.Transform ?? attacker?.Root;
             if (brain.playerTransform != null) brain.TargetPlayer();
             return;
         }
@@ -158,7 +158,7 @@ public class NpcDamageReceiver : Component
         hitPoints = 0f;
         // dead first, so nothing the blast does can kill it a second time
         Die(false, VMath.Up);
-        var waves = GameObject.FindWithTag("wavesystem")?.GetComponent<EnemyWaveSystem>();
+        var waves = GameObject.FindWithTag(Tags.WaveSystem)?.GetComponent<EnemyWaveSystem>();
         if (waves != null) waves.ExplosionEffect(pos);
         else WeaponEffects.Find().ExplosionEffect(pos);
     }
@@ -178,7 +178,7 @@ public class NpcDamageReceiver : Component
         if (IsCompanion)
             FindObjectOfType<game_starter>()?.CompanionDiedTdm();
         else
-            GameObject.FindWithTag("wavesystem")?.GetComponent<EnemyWaveSystem>()?.EnemyDiedNew(brain != null && brain.IsSniper);
+            GameObject.FindWithTag(Tags.WaveSystem)?.GetComponent<EnemyWaveSystem>()?.EnemyDiedNew(brain != null && brain.IsSniper);
 
         if (byPlayer && counts) GameManager.SoldiersKilledByPlayerTDM++;
 

@@ -71,7 +71,7 @@ public class SoldierRig : Component
             brain.soldierRegistry ??= registry;
             brain.NPCMgrObj ??= registry.GameObject;
             registry.RegisterNPC(brain);
-            if (brain.playerTransform == null) brain.playerTransform = GameObject.FindWithTag("Player")?.Transform;
+            if (brain.playerTransform == null) brain.playerTransform = GameObject.FindWithTag(Tags.Player)?.Transform;
             if (brain.playerMover == null && brain.playerTransform != null)
                 brain.playerMover = brain.playerTransform.GameObject.GetComponentInChildren<PlayerMover>();
         }
@@ -183,7 +183,7 @@ public static partial class KitTemplates
 
     static GameObject BuildSoldier(SoldierSpec design, SoldierMeshes m)
     {
-        var root = new GameObject(design.Name) { Tag = "Flesh", Layer = SoldierLayer };
+        var root = new GameObject(design.Name) { Tag = Tags.Flesh, Layer = SoldierLayer };
 
         // the brain first, so its start-up runs before the rig's
         var brain = root.AddComponent<AI>();
