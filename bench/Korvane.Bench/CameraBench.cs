@@ -19,8 +19,7 @@ internal static class CameraBench
     static void Measure()
     {
         var world = new World();
-        GameManager.ResetClassState();
-        LookController.ResetClassState();
+        ClassState.ResetAll();
 
         var ground = new GameObject("Ground") { Layer = 10 };
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);

@@ -21,14 +21,14 @@ internal static class KitBench
     static void Measure()
     {
         var world = new World();
-        GameManager.ResetClassState();
+        ClassState.ResetAll();
 
         var ground = new GameObject("Ground") { Layer = 10 };
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
 
         // the target: a capsule on the player layer carrying the character, a lean box on the lean layer with its relay
-        var player = new GameObject("Player") { Tag = "Player", Layer = 11 };
+        var player = new GameObject("Player") { Tag = Tags.Player, Layer = 11 };
         player.Transform.Position = new Vector3(0f, 1f, 0f);
         var capsule = player.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.4f;

@@ -63,8 +63,8 @@ internal static class MatchBench
         }
         finally
         {
+            ClassState.ResetAll();
             Log.Enabled = info;
-            GameManager.ResetClassState();
         }
     }
 
@@ -76,7 +76,8 @@ internal static class MatchBench
 
     static Split Measure(int extraSoldiers, out double jitterStepMs, out double stepsPerFrame)
     {
-        GameManager.ResetClassState();
+        ClassState.ResetAll();
+        Log.Enabled = false; // info lines stay off while measuring
         GameManager.ModeNum = 1;
         GameManager.level_no = 3;
         GameManager.EnemiesTdm = 40;

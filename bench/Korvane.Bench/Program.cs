@@ -5,7 +5,9 @@ var only = args.Length > 0 ? new HashSet<string>(args, StringComparer.OrdinalIgn
 Korvane.Engine.Log.WriteToConsole = false;
 // every section plays with a throwaway preference store, never the player's
 string prefs = Path.Combine(Path.GetTempPath(), "korvane-bench-" + Guid.NewGuid().ToString("N"));
-Korvane.Engine.PlayerPrefs.ResetForTests(prefs);
+Korvane.Engine.PlayerPrefs.Use(new Korvane.Engine.PrefsStore(prefs));
+// sections start from the class-wide state of a fresh process
+Korvane.GameClassState.Register();
 
 foreach (var (name, run) in Sections.All)
 {

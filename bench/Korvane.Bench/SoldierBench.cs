@@ -35,14 +35,14 @@ internal static class SoldierBench
         }
         finally
         {
-            GameManager.ResetClassState();
+            ClassState.ResetAll();
         }
     }
 
     static double Measure(int soldiers, out double alloc)
     {
         var world = new World();
-        GameManager.ResetClassState();
+        ClassState.ResetAll();
         GameManager.ModeNum = 1;
         Rand.Seed(7);
 

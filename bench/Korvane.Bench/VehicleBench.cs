@@ -30,15 +30,14 @@ internal static class VehicleBench
         }
         finally
         {
-            GameManager.ResetClassState();
-            game_starter.heli_work_started = false;
+            ClassState.ResetAll();
         }
     }
 
     static double Measure(bool vehicles, out double alloc, out int shots, bool rockets = true)
     {
         var world = new World();
-        GameManager.ResetClassState();
+        ClassState.ResetAll();
         Rand.Seed(11);
         var ground = new GameObject("Ground") { Layer = 10 };
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -49,8 +48,8 @@ internal static class VehicleBench
         HeliTurret? turret = null;
         if (vehicles)
         {
-            new GameObject("start") { Tag = LevelEnvironments.HeliStartTag }.Transform.Position = new Vector3(-40f, 30f, 40f);
-            new GameObject("end") { Tag = LevelEnvironments.HeliEndTag }.Transform.Position = new Vector3(-30f, 30f, 40f);
+            new GameObject("start") { Tag = Tags.HeliFollowStart }.Transform.Position = new Vector3(-40f, 30f, 40f);
+            new GameObject("end") { Tag = Tags.HeliFollowEnd }.Transform.Position = new Vector3(-30f, 30f, 40f);
             var humvee = EngineObject.Instantiate(VehicleTemplates.Humvee(), new Vector3(0f, 0f, -45f), Quaternion.Identity);
             gun = humvee.GetComponentInChildren<enemy_weapon_controller>();
             var heli = EngineObject.Instantiate(VehicleTemplates.Heli());

@@ -5,8 +5,11 @@ namespace Korvane.Engine;
 /// <summary>A scene object: name, tag, layer, activation, a transform and components.</summary>
 public sealed class GameObject : EngineObject
 {
+    /// <summary>The tag of an object nobody tagged.</summary>
+    public const string Untagged = "Untagged";
+
     string _name;
-    string _tag = "Untagged";
+    string _tag = Untagged;
     int _layer;
     bool _activeSelf = true;
     bool _activeInHierarchy;
@@ -39,7 +42,7 @@ public sealed class GameObject : EngineObject
         {
             if (_tag == value) return;
             var old = _tag;
-            _tag = value ?? "Untagged";
+            _tag = value ?? Untagged;
             World.Current.OnTagChanged(this, old);
         }
     }

@@ -38,7 +38,7 @@ public static class Log
         Line?.Invoke(level, message);
     }
 
-    internal static void ResetForTests()
+    internal static void ResetClassState()
     {
         Enabled = true;
         Line = null;

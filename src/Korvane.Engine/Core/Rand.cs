@@ -8,7 +8,11 @@ namespace Korvane.Engine;
 /// </summary>
 public static class Rand
 {
-    static ulong _state = 0x9E3779B97F4A7C15UL;
+    const ulong FirstState = 0x9E3779B97F4A7C15UL;
+    static ulong _state = FirstState;
+
+    /// <summary>Back to the sequence of a fresh process.</summary>
+    internal static void ResetClassState() => _state = FirstState;
 
     public static void Seed(int seed)
     {

@@ -23,7 +23,7 @@ public static class Screen
     /// <summary>When true the mouse cursor is captured for looking; the host applies it.</summary>
     public static bool CursorLocked { get; set; }
 
-    internal static void ResetForTests()
+    internal static void ResetClassState()
     {
         _w = 1280;
         _h = 720;

@@ -18,9 +18,6 @@ public static class PlayerPrefs
         _store = store;
     }
 
-    /// <summary>Points the facade at a fresh store in <paramref name="folder"/> (a test's temporary folder).</summary>
-    public static void ResetForTests(string folder) => _store = new PrefsStore(folder);
-
     /// <summary>
     /// KORVANE_DATA_DIR when set; otherwise the per-user data folder: $XDG_DATA_HOME/korvane
     /// (~/.local/share/korvane) on Linux, %APPDATA%\Korvane on Windows,

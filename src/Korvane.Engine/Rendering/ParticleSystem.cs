@@ -517,5 +517,5 @@ public sealed class ParticleSystem : Component
         _rng = 0;
     }
 
-    internal static void ResetForTests() => CollisionQuery = null;
+    internal static void ResetClassState() => CollisionQuery = null;
 }

@@ -39,6 +39,7 @@ public class links : Component
         rate_us_link = "";
         more_games_link = "";
         more_games_link1 = DefaultMoreGames;
+        IsIPhone = OperatingSystem.IsIOS;
     }
 
     /// <summary>Hands the address to the platform's opener; an empty or refused address only logs.</summary>

@@ -49,7 +49,7 @@ public sealed class BotEyes
                 Consider(eye, t, aim, ref bestAny, ref bestVisible);
             }
         }
-        GameObject.FindGameObjectsWithTag("vehicle", _vehicles);
+        GameObject.FindGameObjectsWithTag(Tags.Vehicle, _vehicles);
         for (int i = 0; i < _vehicles.Count; i++)
         {
             var v = _vehicles[i];

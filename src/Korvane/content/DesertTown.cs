@@ -226,8 +226,8 @@ internal static class DesertTown
         foreach (var p in new Vector2[] { new(13f, 2.5f), new(-13f, -2.5f), new(31f, -10f), new(-31f, 10f), new(10.5f, -33f), new(-10.5f, 33f) })
             b.Point(PointKind.Barrel, p.X, p.Y);
 
-        b.HeliPoint(LevelEnvironments.HeliStartTag, -88f, -86f, 32f);
-        b.HeliPoint(LevelEnvironments.HeliEndTag, 84f, 82f, 30f);
+        b.HeliPoint(Tags.HeliFollowStart, -88f, -86f, 32f);
+        b.HeliPoint(Tags.HeliFollowEnd, 84f, 82f, 30f);
     }
 
     /// <summary>Sand ridges that grow out of the flat town towards the edge of the map.</summary>

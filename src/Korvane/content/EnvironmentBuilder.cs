@@ -494,8 +494,8 @@ internal sealed class EnvironmentBuilder
             ExploisionBarrelSpawningPoints = Objects(_points[PointKind.Barrel]),
             ifScniperAllowed = true,
         };
-        var heliS = _heli.Find(g => g.CompareTag(LevelEnvironments.HeliStartTag));
-        var heliE = _heli.Find(g => g.CompareTag(LevelEnvironments.HeliEndTag));
+        var heliS = _heli.Find(g => g.CompareTag(Tags.HeliFollowStart));
+        var heliE = _heli.Find(g => g.CompareTag(Tags.HeliFollowEnd));
         if (heliS == null || heliE == null) Log.Warn($"{name}: a helicopter way point is missing; helicopters cannot fly here.");
         return new LevelEnvironment(name, Key, Root, env, _points[PointKind.CampaignPlayer].Count, heliS, heliE,
             navMesh, atmosphere, stats, Terrain, Cover.ToArray(), Stairs.ToArray());

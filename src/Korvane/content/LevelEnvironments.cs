@@ -12,9 +12,6 @@ namespace Korvane;
 /// </summary>
 public static class LevelEnvironments
 {
-    public const string HeliStartTag = "heli_follow_point_s";
-    public const string HeliEndTag = "heli_follow_point_e";
-
     /// <summary>Where the enemy humvee is created: the south end of the main road, open flat ground in every environment.</summary>
     public static readonly Vector3 HumveePosition = new(-2.5f, 0f, -88f);
 

@@ -25,7 +25,7 @@ public static class LevelScene
         rig.Root.SetActive(false); // the start-up places and activates it
 
         // the HUD object: match manager and HUD side by side, found by tag
-        var hudObj = new GameObject("InGameGUI") { Tag = "ingamegui" };
+        var hudObj = new GameObject("InGameGUI") { Tag = Tags.InGameGui };
         hudObj.SetActive(false);
         var manager = hudObj.AddComponent<GameManager>();
         var gui = hudObj.AddComponent<InGameGUI>();
@@ -38,7 +38,7 @@ public static class LevelScene
         hud.Controls.input = rig.Input;
         hud.Controls.weapons = rig.Weapons;
 
-        var wavesObj = new GameObject("EnemyWaveSystem") { Tag = "wavesystem" };
+        var wavesObj = new GameObject("EnemyWaveSystem") { Tag = Tags.WaveSystem };
         wavesObj.SetActive(false);
         var waves = wavesObj.AddComponent<EnemyWaveSystem>();
         waves.EnemyToSpawn = DeathEffects.With(SoldierTemplates.Campaign());

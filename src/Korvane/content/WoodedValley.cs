@@ -153,8 +153,8 @@ internal static class WoodedValley
         foreach (var p in new Vector2[] { new(12f, 1f), new(-12f, -1.5f), new(24f, -14f), new(-26f, 14f), new(6f, -26f), new(-6f, 28f) })
             b.Point(PointKind.Barrel, p.X, p.Y);
 
-        b.HeliPoint(LevelEnvironments.HeliStartTag, -86f, -88f, 36f);
-        b.HeliPoint(LevelEnvironments.HeliEndTag, 82f, 84f, 32f);
+        b.HeliPoint(Tags.HeliFollowStart, -86f, -88f, 36f);
+        b.HeliPoint(Tags.HeliFollowEnd, 82f, 84f, 32f);
     }
 
     static float Hills(float x, float z)

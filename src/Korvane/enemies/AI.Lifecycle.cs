@@ -120,7 +120,7 @@ public partial class AI
         if (control == null) control = FindObjectOfType<CameraControl>();
         var player = control != null ? control.playerObj : null;
         var weapons = control != null ? control.weaponObj : null;
-        if (player == null) player = GameObject.FindWithTag("Player") ?? fallback?.GameObject;
+        if (player == null) player = GameObject.FindWithTag(Tags.Player) ?? fallback?.GameObject;
         if (player == null) return false;
         if (weapons == null)
         {

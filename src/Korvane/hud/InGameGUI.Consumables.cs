@@ -28,7 +28,7 @@ public partial class InGameGUI
         if (medi_kit_count != null) medi_kit_count.Text = IntText(medic);
     }
 
-    public void refresh_values() => store_controller?.SendMessage("calculate_variable_values");
+    public void refresh_values() => store_controller?.SendMessage(MessageNames.CalculateVariableValues);
 
     public void check_for_rockets()
         => PlayerPrefs.SetInt("saved_missiles", Math.Min(PlayerPrefs.GetInt("saved_missiles", 0), rocket_remaining));
@@ -37,13 +37,13 @@ public partial class InGameGUI
 
     // ---- consumables (the controller arrives with the coin store; without it the buttons do nothing) ----
 
-    public void air_strike_pressed() => SendToStoreController("air_strike_pressed");
+    public void air_strike_pressed() => SendToStoreController(MessageNames.AirStrikePressed);
 
-    public void medi_kit_pressed() => SendToStoreController("medi_kit_pressed");
+    public void medi_kit_pressed() => SendToStoreController(MessageNames.MediKitPressed);
 
     void SendToStoreController(string message)
     {
-        if (store_controller == null) store_controller = GameObject.FindWithTag("store_item_controller");
+        if (store_controller == null) store_controller = GameObject.FindWithTag(Tags.StoreItemController);
         if (store_controller == null)
         {
             Log.Info($"No consumables controller in this level; '{message}' skipped.");

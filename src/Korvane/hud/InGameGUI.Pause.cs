@@ -50,7 +50,7 @@ public partial class InGameGUI
         if (loading_obj != null)
         {
             loading_obj.SetActive(true);
-            loading_obj.SendMessage("start_loading_loaded", null, true);
+            loading_obj.SendMessage(MessageNames.StartLoadingLoaded, null, true);
         }
         else World.Current.Scenes.LoadScene(World.Current.Scenes.Active.Name);
         PlayerPrefs.SetInt("Playing_first_time", 0);
@@ -81,13 +81,13 @@ public partial class InGameGUI
             return;
         }
         loading_obj.SetActive(true);
-        loading_obj.SendMessage("start_loading", scene, true);
+        loading_obj.SendMessage(MessageNames.StartLoading, scene, true);
     }
 
     /// <summary>Switches the audio sources of every vehicle, and of everything below them, on or off.</summary>
     void SetVehicleAudio(bool enabled)
     {
-        GameObject.FindGameObjectsWithTag("vehicle", _tagged);
+        GameObject.FindGameObjectsWithTag(Tags.Vehicle, _tagged);
         foreach (var v in _tagged)
         {
             v.GetComponentsInChildren(_sources, true);

@@ -41,11 +41,11 @@ public partial class InGameGUI
         if (store_panel != null)
         {
             store_panel.SetActive(true);
-            store_panel.SendMessage("set_prev_panel", level_fail_panel);
+            store_panel.SendMessage(MessageNames.SetPrevPanel, level_fail_panel);
             level_fail_panel?.SetActive(false);
         }
         else Log.Info("No coin store in this level yet; the defeat panel stays.");
-        GameObject.FindWithTag("MainCamera")?.SendMessage("play_click_sound");
+        GameObject.FindWithTag(Tags.MainCamera)?.SendMessage(MessageNames.PlayClickSound);
     }
 
     /// <summary>The double-coins video was watched: the reward shown so far is paid once more and shown doubled.</summary>
@@ -126,7 +126,7 @@ public partial class InGameGUI
         {
             want_to_rate?.SetActive(false);
             PlayerPrefs.SetInt("yes_no_rate_us", 0);
-            rate_button?.SendMessage("Do_Rate_Us_Things");
+            rate_button?.SendMessage(MessageNames.DoRateUsThings);
         }
         else if (answer == 1)
         {

@@ -113,7 +113,7 @@ public partial class InGameGUI
             PlayerPrefs.SetFloat("PlayerArmour", p + p * 0.1f);
         }
 
-        var vehicle = GameObject.FindWithTag("vehicle");
+        var vehicle = GameObject.FindWithTag(Tags.Vehicle);
         if (vehicle != null) DisableTurrets(vehicle);
         pause_panel?.SetActive(false);
         scrath_panel?.SetActive(false);
@@ -212,7 +212,7 @@ public partial class InGameGUI
 
     void DeactivateEnemies()
     {
-        GameObject.FindGameObjectsWithTag("Flesh", _flesh);
+        GameObject.FindGameObjectsWithTag(Tags.Flesh, _flesh);
         foreach (var go in _flesh)
         {
             var brain = go.GetComponent<AI>();
@@ -235,7 +235,7 @@ public partial class InGameGUI
     public void failed_panel()
     {
         ShowInterstitial(4, false);
-        GameObject.FindGameObjectsWithTag("Flesh", _flesh);
+        GameObject.FindGameObjectsWithTag(Tags.Flesh, _flesh);
         foreach (var go in _flesh) go.SetActive(false);
         _flesh.Clear();
         SetVehicleAudio(false);

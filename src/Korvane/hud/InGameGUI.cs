@@ -49,7 +49,7 @@ public partial class InGameGUI : Component
         player_health = 100;
         // (the screen never sleeps and the orientation stays landscape: a desktop window has neither setting)
 
-        var hudCanvas = GameObject.FindWithTag("HudCanvas");
+        var hudCanvas = GameObject.FindWithTag(Tags.HudCanvas);
         var handler = hudCanvas?.GetComponent<RadarHandler>();
         Radar = handler?.Radar;
         Radar?.SetActive(true);
@@ -59,9 +59,9 @@ public partial class InGameGUI : Component
     {
         AirStrikeEnvImpact?.SetActive(false);
         level_no = GameManager.level_no;
-        store_controller = GameObject.FindWithTag("store_item_controller");
+        store_controller = GameObject.FindWithTag(Tags.StoreItemController);
         last_saved_missile_count = PlayerPrefs.GetInt("saved_missiles", 0);
-        ads_obj = GameObject.FindWithTag("ads_obj");
+        ads_obj = GameObject.FindWithTag(Tags.AdsObj);
         if (!PlayerPrefs.HasKey("video_watched")) PlayerPrefs.SetInt("video_watched", 0);
         player_health = 100;
         UpdateDeathCounts();
@@ -80,7 +80,7 @@ public partial class InGameGUI : Component
         // until the consumables controller reports, show what the store holds
         if (store_controller == null)
             set_items_gui_values(PlayerPrefs.GetInt("air_strike_count", 0), PlayerPrefs.GetInt("medic_pack_count", 0), PlayerPrefs.GetInt("shield_count", 0));
-        else store_controller.SendMessage("calculate_variable_values");
+        else store_controller.SendMessage(MessageNames.CalculateVariableValues);
     }
 
     /// <summary>The keys of the HUD's own controls (the movement, fire, zoom, jump, crouch and weapon keys are the kit's).</summary>
@@ -114,12 +114,12 @@ public partial class InGameGUI : Component
 
     // ---- shared by the parts: the click sound, the advert request, number texts ----
 
-    static void Click() => GameObject.FindWithTag("MainCamera")?.SendMessage("Click");
+    static void Click() => GameObject.FindWithTag(Tags.MainCamera)?.SendMessage(MessageNames.Click);
 
     void ShowInterstitial(int type, bool withDateCheck)
     {
         if (ads_obj == null) return;
-        ads_obj.SendMessage("ShowInterstitial", new game_starter.InterstitialRequest(type, withDateCheck));
+        ads_obj.SendMessage(MessageNames.ShowInterstitial, new game_starter.InterstitialRequest(type, withDateCheck));
     }
 
     static void SetText(UiText? t, int value)

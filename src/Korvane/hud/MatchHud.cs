@@ -57,7 +57,7 @@ public sealed class MatchHud
         // ---- HUD canvas: counters and buttons ----
         var ui = UiBuilder.Canvas("GamePLayUiCanvas", 4);
         ui.Transform.SetParent(play.Transform, false);
-        ui.GameObject.Tag = "HudCanvas";
+        ui.GameObject.Tag = Tags.HudCanvas;
         var radar = ui.GameObject.AddComponent<RadarHandler>();
         BuildHudUi(ui.Transform, gui, team);
 

@@ -42,7 +42,7 @@ public class loading_text : Component
 
     protected override void Start()
     {
-        ads_obj = GameObject.FindWithTag("ads_obj");
+        ads_obj = GameObject.FindWithTag(Tags.AdsObj);
         if (percentage_loaded != null) percentage_loaded.Text = Percent[0];
     }
 
@@ -82,7 +82,7 @@ public class loading_text : Component
             float p = op.Progress;
             if (loading_bar != null) loading_bar.FillAmount = p;
             if (percentage_loaded != null) percentage_loaded.Text = Percent[PercentFor(p)];
-            if (p >= 0.75f && ads_obj != null) ads_obj.SendMessage("HideBanner");
+            if (p >= 0.75f && ads_obj != null) ads_obj.SendMessage(MessageNames.HideBanner);
             if (p == 0.9f)
             {
                 if (counter > 14)

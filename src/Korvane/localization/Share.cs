@@ -20,6 +20,13 @@ public class Share : Component
     public static Action<string, string, string>? sharePluginClass;
     public static object? currActivity;
 
+    /// <summary>Back to a fresh run: no bridge installed.</summary>
+    public static void ResetClassState()
+    {
+        sharePluginClass = null;
+        currActivity = null;
+    }
+
     /// <summary>The body of the message: the lead and the store page, with nothing between them.</summary>
     public static string Text => TextLead + links.rate_us_link;
 

@@ -80,7 +80,7 @@ public class GameManager : Component
     /// </summary>
     public static bool MatchHasEnded()
     {
-        var gui = GameObject.FindWithTag("ingamegui")?.GetComponent<InGameGUI>();
+        var gui = GameObject.FindWithTag(Tags.InGameGui)?.GetComponent<InGameGUI>();
         return gui != null && gui.is_game_ended;
     }
 
@@ -102,11 +102,11 @@ public class GameManager : Component
         is_game_status = won;
         game_end_called = true;
         Invoke(nameof(send_msg_for_game_end), 0.4f);
-        var voice = GameObject.FindWithTag("interactive_sound");
-        voice?.SendMessage(is_game_status ? "play_mission_accomplished" : "play_generic_mission_fail");
+        var voice = GameObject.FindWithTag(Tags.InteractiveSound);
+        voice?.SendMessage(is_game_status ? MessageNames.PlayMissionAccomplished : MessageNames.PlayGenericMissionFail);
     }
 
-    public void send_msg_for_game_end() => GameObject.SendMessage("game_is_ended", is_game_status);
+    public void send_msg_for_game_end() => GameObject.SendMessage(MessageNames.GameIsEnded, is_game_status);
 
     public void CallGameFail()
     {

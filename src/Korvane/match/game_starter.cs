@@ -16,6 +16,9 @@ public class game_starter : Component
 
     public static bool heli_work_started;
 
+    /// <summary>Back to a fresh run.</summary>
+    public static void ResetClassState() => heli_work_started = false;
+
     public GameObject?[] Environments = Array.Empty<GameObject?>();
     public Env[] EnvironmentsSPawningpoints = Array.Empty<Env>();
     public GameObject?[] SpawningPoints = Array.Empty<GameObject?>();
@@ -53,7 +56,7 @@ public class game_starter : Component
 
     protected override void Awake()
     {
-        ads_obj = GameObject.FindWithTag("ads_obj");
+        ads_obj = GameObject.FindWithTag(Tags.AdsObj);
         ingameguiScript?.GamePlayCanvas?.SetActive(false);
         if (start_panel != null && !start_panel.ActiveSelf) start_panel.SetActive(true);
     }
@@ -294,6 +297,6 @@ public class game_starter : Component
     void ShowInterstitial(int type, bool withDateCheck)
     {
         if (ads_obj == null) return;
-        ads_obj.SendMessage("ShowInterstitial", new InterstitialRequest(type, withDateCheck));
+        ads_obj.SendMessage(MessageNames.ShowInterstitial, new InterstitialRequest(type, withDateCheck));
     }
 }

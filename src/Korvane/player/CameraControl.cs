@@ -120,8 +120,8 @@ public partial class CameraControl : Component
     protected override void Start()
     {
         myTransform = Transform;
-        if (playerObj == null) playerObj = GameObject.FindWithTag("Player");
-        var main = GameObject.FindWithTag("MainCamera");
+        if (playerObj == null) playerObj = GameObject.FindWithTag(Tags.Player);
+        var main = GameObject.FindWithTag(Tags.MainCamera);
         mainCameraTransform = main != null ? main.Transform : Transform;
         var pivot = mainCameraTransform.Parent;
         if (pivot != null)
@@ -166,7 +166,7 @@ public partial class CameraControl : Component
     {
         if (!Physics.SphereCast(target, sphereSizeTpCol, direction, out hit, zoomDistance, clipMask, QueryTriggers.Ignore)) return 0f;
         var go = hit.GameObject;
-        if (go.CompareTag("Usable") || go.CompareTag("NoHitMark")) return 0f;
+        if (go.CompareTag(Tags.Usable) || go.CompareTag(Tags.NoHitMark)) return 0f;
         return hit.Distance - zoomDistance + rayTestPadding;
     }
 

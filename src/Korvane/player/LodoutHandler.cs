@@ -45,7 +45,7 @@ public class LodoutHandler : Component
         PlayerPrefs.SetInt("SelectedLoadOut", PrNum);
         PanelsOfLoadOut[PrNum]?.SetActive(true);
         Look(LoadOutButtons[PrNum], true);
-        if (InGameGuiScript == null) InGameGuiScript = GameObject.FindWithTag("ingamegui")?.GetComponent<InGameGUI>();
+        if (InGameGuiScript == null) InGameGuiScript = GameObject.FindWithTag(Tags.InGameGui)?.GetComponent<InGameGUI>();
         InGameGuiScript?.UpdateLoadOutGui();
     }
 

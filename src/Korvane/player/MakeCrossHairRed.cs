@@ -68,7 +68,7 @@ public class MakeCrossHairRed : Component
     {
         var hitObject = hit.GameObject;
         var root = hitObject.Transform.Root.GameObject;
-        if (root.CompareTag("Flesh"))
+        if (root.CompareTag(Tags.Flesh))
         {
             var receiver = root.GetComponent<NpcDamageReceiver>();
             return receiver != null && !receiver.IsCompanion;

@@ -171,7 +171,7 @@ public class EnemyWaveSystem : Component
 
     public void spawn_Heli_Vehicals()
     {
-        if (GameObject.FindWithTag("vehicle") != null) return;
+        if (GameObject.FindWithTag(Tags.Vehicle) != null) return;
         int r = Rand.Range(0, 3);
         GameObject? v = null;
         if (r == 0 && Enemy_Humvee is not null) v = EngineObject.Instantiate(Enemy_Humvee, Enemy_Humvee_pos, Quaternion.Identity);
@@ -304,7 +304,7 @@ public class EnemyWaveSystem : Component
 
     void VictoryCheck()
     {
-        if (GameObject.FindWithTag("vehicle") == null) GameManagerScript?.CallGameWon();
+        if (GameObject.FindWithTag(Tags.Vehicle) == null) GameManagerScript?.CallGameWon();
     }
 
     // ---- group commands ----
@@ -376,7 +376,7 @@ public class EnemyWaveSystem : Component
 
     public void ExplosionEffect(Vector3 position)
     {
-        var cam = GameObject.FindWithTag("MainCamera");
+        var cam = GameObject.FindWithTag(Tags.MainCamera);
         var shake = cam?.GetComponent<ViewShake>();
         if (shake != null) shake.Enabled = true;
         var fx = weaponEffects != null ? weaponEffects : FindObjectOfType<WeaponEffects>();

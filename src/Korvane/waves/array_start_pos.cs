@@ -30,7 +30,7 @@ public class array_start_pos : Component
 
     protected override void Awake()
     {
-        var player = GameObject.FindWithTag("Player");
+        var player = GameObject.FindWithTag(Tags.Player);
         if (player == null || player_start_pos == null)
         {
             Log.Warn("Start layout has no player or no start point; the player stays where it is.");

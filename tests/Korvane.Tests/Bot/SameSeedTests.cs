@@ -10,7 +10,7 @@ public class SameSeedTests : IDisposable
 
     public void Dispose()
     {
-        Log.ResetForTests();
+        ClassState.ResetAll();
         Log.WriteToConsole = true;
         foreach (var d in _dirs)
         {
@@ -22,17 +22,11 @@ public class SameSeedTests : IDisposable
     /// <summary>One match from a cold start, as the desktop program begins it; a line per game second.</summary>
     List<string> PlayOneMinute(int mode, int level, int seed)
     {
-        Log.ResetForTests();
+        ClassState.ResetAll();
         Log.WriteToConsole = false;
-        Screen.ResetForTests();
-        GameManager.ResetClassState();
-        InGameGUI.ResetClassState();
-        GameManager1.ResetClassState();
-        links.ResetClassState();
-        LookController.ResetClassState();
         string dir = Path.Combine(Path.GetTempPath(), "korvane-test-" + Guid.NewGuid().ToString("N"));
         _dirs.Add(dir);
-        PlayerPrefs.ResetForTests(dir);
+        PlayerPrefs.Use(new PrefsStore(dir));
         Rand.Seed(seed);
         GameManager.ModeNum = mode;
         GameManager.level_no = level;

@@ -133,15 +133,22 @@ public sealed class LevelSceneFixture : IDisposable
 public class LevelEnvironmentTests : IClassFixture<LevelSceneFixture>, IDisposable
 {
     readonly LevelSceneFixture _f;
-    readonly LogFaults _faults = new();
+    readonly LogFaults _faults;
 
     public LevelEnvironmentTests(LevelSceneFixture f)
     {
+        ClassState.ResetAll();
+        Log.WriteToConsole = false;
+        _faults = new LogFaults();
         _f = f;
         f.World.MakeCurrent();
     }
 
-    public void Dispose() => _faults.Verify();
+    public void Dispose()
+    {
+        ClassState.ResetAll();
+        _faults.Verify();
+    }
 
     LevelEnvironment Env(int i) => _f.Level.Environments[i];
 
@@ -191,7 +198,7 @@ public class LevelEnvironmentTests : IClassFixture<LevelSceneFixture>, IDisposab
             Assert.InRange(nearest, 19.9f, 90f);
         }
 
-        foreach (var (heli, tag) in new[] { (env.HeliStart, LevelEnvironments.HeliStartTag), (env.HeliEnd, LevelEnvironments.HeliEndTag) })
+        foreach (var (heli, tag) in new[] { (env.HeliStart, Tags.HeliFollowStart), (env.HeliEnd, Tags.HeliFollowEnd) })
         {
             Assert.NotNull(heli);
             Assert.Equal(tag, heli!.Tag);
@@ -323,7 +330,7 @@ public class LevelEnvironmentTests : IClassFixture<LevelSceneFixture>, IDisposab
         _f.World.RunFrames(2, 1f / 60f);
         Assert.Same(desert.NavMesh, NavMeshBuilder.Current);
         Assert.Equal(desert.Atmosphere.FogColor, RenderSettings.FogColor);
-        Assert.Same(desert.HeliStart, GameObject.FindWithTag(LevelEnvironments.HeliStartTag));
+        Assert.Same(desert.HeliStart, GameObject.FindWithTag(Tags.HeliFollowStart));
         // a roof perch: the ray from above lands on the building, at the sniper point's height
         var perch = desert.Points.SniperSpawningPoints[0]!.Transform.Position;
         Assert.True(Physics.Raycast(perch + new Vector3(0, 20, 0), new Vector3(0, -1, 0), out var roof, 30f));
@@ -337,7 +344,7 @@ public class LevelEnvironmentTests : IClassFixture<LevelSceneFixture>, IDisposab
         Assert.False(desert.Root.ActiveSelf);
         Assert.Same(valley.NavMesh, NavMeshBuilder.Current);
         Assert.Equal(valley.Atmosphere.FogColor, RenderSettings.FogColor);
-        Assert.Same(valley.HeliStart, GameObject.FindWithTag(LevelEnvironments.HeliStartTag));
+        Assert.Same(valley.HeliStart, GameObject.FindWithTag(Tags.HeliFollowStart));
         // the desert's roof is gone with its environment: the same ray now finds the valley (or nothing of the desert)
         if (Physics.Raycast(perch + new Vector3(0, 20, 0), new Vector3(0, -1, 0), out var after, 60f))
             Assert.True(after.Transform.IsChildOf(valley.Root.Transform));
@@ -348,8 +355,7 @@ public class LevelEnvironmentTests : IClassFixture<LevelSceneFixture>, IDisposab
     public void The_start_up_takes_the_hand_placed_levels_of_the_environment_it_picks()
     {
         var prefs = Path.Combine(Path.GetTempPath(), "korvane-content-" + Guid.NewGuid().ToString("N"));
-        PlayerPrefs.ResetForTests(prefs);
-        GameManager.ResetClassState();
+        PlayerPrefs.Use(new PrefsStore(prefs));
         try
         {
             foreach (var r in _f.Level.Roots()) r!.SetActive(false);
@@ -375,7 +381,6 @@ public class LevelEnvironmentTests : IClassFixture<LevelSceneFixture>, IDisposab
         }
         finally
         {
-            GameManager.ResetClassState();
             Time.TimeScale = 1f;
             try { Directory.Delete(prefs, true); } catch (IOException) { }
         }

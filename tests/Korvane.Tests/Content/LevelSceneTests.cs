@@ -9,11 +9,6 @@ namespace Korvane.Tests.Content;
 /// <summary>Whole matches in the real level scene: the start button, waves cleared by the player's fire, deaths.</summary>
 public class LevelSceneTests : EngineTest
 {
-    public LevelSceneTests()
-    {
-        GameManager.ResetClassState();
-    }
-
     InGameGUI Load(int mode, int level)
     {
         GameManager.ModeNum = mode;

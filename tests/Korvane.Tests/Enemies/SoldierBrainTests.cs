@@ -18,7 +18,6 @@ public abstract class SoldierTest : EngineTest
 
     protected SoldierTest(Vector3? playerAt = null)
     {
-        GameManager.ResetClassState();
         var floor = new GameObject("Floor") { Layer = 10 };
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(120f, 1f, 120f);
@@ -27,12 +26,6 @@ public abstract class SoldierTest : EngineTest
         NavMeshBuilder.Bake(src, includeSceneObstacles: false);
         Registry = new GameObject(NpcRegistry.ObjectName).AddComponent<NpcRegistry>();
         Rig = PlayerParts.Build(playerAt ?? new Vector3(0f, 0f, 10f));
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        GameManager.ResetClassState();
     }
 
     protected static AI Spawn(Template template, Vector3 at, float yaw = 0f)

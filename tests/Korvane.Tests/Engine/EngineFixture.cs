@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Korvane.Engine;
 using Xunit.Sdk;
 
@@ -44,8 +45,15 @@ public sealed class LogFaults
     }
 }
 
+/// <summary>The game's classes join the class-state registry before any test runs.</summary>
+static class ClassStateSetup
+{
+    [ModuleInitializer]
+    internal static void RegisterGame() => GameClassState.Register();
+}
+
 /// <summary>
-/// A fresh world per test, with log lines captured instead of printed and a throwaway preference store.
+/// A fresh world per test, with every class-wide static as a fresh process has it, log lines captured instead of printed and a throwaway preference store.
 /// An error the test did not declare with <see cref="ExpectFault"/> fails it.
 /// </summary>
 public abstract class EngineTest : IDisposable
@@ -59,13 +67,12 @@ public abstract class EngineTest : IDisposable
 
     protected EngineTest()
     {
-        Log.ResetForTests();
+        ClassState.ResetAll();
         Log.WriteToConsole = false;
         Log.Line += (_, m) => Logged.Add(m);
         _faults = new LogFaults();
-        Screen.ResetForTests();
         Rand.Seed(1);
-        PlayerPrefs.ResetForTests(PrefsDir);
+        PlayerPrefs.Use(new PrefsStore(PrefsDir));
         W = new World();
     }
 
@@ -74,7 +81,7 @@ public abstract class EngineTest : IDisposable
 
     public virtual void Dispose()
     {
-        Log.ResetForTests();
+        ClassState.ResetAll();
         Log.WriteToConsole = true;
         try { Directory.Delete(PrefsDir, true); }
         catch (IOException) { }

@@ -134,7 +134,7 @@ public class InputMappingTests : EngineTest
         Assert.False(Input.KeyMap.Rebind("Jump", KeyCode.PadB, BindingSlot.Primary)); // pad buttons go in the pad slot
 
         // a restart: the store is read back from its file and a new world builds its input from it
-        PlayerPrefs.ResetForTests(PrefsDir);
+        PlayerPrefs.Use(new PrefsStore(PrefsDir));
         new World();
         Assert.Equal(new KeyBinding(KeyCode.R, KeyCode.None, KeyCode.PadA), Input.KeyMap.Get("Jump"));
         Assert.Equal(KeyCode.None, Input.KeyMap.Get("Reload").Primary);

@@ -13,12 +13,6 @@ public class ParticleSystemTests : EngineTest
         protected internal override void OnParticleCollision(GameObject other) => Hits.Add(other);
     }
 
-    public override void Dispose()
-    {
-        ParticleSystem.ResetForTests();
-        base.Dispose();
-    }
-
     ParticleSystem Make(Action<ParticleSystem> setup)
     {
         var go = new GameObject("fx");

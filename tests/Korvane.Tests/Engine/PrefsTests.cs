@@ -12,7 +12,7 @@ public class PrefsTests : IDisposable
 
     public PrefsTests()
     {
-        Log.ResetForTests();
+        ClassState.ResetAll();
         Log.WriteToConsole = false;
         Log.Line += (level, m) => _log.Add((level, m));
         _faults = new LogFaults();
@@ -20,7 +20,7 @@ public class PrefsTests : IDisposable
 
     public void Dispose()
     {
-        Log.ResetForTests();
+        ClassState.ResetAll();
         Log.WriteToConsole = true;
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
         _faults.Verify();
@@ -298,7 +298,7 @@ public class PrefsTests : IDisposable
     [Fact]
     public void FacadeDelegatesToTheCurrentStore()
     {
-        PlayerPrefs.ResetForTests(_dir);
+        PlayerPrefs.Use(new PrefsStore(_dir));
         PlayerPrefs.SetInt("levels_unlocked", 4);
         PlayerPrefs.SetFloat("music_value", 0.5f);
         PlayerPrefs.SetString("Music", "yes");
@@ -306,7 +306,7 @@ public class PrefsTests : IDisposable
         PlayerPrefs.Save();
         Assert.Equal(MainFile, PlayerPrefs.FilePath);
 
-        PlayerPrefs.ResetForTests(_dir);
+        PlayerPrefs.Use(new PrefsStore(_dir));
         Assert.Equal(4, PlayerPrefs.GetInt("levels_unlocked"));
         Assert.Equal(0.5f, PlayerPrefs.GetFloat("music_value"));
         Assert.Equal("yes", PlayerPrefs.GetString("Music"));

@@ -35,10 +35,6 @@ public abstract class HudTest : EngineTest
 
     protected HudTest()
     {
-        GameManager.ResetClassState();
-        InGameGUI.ResetClassState();
-        GameManager1.ResetClassState();
-        links.ResetClassState();
         UrlOpening.Of(W).Opener = Opener;
     }
 

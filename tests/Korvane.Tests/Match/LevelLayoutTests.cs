@@ -6,14 +6,6 @@ namespace Korvane.Tests.Match;
 /// <summary>The cut-scene timer, the run's log switches and the older start layout with its escorts.</summary>
 public class LevelLayoutTests : MatchTest
 {
-    public LevelLayoutTests() => LogController.ResetClassState();
-
-    public override void Dispose()
-    {
-        LogController.ResetClassState();
-        base.Dispose();
-    }
-
     [Fact]
     public void The_cut_scene_releases_the_match_again_fifteen_game_seconds_after_it_was_enabled()
     {

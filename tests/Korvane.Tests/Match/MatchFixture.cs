@@ -21,12 +21,6 @@ public abstract class MatchTest : EngineTest
     protected readonly List<GameObject> EnemyPoints = new(), SniperPoints = new(), PlayerPoints = new(), TdmPlayerPoints = new(), TdmEnemyPoints = new(), TdmSniperPoints = new();
     protected int VehiclesCreated;
 
-    protected MatchTest()
-    {
-        GameManager.ResetClassState();
-        game_starter.heli_work_started = false;
-    }
-
     protected static GameObject Point(string name, Vector3 p)
     {
         var go = new GameObject(name);

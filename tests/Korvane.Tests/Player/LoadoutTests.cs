@@ -12,19 +12,6 @@ public class LoadoutTests : EngineTest
     PlayerWeapons _switcher = null!;
     InGameGUI _gui = null!;
 
-    public LoadoutTests()
-    {
-        GameManager.ResetClassState();
-        FlameThrougher.ResetClassState();
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        GameManager.ResetClassState();
-        FlameThrougher.ResetClassState();
-    }
-
     void Weapons(int startSlot = 0)
     {
         PlayerPrefs.SetInt("MyWeapon", startSlot);

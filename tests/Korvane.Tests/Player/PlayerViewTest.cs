@@ -8,19 +8,6 @@ namespace Korvane.Tests.Player;
 /// <summary>The player rig on a floor, driven through the input system as the host drives it.</summary>
 public abstract class PlayerViewTest : EngineTest
 {
-    protected PlayerViewTest()
-    {
-        GameManager.ResetClassState();
-        LookController.ResetClassState();
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        GameManager.ResetClassState();
-        LookController.ResetClassState();
-    }
-
     protected InputSystem In => InputSystem.Of(W);
 
     protected static GameObject Floor(float size = 80f)

@@ -8,6 +8,10 @@ namespace Korvane;
 public class RangeTarget : Component
 {
     public static int TotalHits;
+
+    /// <summary>Back to a fresh run.</summary>
+    public static void ResetClassState() => TotalHits = 0;
+
     public int Hits;
     public MeshRenderer? Plate;
     public Color Normal = new(0.85f, 0.85f, 0.8f);

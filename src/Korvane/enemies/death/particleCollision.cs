@@ -12,7 +12,7 @@ public class particleCollision : Component
     protected override void OnParticleCollision(GameObject other)
     {
         child?.SetActive(true);
-        var shake = GameObject.FindWithTag("MainCamera")?.GetComponent<ViewShake>();
+        var shake = GameObject.FindWithTag(Tags.MainCamera)?.GetComponent<ViewShake>();
         if (shake != null) shake.Enabled = true;
     }
 }

@@ -100,7 +100,7 @@ public class EnemyVehicleHealth : Component
         }
         for (int i = 0; i < Enemy.Length; i++)
             if (Enemy[i] != null) Destroy(Enemy[i]);
-        GameObject.Tag = "Untagged";
+        GameObject.Tag = Tags.Untagged;
         waveSystem ??= VehicleDeath.FindWaves();
         VehicleDeath.VictoryTest(waveSystem);
         Destroy(GameObject);

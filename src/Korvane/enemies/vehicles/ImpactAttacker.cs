@@ -29,7 +29,7 @@ public class ImpactAttacker : Component
     {
         var go = collision.GameObject;
         Log.Info($"ImpactAttacker '{Name}' struck {go.Name}");
-        if (!go.CompareTag("Player")) return;
+        if (!go.CompareTag(Tags.Player)) return;
         float amount = Rand.Range(DamageRange.X, DamageRange.Y);
         if (!damge_to_player.IsPlayerLayer(go.Layer)) return;
         go.GetComponent<PlayerCharacter>()?.ApplyDamage(amount, null, false);

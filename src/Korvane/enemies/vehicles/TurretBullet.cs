@@ -43,7 +43,7 @@ public class TurretBullet : Component
         if (heli)
         {
             parent_root ??= GetComponentInParent<HeliTurret>();
-            player = GameObject.FindWithTag("Player")?.Transform;
+            player = GameObject.FindWithTag(Tags.Player)?.Transform;
         }
         else parent = Transform.Parent != null ? Transform.Parent.GameObject.GetComponent<Component>() : null;
     }
@@ -92,7 +92,7 @@ public class TurretBullet : Component
     {
         Entries++;
         if (!heli) return;
-        if (player == null) player = GameObject.FindWithTag("Player")?.Transform;
+        if (player == null) player = GameObject.FindWithTag(Tags.Player)?.Transform;
         if (player == null || exp is null) return;
         var at = player.Position + VMath.Forward * 3.5f;
         if (_effects != null) _effects.Take(at);

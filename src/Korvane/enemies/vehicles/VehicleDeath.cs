@@ -20,10 +20,10 @@ public static class VehicleDeath
     {
         if (waves == null) return;
         if (waves.TotalEnemiesSpawned > 0) return;
-        if (GameObject.FindWithTag(WeaponHits.VehicleTag) != null) return;
+        if (GameObject.FindWithTag(Tags.Vehicle) != null) return;
         var gm = waves.GameManagerScript != null ? waves.GameManagerScript : EngineObject.FindObjectOfType<GameManager>();
         gm?.CallGameWon();
     }
 
-    public static EnemyWaveSystem? FindWaves() => GameObject.FindWithTag("wavesystem")?.GetComponent<EnemyWaveSystem>();
+    public static EnemyWaveSystem? FindWaves() => GameObject.FindWithTag(Tags.WaveSystem)?.GetComponent<EnemyWaveSystem>();
 }

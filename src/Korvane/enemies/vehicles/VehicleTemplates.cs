@@ -83,8 +83,8 @@ public static class VehicleTemplates
     /// </summary>
     public static Template Heli() => new("Enemy_Heli", () =>
     {
-        var root = new GameObject("Enemy_Heli") { Tag = WeaponHits.VehicleTag, Layer = KitTemplates.VehicleLayer };
-        var start = GameObject.FindWithTag(LevelEnvironments.HeliStartTag);
+        var root = new GameObject("Enemy_Heli") { Tag = Tags.Vehicle, Layer = KitTemplates.VehicleLayer };
+        var start = GameObject.FindWithTag(Tags.HeliFollowStart);
         if (start != null) root.Transform.Position = start.Transform.Position;
         Render(root, VehicleMeshes.Heli);
         var box = root.AddComponent<BoxCollider>();
@@ -166,7 +166,7 @@ public static class VehicleTemplates
 
     static GameObject GroundVehicle(string name, Mesh mesh, Vector3 size, float mass, float maxSpeed)
     {
-        var root = new GameObject(name) { Tag = WeaponHits.VehicleTag, Layer = KitTemplates.VehicleLayer };
+        var root = new GameObject(name) { Tag = Tags.Vehicle, Layer = KitTemplates.VehicleLayer };
         Render(root, mesh);
         var box = root.AddComponent<BoxCollider>();
         box.Size = new Vector3(size.X, size.Y - 0.4f, size.Z);

@@ -44,7 +44,7 @@ public class enemy_bullet_mover : Component, IPooled
 
     protected override void Start()
     {
-        player = GameObject.FindWithTag("Player");
+        player = GameObject.FindWithTag(Tags.Player);
         FaceTarget();
     }
 
@@ -109,10 +109,10 @@ public class enemy_bullet_mover : Component, IPooled
 
     void Arrive()
     {
-        GameObject.SendMessage("show_explosion");
+        GameObject.SendMessage(MessageNames.ShowExplosion);
         // one rocket in four shakes the view
         if (Rand.Range(1, 5) != 3) return;
-        if (GameObject.FindWithTag("Player") == null) return;
+        if (GameObject.FindWithTag(Tags.Player) == null) return;
         var shake = Camera.Main?.GetComponent<ViewShake>();
         if (shake != null) shake.Enabled = true;
     }

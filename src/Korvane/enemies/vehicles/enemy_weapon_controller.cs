@@ -77,21 +77,21 @@ public class enemy_weapon_controller : Component
 
     protected override void Start()
     {
-        player = player_pos = GameObject.FindWithTag("Player")?.Transform;
+        player = player_pos = GameObject.FindWithTag(Tags.Player)?.Transform;
         if (has_rocket)
         {
             simple_fire_rate = fire_rate;
             rocket_fire_rate = RocketFireRate;
             fire_rocket_on = false;
         }
-        gui_script = GameObject.FindWithTag("ingamegui")?.GetComponent<InGameGUI>();
+        gui_script = GameObject.FindWithTag(Tags.InGameGui)?.GetComponent<InGameGUI>();
     }
 
     protected override void Update()
     {
         if (player == null)
         {
-            player = player_pos = GameObject.FindWithTag("Player")?.Transform;
+            player = player_pos = GameObject.FindWithTag(Tags.Player)?.Transform;
             if (player == null) return;
         }
         Transform.LookAt(player.Position);

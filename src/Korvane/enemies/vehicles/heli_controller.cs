@@ -67,19 +67,19 @@ public class heli_controller : Component
         _AI = Ai_type.follow_attack;
         var marker = GetComponent<HudNavigationElement>();
         if (marker != null) marker.showIndicator = false;
-        var waves = GameObject.FindWithTag("wavesystem");
+        var waves = GameObject.FindWithTag(Tags.WaveSystem);
         if (waves != null) game_starter = waves.GetComponent<EnemyWaveSystem>()?.StarterScript;
-        follow_heli_start_pos = GameObject.FindWithTag(LevelEnvironments.HeliStartTag)?.Transform;
-        var end = GameObject.FindWithTag(LevelEnvironments.HeliEndTag);
+        follow_heli_start_pos = GameObject.FindWithTag(Tags.HeliFollowStart)?.Transform;
+        var end = GameObject.FindWithTag(Tags.HeliFollowEnd);
         if (end != null) temp_heli_end_points = end.Transform.Position;
-        else Log.Warn($"Helicopter '{Name}': no point tagged {LevelEnvironments.HeliEndTag}; it cannot fly its approach.");
+        else Log.Warn($"Helicopter '{Name}': no point tagged {Tags.HeliFollowEnd}; it cannot fly its approach.");
         follow_heli_end_pos = null;
     }
 
     protected override void Start()
     {
         flying = true;
-        player = GameObject.FindWithTag("Player")?.Transform;
+        player = GameObject.FindWithTag(Tags.Player)?.Transform;
         total_health = 2000;
         if (follow_heli_start_pos != null) Transform.Position = follow_heli_start_pos.Position;
         use_random_speed = false;
@@ -111,7 +111,7 @@ public class heli_controller : Component
                 can_shoot = true;
                 use_random_speed = true;
             }
-            player = GameObject.FindWithTag("Player")?.Transform;
+            player = GameObject.FindWithTag(Tags.Player)?.Transform;
             pos = Transform.Position;
             temp_target = new Vector3(temp_heli_end_points.X, pos.Y, temp_heli_end_points.Z);
             var to = temp_target - pos;
@@ -127,7 +127,7 @@ public class heli_controller : Component
 
     void Hunt(float dt)
     {
-        if (player == null) player = GameObject.FindWithTag("Player")?.Transform;
+        if (player == null) player = GameObject.FindWithTag(Tags.Player)?.Transform;
         if (player == null) return;
         var pos = Transform.Position;
         var p = player.Position;
@@ -186,7 +186,7 @@ public class heli_controller : Component
         is_destroyed = true;
         GameManager.heli_destroyed++;
         if (air_strike_explosion is not null) EngineObject.Instantiate(air_strike_explosion, Transform.Position, Quaternion.Identity);
-        GameObject.FindWithTag("interactive_sound")?.SendMessage("barrel_shot_sound");
+        GameObject.FindWithTag(Tags.InteractiveSound)?.SendMessage(MessageNames.BarrelShotSound);
         if (Destroyed_Heli_Prefab is not null) EngineObject.Instantiate(Destroyed_Heli_Prefab, Transform.Position, Transform.Rotation);
         Destroy(GameObject);
     }

@@ -32,7 +32,7 @@ public class hi_EnemyVehicleHealth : Component
         _dead = true;
         VehicleDeath.ShakeView();
         if (destroyedObj is not null) EngineObject.Instantiate(destroyedObj, Transform.Position, Transform.LocalRotation);
-        GameObject.Tag = "Untagged";
+        GameObject.Tag = Tags.Untagged;
         waveSystem ??= VehicleDeath.FindWaves();
         VehicleDeath.VictoryTest(waveSystem);
         Destroy(GameObject);

@@ -29,7 +29,7 @@ public sealed class ConsumablesParts
     /// </summary>
     public static ConsumablesParts Build(InGameGUI? gui, Vector3 flightFrom, Vector3 flightTo, GameObject? storePanel = null, PlayerCharacter? player = null)
     {
-        var root = new GameObject("store_item_controller") { Tag = "store_item_controller" };
+        var root = new GameObject("store_item_controller") { Tag = Tags.StoreItemController };
         root.SetActive(false);
 
         var from = new GameObject("HeliAirStrikeSpawnPos");

@@ -31,7 +31,7 @@ public class air_strike_movement : Component
         if (MyDestPos != null)
         {
             DestPos = MyDestPos.Transform.Position;
-            if (GameObject.FindWithTag("Player") != null)
+            if (GameObject.FindWithTag(Tags.Player) != null)
             {
                 can_move = true;
                 Invoke(nameof(DistroyIt), LifeTime);

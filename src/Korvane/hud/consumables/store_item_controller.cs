@@ -31,7 +31,7 @@ public class store_item_controller : Component
     // the first-launch screen gives the starting counts; a missing key reads as none owned and is not written here
     protected override void Start()
     {
-        if (gui_script == null) gui_script = GameObject.FindWithTag("ingamegui")?.GetComponent<InGameGUI>();
+        if (gui_script == null) gui_script = GameObject.FindWithTag(Tags.InGameGui)?.GetComponent<InGameGUI>();
         if (player == null) player = FindObjectOfType<PlayerCharacter>();
         calculate_variable_values();
     }
@@ -65,7 +65,7 @@ public class store_item_controller : Component
         gui.AirStrikePressed = true;
         gui.AirStrikeEnvImpact?.SetActive(true);
         bombard_enemies();
-        GameObject.FindWithTag("MainCamera")?.SendMessage("play_request_air_strike");
+        GameObject.FindWithTag(Tags.MainCamera)?.SendMessage(MessageNames.PlayRequestAirStrike);
     }
 
     public void bombard_enemies()
@@ -148,6 +148,6 @@ public class store_item_controller : Component
         panel.SetActive(true);
         // called directly: a message with no object to pass would not reach a one-argument receiver
         if (sel != null) sel.set_prev_panel(ingame_penel);
-        else panel.SendMessage("set_prev_panel", ingame_penel);
+        else panel.SendMessage(MessageNames.SetPrevPanel, ingame_penel);
     }
 }

@@ -138,7 +138,7 @@ public class NpcDamageReceiver : Component
         hitPoints = 0f;
         // dead first, so nothing the blast does can kill it a second time
         Die(false, VMath.Up);
-        var waves = GameObject.FindWithTag("wavesystem")?.GetComponent<EnemyWaveSystem>();
+        var waves = GameObject.FindWithTag(Tags.WaveSystem)?.GetComponent<EnemyWaveSystem>();
         if (waves != null) waves.ExplosionEffect(pos);
         else WeaponEffects.Find().ExplosionEffect(pos);
     }
@@ -158,7 +158,7 @@ public class NpcDamageReceiver : Component
         if (IsCompanion)
             FindObjectOfType<game_starter>()?.CompanionDiedTdm();
         else
-            GameObject.FindWithTag("wavesystem")?.GetComponent<EnemyWaveSystem>()?.EnemyDiedNew(brain != null && brain.IsSniper);
+            GameObject.FindWithTag(Tags.WaveSystem)?.GetComponent<EnemyWaveSystem>()?.EnemyDiedNew(brain != null && brain.IsSniper);
 
         if (byPlayer && counts)
         {
@@ -179,7 +179,7 @@ public class NpcDamageReceiver : Component
     static void CountHeadShot()
     {
         GameManager.head_shot_count++;
-        GameObject.FindWithTag("ingamegui")?.GetComponent<InGameGUI>()?.PlayHeadShot();
+        GameObject.FindWithTag(Tags.InGameGui)?.GetComponent<InGameGUI>()?.PlayHeadShot();
     }
 
     void ShowDeadBody(Vector3 dir)

@@ -85,8 +85,8 @@ public sealed class PlayerParts
 
         // ---- body ----
         Body = new GameObject("PlayerBody") { Layer = CapsuleLayer };
-        Body.Tag = "Player"; // before the root's tag, so the moving body is the one a search by tag finds
-        Root.Tag = "Player";
+        Body.Tag = Tags.Player; // before the root's tag, so the moving body is the one a search by tag finds
+        Root.Tag = Tags.Player;
         Body.Transform.SetParent(Root.Transform, false);
         Body.Transform.LocalPosition = BodyLocalPosition;
 
@@ -165,7 +165,7 @@ public sealed class PlayerParts
         Character.look = Look;
         Sights.look = Look;
 
-        MainCameraObject = new GameObject("MainCamera") { Tag = Camera.MainCameraTag };
+        MainCameraObject = new GameObject("MainCamera") { Tag = Tags.MainCamera };
         MainCameraObject.Transform.SetParent(Pivot.Transform, false);
         MainCamera = MainCameraObject.AddComponent<Camera>();
         MainCamera.FieldOfView = Sights.normalFov;

@@ -180,7 +180,7 @@ public class PlayerWeapons : Component
             else
             {
                 var cc = aimTransform.GameObject.GetComponent<CameraControl>();
-                var playerObj = cc != null && cc.playerObj != null ? cc.playerObj : GameObject.FindWithTag("Player");
+                var playerObj = cc != null && cc.playerObj != null ? cc.playerObj : GameObject.FindWithTag(Tags.Player);
                 playerTransform = playerObj != null ? playerObj.Transform : Transform.Root;
             }
         }

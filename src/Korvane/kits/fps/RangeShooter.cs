@@ -46,7 +46,7 @@ public class RangeShooter : Component
     protected override void Update()
     {
         if (_brain == null || _weapon == null || _brain.damageReceiver is { IsDead: true }) return;
-        if (_player == null) _player = _brain.playerTransform != null ? _brain.playerTransform : GameObject.FindWithTag("Player")?.Transform;
+        if (_player == null) _player = _brain.playerTransform != null ? _brain.playerTransform : GameObject.FindWithTag(Tags.Player)?.Transform;
         if (_player == null || !_player.GameObject.ActiveInHierarchy) return;
         float now = Time.GameTime;
         var eye = _brain.EyePosition;

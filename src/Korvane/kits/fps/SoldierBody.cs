@@ -179,7 +179,7 @@ public static partial class KitTemplates
 
     static GameObject BuildSoldier(SoldierSpec design, SoldierMeshes m)
     {
-        var root = new GameObject(design.Name) { Tag = "Flesh", Layer = SoldierLayer };
+        var root = new GameObject(design.Name) { Tag = Tags.Flesh, Layer = SoldierLayer };
 
         // the brain first, so its start-up runs before the body's
         var brain = root.AddComponent<AI>();

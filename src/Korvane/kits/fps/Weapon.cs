@@ -320,7 +320,7 @@ public class Weapon : Component
                 var surface = WeaponHits.Bullet(hit.GameObject, damage, dir, hit.Point, attacker);
                 var rb = hit.Rigidbody;
                 if (rb != null && !rb.IsKinematic && hitForce > 0f) rb.AddForceAtPosition(dir * hitForce, hit.Point, ForceMode.Impulse);
-                if (!hit.GameObject.CompareTag("NoHitMark")) fx.Impact(hit.Point, hit.Normal, surface);
+                if (!hit.GameObject.CompareTag(Tags.NoHitMark)) fx.Impact(hit.Point, hit.Normal, surface);
                 if (p == 0) fx.Tracer(from, hit.Point);
             }
             else if (p == 0) fx.Tracer(from, origin + dir * MathF.Min(range, 150f));

@@ -271,7 +271,7 @@ public class WeaponEffects : Component
 
     void ShakeCamera(Vector3 position)
     {
-        var cam = GameObject.FindWithTag("MainCamera");
+        var cam = GameObject.FindWithTag(Tags.MainCamera);
         var shake = cam?.GetComponent<ViewShake>();
         if (cam == null || shake == null) return;
         if (Vector3.DistanceSquared(cam.Transform.Position, position) <= shakeDistance * shakeDistance) shake.Enabled = true;

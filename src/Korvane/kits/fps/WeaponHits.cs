@@ -22,8 +22,6 @@ public static class WeaponHits
     /// <summary>What an explosion or a flame looks for: world props (barrels), soldiers' hit colliders, vehicles, cover.</summary>
     public const int DamageableMask = (1 << 0) | (1 << 8) | (1 << 9) | (1 << 13);
 
-    public const string VehicleTag = "vehicle";
-
     // the damage message takes a boxed float; weapons repeat the same amounts, so the last box is kept
     static object? _box;
     static float _boxed = float.NaN;
@@ -49,7 +47,7 @@ public static class WeaponHits
     public static GameObject? FindVehicle(GameObject go)
     {
         for (var t = go.Transform; t != null; t = t.Parent)
-            if (t.GameObject.CompareTag(VehicleTag)) return t.GameObject;
+            if (t.GameObject.CompareTag(Tags.Vehicle)) return t.GameObject;
         return null;
     }
 
@@ -61,6 +59,6 @@ public static class WeaponHits
             _box = amount;
             _boxed = amount;
         }
-        target.SendMessage("ApplyDamage", _box);
+        target.SendMessage(MessageNames.ApplyDamage, _box);
     }
 }

@@ -72,7 +72,7 @@ public class HudRadar : Component
     public void Layout()
     {
         _placed.Clear();
-        if (player == null) player = GameObject.FindWithTag("Player")?.Transform;
+        if (player == null) player = GameObject.FindWithTag(Tags.Player)?.Transform;
         int used = 0;
         if (player != null && range > 0f)
         {

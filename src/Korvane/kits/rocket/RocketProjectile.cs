@@ -63,7 +63,7 @@ public class RocketProjectile : Component, IPooled
             if (!own && vehicle.GetComponent<heli_controller>() != null)
             {
                 Transform.Position = hit.Point;
-                vehicle.SendMessage("explode");
+                vehicle.SendMessage(MessageNames.Explode);
                 show_explosion();
                 if (_mover != null) _mover.Finish();
                 Land();
@@ -94,7 +94,7 @@ public class RocketProjectile : Component, IPooled
         Blasts++;
         var pos = Transform.Position;
         WeaponEffects.Find().ExplosionEffect(pos);
-        var player = GameObject.FindWithTag("Player");
+        var player = GameObject.FindWithTag(Tags.Player);
         if (player == null) return;
         float dist = Vector3.Distance(player.Transform.Position, pos);
         if (dist > blastRadius) return;

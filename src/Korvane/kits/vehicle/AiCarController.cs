@@ -166,7 +166,7 @@ public class AiCarController : Component
     {
         if (attack)
         {
-            if (target == null) target = GameObject.FindWithTag("Player")?.Transform;
+            if (target == null) target = GameObject.FindWithTag(Tags.Player)?.Transform;
             if (target != null && target.GameObject.ActiveInHierarchy)
             {
                 var p = target.Position;

@@ -20,7 +20,7 @@ public static partial class KitTemplates
         var material = new Material(name, Color.White);
         return new Template(name, () =>
         {
-            var root = new GameObject(name) { Tag = "vehicle", Layer = VehicleLayer };
+            var root = new GameObject(name) { Tag = Tags.Vehicle, Layer = VehicleLayer };
             var r = root.AddComponent<MeshRenderer>();
             r.Mesh = mesh;
             r.SharedMaterial = material;

@@ -60,7 +60,7 @@ public abstract class ImmediateStore : Component
         total_medi_pack = PlayerPrefs.GetInt("medic_pack_count", 0);
         total_air_strike_pack = PlayerPrefs.GetInt("air_strike_count", 0);
         if (_balance != null) _balance.Text = "Coins  " + InGameGUI.IntText(total_coins);
-        if (is_game_play) GameObject.SendMessage("refresh_values");
+        if (is_game_play) GameObject.SendMessage(MessageNames.RefreshValues);
     }
 
     /// <summary>The store's pass over its screen, once a frame while it is open.</summary>
@@ -143,7 +143,7 @@ public abstract class ImmediateStore : Component
     {
         Time.TimeScale = 1f;
         is_store_selected = false;
-        GameObject.SendMessage("start_play");
+        GameObject.SendMessage(MessageNames.StartPlay);
     }
 
     public void Back()

@@ -26,9 +26,9 @@ public class store_selection : Component
 
     bool _started;
 
-    internal static void Click() => GameObject.FindWithTag("MainCamera")?.SendMessage("Click");
+    internal static void Click() => GameObject.FindWithTag(Tags.MainCamera)?.SendMessage(MessageNames.Click);
 
-    static void CameraCue(string cue) => GameObject.FindWithTag("MainCamera")?.SendMessage(cue);
+    static void CameraCue(string cue) => GameObject.FindWithTag(Tags.MainCamera)?.SendMessage(cue);
 
     protected override void OnEnable()
     {
@@ -37,8 +37,8 @@ public class store_selection : Component
 
     protected override void Start()
     {
-        ads_obj = GameObject.FindWithTag("ads_obj");
-        if (GameObject.FindWithTag("Player") != null) is_game_play = true;
+        ads_obj = GameObject.FindWithTag(Tags.AdsObj);
+        if (GameObject.FindWithTag(Tags.Player) != null) is_game_play = true;
         _started = true;
         Open();
     }
@@ -70,7 +70,7 @@ public class store_selection : Component
         if (coins_text != null) coins_text.Text = InGameGUI.IntText(total_coins);
         if (medi_pack_text != null) medi_pack_text.Text = InGameGUI.IntText(total_medi_pack);
         if (air_strike_text != null) air_strike_text.Text = InGameGUI.IntText(total_air_strike_pack);
-        if (is_game_play) GameObject.FindWithTag("store_item_controller")?.SendMessage("calculate_variable_values");
+        if (is_game_play) GameObject.FindWithTag(Tags.StoreItemController)?.SendMessage(MessageNames.CalculateVariableValues);
     }
 
     public void set_prev_panel(GameObject? obj) => prev_panel = obj;
@@ -99,7 +99,7 @@ public class store_selection : Component
         }
         PlayerPrefs.SetInt("total_coins", c - p);
         PlayerPrefs.SetInt(key, PlayerPrefs.GetInt(key, 0) + n);
-        CameraCue("PurchaseButton");
+        CameraCue(MessageNames.PurchaseButton);
         Refresh();
     }
 
@@ -134,7 +134,7 @@ public class store_selection : Component
         nec_panel.SetActive(true);
         var nec = nec_panel.GetComponent<NotEnoughCoinsPanel>();
         if (nec != null) nec.set_prev_panel(GameObject);
-        else nec_panel.SendMessage("set_prev_panel", GameObject);
+        else nec_panel.SendMessage(MessageNames.SetPrevPanel, GameObject);
     }
 
     public void gift_MediKit()
@@ -162,8 +162,8 @@ public class store_selection : Component
 
     public void play_btn_pressed()
     {
-        if (!is_game_play) Load("start_loading", LevelScene.Name);
-        else if (MatchEnded()) Load("start_loading_loaded", null);
+        if (!is_game_play) Load(MessageNames.StartLoading, LevelScene.Name);
+        else if (MatchEnded()) Load(MessageNames.StartLoadingLoaded, null);
         else prev_panel?.SetActive(true);
         GameObject.SetActive(false);
         Click();
@@ -172,7 +172,7 @@ public class store_selection : Component
     static bool MatchEnded()
     {
         // the announced end sets game_end_called; the ends the level actually uses go straight to the HUD
-        var gm = GameObject.FindWithTag("ingamegui")?.GetComponent<GameManager>() ?? FindObjectOfType<GameManager>();
+        var gm = GameObject.FindWithTag(Tags.InGameGui)?.GetComponent<GameManager>() ?? FindObjectOfType<GameManager>();
         return gm != null && gm.game_end_called || GameManager.MatchHasEnded();
     }
 
@@ -198,15 +198,15 @@ public class store_selection : Component
             // opened from a result panel after the end: go back to it, or the player is left with an empty screen
             if (MatchEnded()) prev_panel?.SetActive(true);
             GameObject.SetActive(false);
-            ads_obj?.SendMessage("HideBanner");
+            ads_obj?.SendMessage(MessageNames.HideBanner);
         }
         else
         {
             prev_panel?.SetActive(true);
             bool levelSelectionShown = levelSelection_panel != null && levelSelection_panel.ActiveSelf;
-            if (!levelSelectionShown && mainMenu != null && mainMenu.ActiveSelf) ads_obj?.SendMessage("HideBanner");
+            if (!levelSelectionShown && mainMenu != null && mainMenu.ActiveSelf) ads_obj?.SendMessage(MessageNames.HideBanner);
             GameObject.SetActive(false);
         }
-        CameraCue("play_back_sound");
+        CameraCue(MessageNames.PlayBackSound);
     }
 }

@@ -9,18 +9,6 @@ namespace Korvane.Tests.Enemies.Death;
 /// <summary>Kit soldiers with the death effects on, killed with and without the flamethrower in hand; scatter and particle hits.</summary>
 public class DeathEffectsTests : EngineTest
 {
-    public DeathEffectsTests()
-    {
-        GameManager.ResetClassState();
-        FlameThrougher.ResetClassState();
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        FlameThrougher.ResetClassState();
-    }
-
     static readonly Template Soldiers = DeathEffects.With(KitTemplates.Soldier(2, false, false, new Color(0.5f, 0.5f, 0.3f)));
 
     static NpcDamageReceiver Spawn(Vector3 at) => EngineObject.Instantiate(Soldiers, at, Quaternion.Identity).GetComponent<NpcDamageReceiver>()!;

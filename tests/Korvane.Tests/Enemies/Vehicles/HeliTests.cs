@@ -17,8 +17,8 @@ public class HeliTests : VehicleTest
     {
         Floor();
         var rig = Rig(Vector3.Zero);
-        Tagged(LevelEnvironments.HeliStartTag, start);
-        Tagged(LevelEnvironments.HeliEndTag, end);
+        Tagged(Tags.HeliFollowStart, start);
+        Tagged(Tags.HeliFollowEnd, end);
         var go = EngineObject.Instantiate(VehicleTemplates.Heli());
         var heli = go.GetComponent<heli_controller>()!;
         heli.DetectAreaRadius = detectRadius;

@@ -8,19 +8,6 @@ namespace Korvane.Tests.Enemies.Vehicles;
 /// <summary>A floor (layer 10) and, when asked, the real player rig; prefs and class state fresh per test.</summary>
 public abstract class VehicleTest : EngineTest
 {
-    protected VehicleTest()
-    {
-        GameManager.ResetClassState();
-        game_starter.heli_work_started = false;
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        GameManager.ResetClassState();
-        game_starter.heli_work_started = false;
-    }
-
     protected static GameObject Floor(float size = 400f)
     {
         var g = new GameObject("Floor") { Layer = 10 };

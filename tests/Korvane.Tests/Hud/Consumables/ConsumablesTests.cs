@@ -15,12 +15,6 @@ public class ConsumablesTests : EngineTest
     ConsumablesParts _rig = null!;
     StorePanel _store = null!;
 
-    public ConsumablesTests()
-    {
-        GameManager.ResetClassState();
-        InGameGUI.ResetClassState();
-    }
-
     public override void Dispose()
     {
         Time.TimeScale = 1f;

@@ -10,17 +10,6 @@ namespace Korvane.Tests.Kits.Fps;
 /// <summary>A small firing range: prefs in a temp folder, match state reset, ground, and helpers for soldiers and the player.</summary>
 public abstract class NpcKitTest : EngineTest
 {
-    protected NpcKitTest()
-    {
-        GameManager.ResetClassState();
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        GameManager.ResetClassState();
-    }
-
     protected static GameObject Ground(float size = 200f)
     {
         var g = new GameObject("Ground") { Layer = 10 };

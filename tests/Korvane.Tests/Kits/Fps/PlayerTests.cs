@@ -10,19 +10,6 @@ namespace Korvane.Tests.Kits.Fps;
 /// <summary>The player rig on a small floor: damage and death, the stored lives and armour, and moving as a player would.</summary>
 public class PlayerTests : EngineTest
 {
-    public PlayerTests()
-    {
-        GameManager.ResetClassState();
-        LookController.ResetClassState();
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        GameManager.ResetClassState();
-        LookController.ResetClassState();
-    }
-
     InputSystem In => InputSystem.Of(W);
 
     static GameObject BoxFloor(float size = 60f)

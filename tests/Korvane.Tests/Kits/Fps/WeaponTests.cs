@@ -19,7 +19,6 @@ public abstract class WeaponTest : EngineTest
 
     protected WeaponTest()
     {
-        GameManager.ResetClassState();
         Keys = InputSystem.Of(W);
     }
 
@@ -559,14 +558,6 @@ public class ExplosionTests : WeaponTest
 /// <summary>The weapons on the kit's whole player: the controls come through its input state, the scope through its character.</summary>
 public class WeaponOnPlayerTests : WeaponTest
 {
-    public WeaponOnPlayerTests() => LookController.ResetClassState();
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        LookController.ResetClassState();
-    }
-
     PlayerParts Spawn(int slot)
     {
         PlayerPrefs.SetInt("MyWeapon", slot);

@@ -7,11 +7,6 @@ namespace Korvane.Tests.Launch.Store;
 /// <summary>The coin store panel as built for the game, pressed through its buttons; and the two simple stores.</summary>
 public class StoreTests : EngineTest
 {
-    public StoreTests()
-    {
-        GameManager.ResetClassState();
-    }
-
     public override void Dispose()
     {
         Time.TimeScale = 1f;

@@ -1,0 +1,43 @@
+using Korvane.Engine;
+
+namespace Korvane;
+
+/// <summary>
+/// The game's entries in <see cref="ClassState"/>: every class of the game with statics is named here, with its reset
+/// or with why a reset leaves it alone. A class that gains a static is added here (tests fail until it is).
+/// </summary>
+public static class GameClassState
+{
+    /// <summary>Adds the game's classes to the registry; calling it again changes nothing.</summary>
+    public static void Register()
+    {
+        // state of the run: what a fresh process starts with
+        ClassState.Register(typeof(GameManager), GameManager.ResetClassState);
+        ClassState.Register(typeof(GameManager1), GameManager1.ResetClassState);
+        ClassState.Register(typeof(InGameGUI), InGameGUI.ResetClassState);
+        ClassState.Register(typeof(LogController), LogController.ResetClassState);
+        ClassState.Register(typeof(FlameThrougher), FlameThrougher.ResetClassState);
+        ClassState.Register(typeof(LookController), LookController.ResetClassState);
+        ClassState.Register(typeof(links), links.ResetClassState);
+        ClassState.Register(typeof(game_starter), game_starter.ResetClassState);
+        ClassState.Register(typeof(RangeTarget), RangeTarget.ResetClassState);
+        ClassState.Register(typeof(Share), Share.ResetClassState);
+
+        // generated once on first use and never changed after: the same for every run
+        const string Generated = "content generated on first use, never changed after";
+        ClassState.Keep(typeof(DeathSounds), Generated);
+        ClassState.Keep(typeof(WreckDebris), Generated);
+        ClassState.Keep(typeof(SoldierVoices), Generated);
+        ClassState.Keep(typeof(VehicleMeshes), Generated);
+        ClassState.Keep(typeof(VehicleSounds), Generated);
+        ClassState.Keep(typeof(VehicleTemplates), Generated);
+        ClassState.Keep(typeof(AirStrikeModels), Generated);
+        ClassState.Keep(typeof(KitSounds), Generated);
+        ClassState.Keep(typeof(SoldierAnim), Generated);
+        ClassState.Keep(typeof(WeaponModels), Generated);
+        ClassState.Keep(typeof(WeaponSounds), Generated);
+        ClassState.Keep(typeof(HudSprites), Generated);
+        ClassState.Keep(typeof(LevelTables), "level tables built once from the difficulty curve");
+        ClassState.Keep(typeof(WeaponHits), "one boxed damage amount reused so a hit allocates nothing");
+    }
+}

@@ -1,0 +1,113 @@
+namespace Korvane;
+
+/// <summary>
+/// Every method name the game sends as a message (<c>SendMessage</c> to another object's components), in one place;
+/// the texts are the receivers' own method names. Each names who sends it and who answers. A new message goes here;
+/// a call or routine on a component's own methods uses <c>nameof</c> instead.
+/// </summary>
+public static class MessageNames
+{
+    // ---- damage and vehicles ----
+
+    /// <summary>
+    /// A shot's damage, with the amount, from <see cref="WeaponHits.SendDamage"/> to what the shot struck. Answered by
+    /// <see cref="EnemyVehicleHealth"/>, <see cref="hi_EnemyVehicleHealth"/>, <see cref="RangeTarget"/> and
+    /// <see cref="RangeTargetRelay"/>; soldiers take their hits through <see cref="NpcDamageReceiver"/> directly.
+    /// </summary>
+    public const string ApplyDamage = "ApplyDamage";
+
+    /// <summary>From <see cref="RocketProjectile"/> to a helicopter it strikes; answered by <see cref="heli_controller"/>.</summary>
+    public const string Explode = "explode";
+
+    /// <summary>
+    /// From <see cref="enemy_bullet_mover"/> to its own object when a rocket arrives; answered by
+    /// <see cref="RocketProjectile"/>.
+    /// </summary>
+    public const string ShowExplosion = "show_explosion";
+
+    // ---- match flow ----
+
+    /// <summary>
+    /// The match result (true for a win), from <see cref="GameManager"/> to the HUD object it shares with
+    /// <see cref="InGameGUI"/>, which answers.
+    /// </summary>
+    public const string GameIsEnded = "game_is_ended";
+
+    /// <summary>From <see cref="ImmediateStore"/> to its object (the HUD) once paid; answered by <see cref="InGameGUI"/>.</summary>
+    public const string StartPlay = "start_play";
+
+    /// <summary>From <see cref="ImmediateStore"/> to its object (the HUD) in a match; answered by <see cref="InGameGUI"/>.</summary>
+    public const string RefreshValues = "refresh_values";
+
+    /// <summary>
+    /// Load a scene (by name) behind the loading screen, from <see cref="InGameGUI"/> and <see cref="store_selection"/>;
+    /// answered by <see cref="loading_text"/>.
+    /// </summary>
+    public const string StartLoading = "start_loading";
+
+    /// <summary>
+    /// Reload the scene that is open, behind the loading screen, from <see cref="InGameGUI"/> and
+    /// <see cref="store_selection"/>; answered by <see cref="loading_text"/>.
+    /// </summary>
+    public const string StartLoadingLoaded = "start_loading_loaded";
+
+    // ---- consumables and panels ----
+
+    /// <summary>
+    /// Re-read the stored kits and strikes, from <see cref="InGameGUI"/> and <see cref="store_selection"/> to the
+    /// object tagged <see cref="Tags.StoreItemController"/>; answered by <see cref="store_item_controller"/>.
+    /// </summary>
+    public const string CalculateVariableValues = "calculate_variable_values";
+
+    /// <summary>From <see cref="InGameGUI"/> to the consumables controller; answered by <see cref="store_item_controller"/>.</summary>
+    public const string AirStrikePressed = "air_strike_pressed";
+
+    /// <summary>From <see cref="InGameGUI"/> to the consumables controller; answered by <see cref="store_item_controller"/>.</summary>
+    public const string MediKitPressed = "medi_kit_pressed";
+
+    /// <summary>
+    /// The panel to go back to, from <see cref="InGameGUI"/>, <see cref="store_item_controller"/> and
+    /// <see cref="store_selection"/>; answered by <see cref="store_selection"/> and <see cref="NotEnoughCoinsPanel"/>.
+    /// </summary>
+    public const string SetPrevPanel = "set_prev_panel";
+
+    /// <summary>From <see cref="InGameGUI"/> to the rate button on "yes"; nothing answers it on the desktop.</summary>
+    public const string DoRateUsThings = "Do_Rate_Us_Things";
+
+    // ---- adverts (to the object tagged Tags.AdsObj) ----
+
+    /// <summary>
+    /// An interstitial request (<see cref="game_starter.InterstitialRequest"/>), from <see cref="InGameGUI"/> and
+    /// <see cref="game_starter"/> to the advert object.
+    /// </summary>
+    public const string ShowInterstitial = "ShowInterstitial";
+
+    /// <summary>From <see cref="loading_text"/> and <see cref="store_selection"/> to the advert object.</summary>
+    public const string HideBanner = "HideBanner";
+
+    // ---- sound cues (to the object tagged Tags.MainCamera or Tags.InteractiveSound; nothing answers them yet) ----
+
+    /// <summary>A button press, from <see cref="InGameGUI"/> and <see cref="store_selection"/> to the camera.</summary>
+    public const string Click = "Click";
+
+    /// <summary>A result panel's button, from <see cref="InGameGUI"/> to the camera.</summary>
+    public const string PlayClickSound = "play_click_sound";
+
+    /// <summary>An air strike called in, from <see cref="store_item_controller"/> to the camera.</summary>
+    public const string PlayRequestAirStrike = "play_request_air_strike";
+
+    /// <summary>A purchase, from <see cref="store_selection"/> to the camera.</summary>
+    public const string PurchaseButton = "PurchaseButton";
+
+    /// <summary>Leaving the store, from <see cref="store_selection"/> to the camera.</summary>
+    public const string PlayBackSound = "play_back_sound";
+
+    /// <summary>A won match, from <see cref="GameManager"/> to the voice-over object.</summary>
+    public const string PlayMissionAccomplished = "play_mission_accomplished";
+
+    /// <summary>A lost match, from <see cref="GameManager"/> to the voice-over object.</summary>
+    public const string PlayGenericMissionFail = "play_generic_mission_fail";
+
+    /// <summary>A helicopter's gun, from <see cref="heli_controller"/> to the voice-over object.</summary>
+    public const string BarrelShotSound = "barrel_shot_sound";
+}
