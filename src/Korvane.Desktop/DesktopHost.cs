@@ -37,6 +37,7 @@ internal sealed class DesktopHost
 
     public int Run()
     {
+        Korvane.BuildFlags.Decide(_options.Dev);
         // what the menus set before a level loads
         if (_options.Mode is int mode) Korvane.GameManager.ModeNum = mode;
         if (_options.Level is int level) Korvane.GameManager.level_no = level;

@@ -24,6 +24,7 @@ internal sealed class HostOptions
           --seconds S           stop after S game seconds (an unfinished match reports "timeout")
           --speed F             game seconds per real second, 0.1..8 (headless: per 1/60 s frame)
           --seed K              seed for everything random, so runs repeat
+          --dev                 a development build: testing values on (also KORVANE_DEV=1)
           --help                this text
         """;
 
@@ -44,6 +45,7 @@ internal sealed class HostOptions
     public float Seconds { get; private set; }
     public float Speed { get; private set; } = 1f;
     public int? Seed { get; private set; }
+    public bool Dev { get; private set; }
     public float[] ScreenshotAt { get; private set; } = Array.Empty<float>();
 
     /// <summary>Reads the flags; on a bad or unknown flag returns false with the reason.</summary>
@@ -140,6 +142,9 @@ internal sealed class HostOptions
                 case "--screenshot-at":
                     if (!TryTimes(Next(), out var times)) return Fail(out error, "--screenshot-at needs game seconds separated by commas, e.g. 10,25");
                     options.ScreenshotAt = times;
+                    break;
+                case Korvane.BuildFlags.CommandLineFlag:
+                    options.Dev = true;
                     break;
                 case "--help":
                 case "-h":

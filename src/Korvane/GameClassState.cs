@@ -22,6 +22,7 @@ public static class GameClassState
         ClassState.Register(typeof(game_starter), game_starter.ResetClassState);
         ClassState.Register(typeof(RangeTarget), RangeTarget.ResetClassState);
         ClassState.Register(typeof(Share), Share.ResetClassState);
+        ClassState.Register(typeof(BuildFlags), BuildFlags.ResetClassState);
 
         // generated once on first use and never changed after: the same for every run
         const string Generated = "content generated on first use, never changed after";

@@ -78,6 +78,7 @@ public class ClassStateTests : EngineTest
         { "look sensitivity", () => LookController.sensitivity = 9f, () => LookController.sensitivity == 1.5f },
         { "store links and platform", () => { links.rate_us_link = "x"; links.IsIPhone = () => true; },
             () => links.rate_us_link == "" && links.IsIPhone == OperatingSystem.IsIOS },
+        { "development build", () => BuildFlags.Decide(true, null), () => !BuildFlags.IsDevelopment },
         { "range hits", () => RangeTarget.TotalHits = 12, () => RangeTarget.TotalHits == 0 },
         { "share bridge", () => Share.sharePluginClass = (_, _, _) => { }, () => Share.sharePluginClass is null },
         { "log switches", () => { LogController.can_show_logs = false; LogController.server_down = true; },
