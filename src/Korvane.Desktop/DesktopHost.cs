@@ -64,6 +64,15 @@ internal sealed class DesktopHost
         }
     }
 
+    /// <summary>
+    /// A game scene started from the command line skips the launch, so the first-launch values it would have
+    /// written are written here (only those missing). The engine's demo keeps no game data.
+    /// </summary>
+    static void WriteStartDefaults(string scene)
+    {
+        if (scene != DemoScene.Name) Korvane.FirstLaunchDefaults.WriteForStartInLevel();
+    }
+
     /// <summary>A bot run with no time limit still ends: a stuck match reports a timeout after this long.</summary>
     const float AutoplayDefaultSeconds = 1200f;
 
@@ -82,6 +91,7 @@ internal sealed class DesktopHost
         Screen.SetSize(_options.Width, _options.Height);
         var world = CreateWorld(_options.Scene, out var scene);
         if (scene is null) return 2;
+        WriteStartDefaults(scene);
         world.Scenes.LoadScene(scene);
         var autoplay = StartAutoplay();
         float step = HeadlessStep * _options.Speed;
@@ -106,6 +116,7 @@ internal sealed class DesktopHost
     {
         var world = CreateWorld(_options.Scene, out var scene);
         if (scene is null) return 2;
+        WriteStartDefaults(scene);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);

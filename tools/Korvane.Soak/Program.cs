@@ -66,6 +66,9 @@ static class Soak
         };
 
         PlayerPrefs.Use(new Korvane.Engine.PrefsStore(prefsDir));
+        // the soak starts in a level: the values the launch would have written come first
+        BuildFlags.Decide(false);
+        FirstLaunchDefaults.WriteForStartInLevel();
         Rand.Seed(o.Seed);
         var world = new World();
         GameScenes.RegisterAll(world.Scenes);

@@ -69,6 +69,22 @@ public class LevelSceneTests : EngineTest
     }
 
     [Fact]
+    public void A_first_win_after_a_start_straight_in_level_one_opens_level_two()
+    {
+        // what the desktop program does before a level it was told to start in
+        FirstLaunchDefaults.WriteForStartInLevel();
+        var gui = Load(0, 1);
+        PressStart();
+        for (int i = 0; i < 50 && !gui.match_ended; i++) ShootAllEnemies();
+        Assert.True(gui.match_ended && gui.match_won);
+        W.RunSeconds(5f);
+        PlayerPrefs.Save();
+        var disk = new PrefsStore(PrefsDir);
+        Assert.Equal(2, disk.GetInt("levels_unlocked"));
+        Assert.True(disk.GetInt("total_coins") > 10); // the starting coins and the reward
+    }
+
+    [Fact]
     public void A_campaign_death_loses_the_match()
     {
         var gui = Load(0, 5);
