@@ -79,6 +79,25 @@ public static class UiBuilder
         return s;
     }
 
+    /// <summary>
+    /// A scroll view: a viewport at (x, y) of the given size that clips what is inside it and takes drags anywhere on
+    /// it, holding a "Content" element of <paramref name="contentWidth"/> x <paramref name="contentHeight"/> to fill
+    /// with items (positions from the content's top-left corner).
+    /// </summary>
+    public static UiScrollView ScrollView(string name, Transform parent, float x, float y, float width, float height,
+        float contentWidth, float contentHeight, bool horizontal = false, bool vertical = true)
+    {
+        var viewport = Rect(name, parent, x, y, width, height);
+        viewport.GameObject.AddComponent<UiImage>().Color = Color.Clear; // an invisible target for drags between items
+        viewport.GameObject.AddComponent<UiRectMask>();
+        var content = Rect("Content", viewport.Transform, 0f, 0f, contentWidth, contentHeight);
+        var view = viewport.GameObject.AddComponent<UiScrollView>();
+        view.Horizontal = horizontal;
+        view.Vertical = vertical;
+        view.Content = content;
+        return view;
+    }
+
     /// <summary>A toggle: a box on the left holding the checkmark, and an optional label to its right.</summary>
     public static UiToggle Toggle(string name, Transform parent, float x, float y, float width, float height, string? label = null, bool isOn = false)
     {

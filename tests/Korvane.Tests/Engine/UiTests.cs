@@ -522,6 +522,132 @@ public class UiTests : EngineTest
         Assert.Equal(v + 1, cmd.TextureVersion);
     }
 
+    /// <summary>A vertical list of 200 x 900 in a 200 x 300 viewport at (100, 100), with a button every 100 pixels.</summary>
+    (UiScrollView view, List<string> clicks, List<string> drags) ScrollList(bool horizontal = false, bool vertical = true)
+    {
+        var canvas = UiBuilder.Canvas();
+        var view = UiBuilder.ScrollView("levels", canvas.Transform, 100, 100, 200, 300, horizontal ? 900 : 200, horizontal ? 300 : 900,
+            horizontal, vertical);
+        var clicks = new List<string>();
+        for (int i = 0; i < 9; i++)
+        {
+            float x = horizontal ? i * 100 + 10 : 10, y = horizontal ? 10 : i * 100 + 10;
+            string name = "item " + i;
+            UiBuilder.Button(name, view.Content!.Transform, x, y, 80, 80).OnClick.AddListener(() => clicks.Add(name));
+        }
+        var drags = new List<string>();
+        view.OnBeginDrag.AddListener(e => drags.Add("begin"));
+        view.OnEndDrag.AddListener(e => drags.Add($"end {e.Position.Y - e.PressPosition.Y:0}"));
+        Frames(1);
+        return (view, clicks, drags);
+    }
+
+    [Fact]
+    public void A_scroll_view_follows_a_drag_within_its_range_and_a_drag_cancels_the_click_under_it()
+    {
+        var (view, clicks, drags) = ScrollList();
+        var first = GameObject.Find("item 0")!.GetComponent<RectTransform>()!;
+
+        // press on the first item and drag the list up by 150 pixels
+        Mouse(new Vector2(150, 150), true);
+        Mouse(new Vector2(150, 120), true);
+        Mouse(new Vector2(150, 0), true);
+        Assert.Equal(new[] { "begin" }, drags);
+        Assert.True(view.IsDragging);
+        AssertPoint(new Vector2(0, 150), view.Offset);
+        AssertRect(new UiRect(110, -40, 80, 80), first.ScreenRect);
+        Mouse(new Vector2(150, 0), false);
+        Assert.Equal(new[] { "begin", "end -150" }, drags);
+        Assert.Empty(clicks);
+
+        // far past the end: the list stops with its last item at the bottom of the viewport
+        Mouse(new Vector2(150, 390), true);
+        Mouse(new Vector2(150, 360), true);
+        Mouse(new Vector2(150, -2000), true);
+        Mouse(new Vector2(150, -2000), false);
+        AssertPoint(new Vector2(0, 600), view.Offset);
+        Assert.Equal(1f, view.NormalizedPosition.Y);
+        // and past the start
+        Mouse(new Vector2(150, 110), true);
+        Mouse(new Vector2(150, 140), true);
+        Mouse(new Vector2(150, 3000), true);
+        Mouse(new Vector2(150, 3000), false);
+        AssertPoint(Vector2.Zero, view.Offset);
+
+        // a press that hardly moves is still a click on the item
+        Mouse(new Vector2(150, 250), true);
+        Mouse(new Vector2(151, 252), true);
+        Mouse(new Vector2(151, 252), false);
+        Assert.Equal(new[] { "item 1" }, clicks);
+        Assert.Equal(6, drags.Count); // three drags, each begun and ended once
+    }
+
+    [Fact]
+    public void A_scroll_view_clips_its_content_for_drawing_and_for_the_pointer()
+    {
+        var (view, clicks, _) = ScrollList();
+        view.Offset = new Vector2(0, 250); // item 2 now straddles the top edge, item 0 lies above the viewport
+        Frames(1);
+
+        // the upper part of item 2 lies above the viewport: a press there reaches nothing
+        Assert.Null(Ui.ClickAt(new Vector2(150, 60)));
+        // where item 2 still shows, it takes the click
+        Assert.NotNull(Ui.ClickAt(new Vector2(150, 105)));
+        Assert.Equal(new[] { "item 2" }, clicks);
+
+        var list = Ui.BuildDrawList();
+        bool sawItem = false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Source?.GameObject.Name is not string n || !n.StartsWith("item")) continue;
+            sawItem = true;
+            Assert.True(c.HasClip, n);
+            AssertRect(new UiRect(100, 100, 200, 300), c.ClipRect);
+            Assert.NotEqual("item 0", n); // wholly outside: not drawn at all
+        }
+        Assert.True(sawItem);
+
+        // a list that gets shorter pulls the view back to its new end
+        view.Content!.SizeDelta = new Vector2(200, 400);
+        Frames(1);
+        AssertPoint(new Vector2(0, 100), view.Offset);
+    }
+
+    [Theory]
+    [InlineData(false, -0.1f, 0f, 60f)]   // a notch down scrolls a vertical list down
+    [InlineData(false, -0.3f, 0f, 180f)]
+    [InlineData(false, 0.1f, 0f, 0f)]     // up at the top stays at the top
+    [InlineData(true, -0.2f, 120f, 0f)]   // a horizontal strip takes the wheel sideways
+    public void The_mouse_wheel_scrolls_the_view_under_the_mouse(bool horizontal, float wheel, float x, float y)
+    {
+        var (view, _, _) = ScrollList(horizontal, vertical: !horizontal);
+        Mouse(new Vector2(150, 200), false);
+        In.AddAxis(InputSystem.MouseScrollWheel, wheel);
+        Frames(1);
+        AssertPoint(new Vector2(x, y), view.Offset);
+
+        // the same wheel with the mouse outside the viewport moves nothing
+        Mouse(new Vector2(600, 200), false);
+        In.AddAxis(InputSystem.MouseScrollWheel, -0.1f);
+        Frames(1);
+        AssertPoint(new Vector2(x, y), view.Offset);
+    }
+
+    [Fact]
+    public void A_scroll_view_switched_off_mid_drag_still_ends_the_drag()
+    {
+        var (view, _, drags) = ScrollList();
+        Mouse(new Vector2(150, 300), true);
+        Mouse(new Vector2(150, 250), true);
+        Mouse(new Vector2(150, 200), true);
+        view.GameObject.SetActive(false);
+        Assert.Equal(2, drags.Count);
+        Assert.False(view.IsDragging);
+        Mouse(new Vector2(150, 200), false);
+        Assert.Equal(2, drags.Count);
+    }
+
     static void AssertRect(UiRect expected, UiRect actual)
     {
         Assert.True(Near(expected.X, actual.X) && Near(expected.Y, actual.Y) && Near(expected.Width, actual.Width) && Near(expected.Height, actual.Height),
