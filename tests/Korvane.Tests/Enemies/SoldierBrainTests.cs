@@ -340,12 +340,12 @@ public class SoldierCommandTests : SoldierTest
     {
         var ai = Spawn(SoldierTemplates.Companion(), new Vector3(0f, 0f, 2f));
         Run(1f);
-        Assert.False(ai.followPlayer);
-        ai.CommandNPC();
-        Assert.True(ai.followPlayer);
-        Run(1f);
+        Assert.True(ai.followPlayer); // a companion starts at the player's side
         ai.CommandNPC();
         Assert.False(ai.followPlayer);
         Assert.Equal(ai.Transform.Position, ai.StartPosition);
+        Run(1f);
+        ai.CommandNPC();
+        Assert.True(ai.followPlayer);
     }
 }
