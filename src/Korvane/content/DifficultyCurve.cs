@@ -38,14 +38,16 @@ public sealed record DifficultyCurve
 
     /// <summary>
     /// An enemy rifle's spread as a share of its design spread: wide on the first levels (a new player learns to
-    /// take cover before rounds land often), narrower than designed as the difficulty nears 1.
+    /// take cover before rounds land often), half as wide as the difficulty nears 1. Kept a little above the design
+    /// spread even there: a high level already sends many more soldiers, and each of them as a marksman on top was
+    /// more than a player on one life could outlast.
     /// </summary>
     public float AimSpreadEasy { get; init; } = 2.4f;
-    public float AimSpreadHard { get; init; } = 0.5f;
+    public float AimSpreadHard { get; init; } = 1.2f;
 
     /// <summary>An enemy round's damage as a share of its design damage, from the easiest level to the hardest.</summary>
     public float DamageEasy { get; init; } = 0.5f;
-    public float DamageHard { get; init; } = 1.5f;
+    public float DamageHard { get; init; } = 0.8f;
 
     /// <summary>
     /// The guns of armed vehicles and helicopters (machine gun, chin turret, rockets): damage as a share of the
@@ -53,9 +55,9 @@ public sealed record DifficultyCurve
     /// is a threat to take cover from, not a sudden death.
     /// </summary>
     public float VehicleDamageEasy { get; init; } = 0.25f;
-    public float VehicleDamageHard { get; init; } = 1f;
+    public float VehicleDamageHard { get; init; } = 0.6f;
     public float VehicleIntervalEasy { get; init; } = 2f;
-    public float VehicleIntervalHard { get; init; } = 1f;
+    public float VehicleIntervalHard { get; init; } = 1.4f;
 
     public static DifficultyCurve Default { get; } = new();
 

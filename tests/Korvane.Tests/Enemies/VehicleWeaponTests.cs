@@ -320,10 +320,10 @@ public class VehicleWeaponTests : VehicleTest
     }
 
     // level 1: difficulty 0, so a quarter of the 10 and twice the 0.45 s; level 100: difficulty 1 - e^(-99/90) = 0.667,
-    // so 10 x (0.25 + 0.75 x 0.667) = 7.5 and 0.45 x (2 - 0.667) = 0.6 s
+    // so 10 x (0.25 + 0.35 x 0.667) = 4.8 and 0.45 x (2 - 0.6 x 0.667) = 0.72 s
     [Theory]
     [InlineData(1, 2.5f, 0.9f)]
-    [InlineData(100, 7.5f, 0.6f)]
+    [InlineData(100, 4.8f, 0.72f)]
     public void Vehicle_guns_hit_harder_and_fire_faster_as_the_levels_rise(int level, float perHit, float interval)
     {
         GameManager.level_no = level;
