@@ -20,26 +20,27 @@ public static class WeaponRig
     /// <summary>The kit's weapons in slot order.</summary>
     public static readonly Design[] Weapons =
     {
-        new(0, WeaponKind.Pistol, "K9 Pistol", false, 0.15f, 1, 22f, 250f, 12, 48, 1.4f, 0.8f, 0.35f, 50f, 1.4f, 0.4f),
-        new(1, WeaponKind.AssaultRifle, "KR-4 Rifle", true, 0.1f, 1, 20f, 400f, 30, 120, 2.0f, 1.1f, 0.5f, 45f, 0.8f, 0.35f),
-        new(2, WeaponKind.Shotgun, "Breacher 12", false, 0.8f, 8, 14f, 60f, 6, 30, 2.6f, 4.5f, 0.55f, 50f, 3.5f, 0.8f),
-        new(3, WeaponKind.SniperRifle, "Longshot", false, 1.2f, 1, 95f, 1000f, 5, 25, 2.8f, 3.0f, 0.7f, 20f, 3.2f, 0.5f),
-        new(4, WeaponKind.BattleRifle, "KR-7 Battle Rifle", true, 0.125f, 1, 30f, 500f, 20, 100, 2.3f, 1.0f, 0.55f, 40f, 1.25f, 0.45f),
+        new(0, WeaponKind.Pistol, "K9 Pistol", false, 0.15f, 1, 22f, 250f, 12, 144, 1.4f, 0.8f, 0.35f, 50f, 1.4f, 0.4f),
+        new(1, WeaponKind.AssaultRifle, "KR-4 Rifle", true, 0.1f, 1, 20f, 400f, 30, 360, 2.0f, 1.1f, 0.5f, 45f, 0.8f, 0.35f),
+        new(2, WeaponKind.Shotgun, "Breacher 12", false, 0.8f, 8, 14f, 60f, 6, 90, 2.6f, 4.5f, 0.55f, 50f, 3.5f, 0.8f),
+        new(3, WeaponKind.SniperRifle, "Longshot", false, 1.2f, 1, 95f, 1000f, 5, 75, 2.8f, 3.0f, 0.7f, 20f, 3.2f, 0.5f),
+        new(4, WeaponKind.BattleRifle, "KR-7 Battle Rifle", true, 0.125f, 1, 30f, 500f, 20, 300, 2.3f, 1.0f, 0.55f, 40f, 1.25f, 0.45f),
         new(PlayerWeapons.GrenadeSlot, WeaponKind.Grenade, "Frag Grenade", false, 1.0f, 1, 150f, 0f, 1, 1, 0.8f, 0f, 0.4f, 0f, 0f, 0f),
         new(FlameThrower.Slot, WeaponKind.FlameThrower, "Flamethrower", true, 0.1f, 1, 80f, 9f, 100, 200, 3.0f, 0f, 0.6f, 0f, 0.05f, 0.05f),
     };
 
     /// <summary>
     /// The upgrade table: per weapon number, ammunition (by clip-size level), damage and clip size per level 1 to 3;
-    /// entry 0 repeats level 1.
+    /// entry 0 repeats level 1. A gun carries a dozen clips or so: a match has nowhere to pick up more, and a level
+    /// of a few waves and a vehicle took more rounds than a handful of clips holds.
     /// </summary>
     public static List<WeaponInventoryProperties> DefaultInventory() => new()
     {
-        new(0, new[] { 48, 48, 72, 96 }, new[] { 22, 22, 28, 34 }, new[] { 12, 12, 15, 18 }),
-        new(1, new[] { 120, 120, 150, 180 }, new[] { 20, 20, 25, 30 }, new[] { 30, 30, 36, 42 }),
-        new(2, new[] { 30, 30, 36, 42 }, new[] { 14, 14, 17, 20 }, new[] { 6, 6, 8, 10 }),
-        new(3, new[] { 25, 25, 30, 35 }, new[] { 95, 95, 120, 150 }, new[] { 5, 5, 7, 10 }),
-        new(4, new[] { 100, 100, 120, 140 }, new[] { 30, 30, 36, 42 }, new[] { 20, 20, 25, 30 }),
+        new(0, new[] { 144, 144, 216, 288 }, new[] { 22, 22, 28, 34 }, new[] { 12, 12, 15, 18 }),
+        new(1, new[] { 360, 360, 450, 540 }, new[] { 20, 20, 25, 30 }, new[] { 30, 30, 36, 42 }),
+        new(2, new[] { 90, 90, 108, 126 }, new[] { 14, 14, 17, 20 }, new[] { 6, 6, 8, 10 }),
+        new(3, new[] { 75, 75, 90, 105 }, new[] { 95, 95, 120, 150 }, new[] { 5, 5, 7, 10 }),
+        new(4, new[] { 300, 300, 360, 420 }, new[] { 30, 30, 36, 42 }, new[] { 20, 20, 25, 30 }),
         new(PlayerWeapons.GrenadeSlot, new[] { 1, 1, 2, 3 }, new[] { 150, 150, 180, 220 }, new[] { 1, 1, 1, 1 }),
         new(FlameThrower.Slot, new[] { 200, 200, 300, 400 }, new[] { 80, 80, 100, 120 }, new[] { 100, 100, 150, 200 }),
     };
