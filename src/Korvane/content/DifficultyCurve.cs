@@ -4,7 +4,7 @@ namespace Korvane;
 /// How a wave level's size grows with its number: a difficulty between 0 and 1 that rises and levels off, with a
 /// sawtooth on top so every run of <see cref="SawtoothPeriod"/> levels starts a little easier than the one before
 /// ended. Waves, soldiers, snipers, the distance band and the enemy soldiers' marksmanship are read off that one
-/// number.
+/// number, and so are the guns of vehicles and helicopters.
 /// </summary>
 public sealed record DifficultyCurve
 {
@@ -38,14 +38,26 @@ public sealed record DifficultyCurve
 
     /// <summary>
     /// An enemy rifle's spread as a share of its design spread: wide on the first levels (a new player learns to
-    /// take cover before rounds land often), narrower than designed as the difficulty nears 1.
+    /// take cover before rounds land often), half as wide as the difficulty nears 1. Kept a little above the design
+    /// spread even there: a high level already sends many more soldiers, and each of them as a marksman on top was
+    /// more than a player on one life could outlast.
     /// </summary>
     public float AimSpreadEasy { get; init; } = 2.4f;
-    public float AimSpreadHard { get; init; } = 0.5f;
+    public float AimSpreadHard { get; init; } = 1.2f;
 
     /// <summary>An enemy round's damage as a share of its design damage, from the easiest level to the hardest.</summary>
     public float DamageEasy { get; init; } = 0.5f;
-    public float DamageHard { get; init; } = 1.5f;
+    public float DamageHard { get; init; } = 0.8f;
+
+    /// <summary>
+    /// The guns of armed vehicles and helicopters (machine gun, chin turret, rockets): damage as a share of the
+    /// design damage, and the time between shots as a multiple of the design interval. On the first levels a vehicle
+    /// is a threat to take cover from, not a sudden death.
+    /// </summary>
+    public float VehicleDamageEasy { get; init; } = 0.25f;
+    public float VehicleDamageHard { get; init; } = 0.6f;
+    public float VehicleIntervalEasy { get; init; } = 2f;
+    public float VehicleIntervalHard { get; init; } = 1.4f;
 
     public static DifficultyCurve Default { get; } = new();
 
@@ -81,6 +93,12 @@ public sealed record DifficultyCurve
 
     /// <summary>Factor on an enemy soldier's damage at <paramref name="level"/>.</summary>
     public float Damage(int level) => DamageEasy + (DamageHard - DamageEasy) * Difficulty(level);
+
+    /// <summary>Factor on a vehicle or helicopter gun's damage at <paramref name="level"/>.</summary>
+    public float VehicleDamage(int level) => VehicleDamageEasy + (VehicleDamageHard - VehicleDamageEasy) * Difficulty(level);
+
+    /// <summary>Factor on the time between a vehicle or helicopter gun's shots at <paramref name="level"/>.</summary>
+    public float VehicleInterval(int level) => VehicleIntervalEasy + (VehicleIntervalHard - VehicleIntervalEasy) * Difficulty(level);
 
     /// <summary>The waves of a level, new each call.</summary>
     public LEVELS Waves(int level)

@@ -6,7 +6,8 @@ namespace Korvane;
 /// <summary>
 /// The soldiers the wave system and the team-mode start-up create: the kit's rig (agent, animator, weapon, damage
 /// receiver, hit colliders on layer 8, root tagged "Flesh", death-camera point, fallen body) given a mind and a
-/// voice. Campaign soldiers patrol a short beat around their spawn point; snipers hold their high point.
+/// voice. Campaign soldiers patrol a short beat around their spawn point; team enemies advance on the player's side;
+/// snipers hold their high point.
 /// </summary>
 public static class SoldierTemplates
 {
@@ -18,11 +19,11 @@ public static class SoldierTemplates
 
     public static Template Sniper() => Make(SoldierSpec.For(2, true, false, EnemyColour) with { Name = "Sniper" }, EnemyType.Compaign, patrol: false);
 
-    public static Template Team() => Make(new SoldierSpec { Name = "Team soldier", Faction = 2, Colour = TeamEnemyColour }, EnemyType.Tdm, patrol: false);
+    public static Template Team() => Make(new SoldierSpec { Name = "Team soldier", Faction = 2, Colour = TeamEnemyColour }, EnemyType.Tdm, patrol: false, advance: true);
 
-    public static Template Companion() => Make(SoldierSpec.For(1, false, true, CompanionColour) with { Name = "Companion" }, EnemyType.Tdm, patrol: false);
+    public static Template Companion() => Make(SoldierSpec.For(1, false, true, CompanionColour) with { Name = "Companion" }, EnemyType.Tdm, patrol: false, companion: true);
 
-    static Template Make(SoldierSpec design, EnemyType type, bool patrol)
+    static Template Make(SoldierSpec design, EnemyType type, bool patrol, bool companion = false, bool advance = false)
     {
         var rig = KitTemplates.Soldier(design);
         return new Template(design.Name, () =>
@@ -31,9 +32,22 @@ public static class SoldierTemplates
             var brain = go.GetComponent<AI>()!;
             brain.MyType = type;
             Configure(brain, design);
+            if (companion) KeepWithPlayer(brain);
             if (patrol) go.AddComponent<PatrolPost>();
+            if (advance) go.AddComponent<TeamAdvance>();
             return go;
         });
+    }
+
+    /// <summary>
+    /// Nobody grants a companion leave to fire (the wave system does that for the enemies), so it carries it; and it
+    /// keeps a few steps from the player, where the fighting is, until told to stay.
+    /// </summary>
+    static void KeepWithPlayer(AI brain)
+    {
+        brain.IsAllowToAttack = true;
+        brain.followPlayer = true;
+        brain.pickNextDestDist = 4f;
     }
 
     /// <summary>Handling shared by every soldier: speeds, step rhythm, shot pacing, model offsets and voice.</summary>
@@ -50,6 +64,8 @@ public static class SoldierTemplates
         brain.movingYaw = 0f;
         brain.footStepVol = 0.45f;
         brain.factionNum = design.Faction;
+        // a round that meets a friend stops there: no harm done, and no grudge that turns a side on itself
+        brain.ignoreFriendlyFire = true;
         brain.IsSniper = design.IsSniper;
         brain.followOnUse = design.Faction == 1;
         if (design.IsSniper)

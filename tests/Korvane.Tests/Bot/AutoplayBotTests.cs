@@ -53,6 +53,19 @@ public class AutoplayBotTests : HudTest
         Assert.DoesNotContain(Logged, l => l.Contains("Exception", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_team_match_is_fought_out_to_forty_in_the_time_of_a_sitting()
+    {
+        var bot = StartBot(1, 5, BotAfterMatch.Stay, seed: 1);
+        RunUntil(() => bot.Result is not null, 12f * 60f);
+
+        Assert.True(bot.Result is not null, $"still going after twelve minutes: {GameManager.soldier_killed} to {GameManager.player_killed}");
+        Assert.True(GameManager.soldier_killed >= 40 || GameManager.player_killed >= 40);
+        // the companions fought beside the player: their side's kills are more than the player's own
+        Assert.True(GameManager.soldier_killed > GameManager.SoldiersKilledByPlayerTDM,
+            $"{GameManager.soldier_killed} enemies down, {GameManager.SoldiersKilledByPlayerTDM} by the player");
+    }
+
     [Theory]
     // campaign win: next opens the following level; a loss offers no next, so the bot restarts
     [InlineData(true, BotAfterMatch.Next, 3)]

@@ -140,7 +140,7 @@ public class SoldierAimTests : SoldierTest
     }
 
     [Theory]
-    [InlineData(Posture.Standing, 0.9f, 1f)]
+    [InlineData(Posture.Standing, 0.7f, 1f)]
     [InlineData(Posture.Crouched, 0.4f, 0.75f)]
     [InlineData(Posture.Prone, 0.15f, 0.45f)]
     [InlineData(Posture.Moving, 0.2f, 0.75f)]
@@ -172,8 +172,9 @@ public class SoldierAimTests : SoldierTest
         // level 1: a player who stays in the open half a minute still has more than half their health
         Assert.InRange(damage[1], 1f, 50f);
         Assert.InRange(damage[3], damage[1] * 0.5f, damage[1] * 1.5f + 5f);
-        // level 100: the same half minute is deadly
-        Assert.True(damage[100] > 100f, $"level 100 dealt {damage[100]}");
-        Assert.True(damage[100] > 4f * damage[1], $"level 1 {damage[1]}, level 100 {damage[100]}");
+        // level 100: the same half minute costs nearly all of it, and more than twice what level 1 costs (the many
+        // soldiers of a high level do the rest)
+        Assert.True(damage[100] > 90f, $"level 100 dealt {damage[100]}");
+        Assert.True(damage[100] > 2f * damage[1], $"level 1 {damage[1]}, level 100 {damage[100]}");
     }
 }

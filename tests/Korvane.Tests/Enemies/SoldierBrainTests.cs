@@ -328,17 +328,44 @@ public class SoldierCommandTests : SoldierTest
         Assert.Equal(joke, ai.LastJokeTime);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_round_into_a_friend_does_no_harm_and_starts_no_fight_one_into_an_enemy_does(bool enemy)
+    {
+        var shooter = Spawn(SoldierTemplates.Companion(), new Vector3(6f, 0f, 0f));
+        var other = Spawn(enemy ? SoldierTemplates.Team() : SoldierTemplates.Companion(), new Vector3(6f, 0f, 5f), yaw: 180f);
+        Run(0.5f);
+        var w = shooter.npcWeapon!;
+        var from = shooter.EyePosition + VMath.Forward * 0.5f;
+        var chest = other.Transform.Position + VMath.Up * 0.1f;
+        Assert.True(w.Shoot(from, Vector3.Normalize(chest - from)));
+        Assert.True(w.LastHit.Transform.IsChildOf(other.Transform)); // the friend stops the round either way
+
+        var hp = other.damageReceiver!;
+        if (enemy)
+        {
+            Assert.True(hp.hitPoints < 100f);
+            Assert.Same(shooter.Transform, other.target);
+        }
+        else
+        {
+            Assert.Equal(100f, hp.hitPoints);
+            Assert.Null(other.target);
+        }
+    }
+
     [Fact]
     public void Use_toggles_follow_and_stay()
     {
         var ai = Spawn(SoldierTemplates.Companion(), new Vector3(0f, 0f, 2f));
         Run(1f);
-        Assert.False(ai.followPlayer);
-        ai.CommandNPC();
-        Assert.True(ai.followPlayer);
-        Run(1f);
+        Assert.True(ai.followPlayer); // a companion starts at the player's side
         ai.CommandNPC();
         Assert.False(ai.followPlayer);
         Assert.Equal(ai.Transform.Position, ai.StartPosition);
+        Run(1f);
+        ai.CommandNPC();
+        Assert.True(ai.followPlayer);
     }
 }

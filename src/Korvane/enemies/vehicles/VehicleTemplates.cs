@@ -26,6 +26,10 @@ public static class VehicleTemplates
     static Material VertexColours => _vertexColours ??= new Material("Vehicle", Color.White);
     static Material Glow => _glow ??= new Material("VehicleShot", Color.White) { Unlit = true };
 
+    // the guns hit as hard and fire as often as the level asks (read when a vehicle or a shot is made)
+    static float GunDamage => LevelTables.Curve.VehicleDamage(GameManager.level_no);
+    static float GunInterval => LevelTables.Curve.VehicleInterval(GameManager.level_no);
+
     // ---- the vehicles ----
 
     /// <summary>The armoured car: drives at the player, fires its roof gun from 70 m and a rocket now and then.</summary>
@@ -41,7 +45,7 @@ public static class VehicleTemplates
         var mg = Child("Muzzle", gun.Transform, new Vector3(0f, 0.03f, 1.35f));
         var tube = Child("RocketMuzzle", gun.Transform, new Vector3(0.42f, 0.28f, 0.8f));
         var weapon = gun.AddComponent<enemy_weapon_controller>();
-        weapon.fire_rate = 0.45f;
+        weapon.fire_rate = 0.45f * GunInterval;
         weapon.min_distance = 70f;
         weapon.bullet_prefab = Bullet();
         weapon.has_rocket = true;
@@ -140,7 +144,8 @@ public static class VehicleTemplates
         turret.Canom = canon.Transform;
         turret.FirePosition = fire.Transform;
         turret.BulletPrefab = Tracer();
-        turret.damage = 6f;
+        turret.damage = 6f * GunDamage;
+        turret.RateFire *= GunInterval;
         turret.turretFireParticle = MuzzleFlash(fire.Transform);
         turret.lookAt = fire.Transform.Position + VMath.Forward * 10f;
 
@@ -149,7 +154,7 @@ public static class VehicleTemplates
         var podR = Child("PodMuzzleR", pods.Transform, new Vector3(1.45f, 0f, 0.2f));
         var rockets = pods.AddComponent<enemy_weapon_controller>();
         rockets.heli = true;
-        rockets.fire_rate = 0.7f;
+        rockets.fire_rate = 0.7f * GunInterval;
         rockets.min_distance = 140f;
         rockets.bullet_prefab = Bullet();
         rockets.has_rocket = true;
@@ -208,7 +213,7 @@ public static class VehicleTemplates
         c.Radius = 0.4f;
         c.IsTrigger = true;
         go.AddComponent<enemy_bullet_mover>();
-        go.AddComponent<damge_to_player>();
+        go.AddComponent<damge_to_player>().amount = damge_to_player.Damage * GunDamage;
         return go;
     });
 
@@ -220,6 +225,7 @@ public static class VehicleTemplates
         var mover = go.AddComponent<enemy_bullet_mover>();
         mover.is_rocket = true;
         var rocket = go.AddComponent<RocketProjectile>();
+        rocket.blastDamage *= GunDamage;
         var trail = Particles("Trail", go.Transform, new Vector3(0f, 0f, -0.6f), ParticleBlendMode.Alpha,
             new Vector4(0.75f, 0.72f, 0.68f, 0.7f), new Vector4(0.5f, 0.5f, 0.5f, 0f));
         trail.EmissionRate = 70f;

@@ -22,19 +22,19 @@ public static class WeaponBuilder
     public static readonly Design[] Weapons =
     {
         new(Slot: 0, Kind: WeaponKind.Pistol, Name: "K9 Pistol", Automatic: false,
-            FireRate: 0.15f, Pellets: 1, Damage: 22f, Range: 250f, Clip: 12, Ammo: 48,
+            FireRate: 0.15f, Pellets: 1, Damage: 22f, Range: 250f, Clip: 12, Ammo: 144,
             Reload: 1.4f, Spread: 0.8f, Ready: 0.35f, ZoomFov: 50f, RecoilUp: 1.4f, RecoilSide: 0.4f),
         new(Slot: 1, Kind: WeaponKind.AssaultRifle, Name: "KR-4 Rifle", Automatic: true,
-            FireRate: 0.1f, Pellets: 1, Damage: 20f, Range: 400f, Clip: 30, Ammo: 120,
+            FireRate: 0.1f, Pellets: 1, Damage: 20f, Range: 400f, Clip: 30, Ammo: 360,
             Reload: 2.0f, Spread: 1.1f, Ready: 0.5f, ZoomFov: 45f, RecoilUp: 0.8f, RecoilSide: 0.35f),
         new(Slot: 2, Kind: WeaponKind.Shotgun, Name: "Breacher 12", Automatic: false,
-            FireRate: 0.8f, Pellets: 8, Damage: 14f, Range: 60f, Clip: 6, Ammo: 30,
+            FireRate: 0.8f, Pellets: 8, Damage: 14f, Range: 60f, Clip: 6, Ammo: 90,
             Reload: 2.6f, Spread: 4.5f, Ready: 0.55f, ZoomFov: 50f, RecoilUp: 3.5f, RecoilSide: 0.8f),
         new(Slot: 3, Kind: WeaponKind.SniperRifle, Name: "Longshot", Automatic: false,
-            FireRate: 1.2f, Pellets: 1, Damage: 95f, Range: 1000f, Clip: 5, Ammo: 25,
+            FireRate: 1.2f, Pellets: 1, Damage: 95f, Range: 1000f, Clip: 5, Ammo: 75,
             Reload: 2.8f, Spread: 3.0f, Ready: 0.7f, ZoomFov: 20f, RecoilUp: 3.2f, RecoilSide: 0.5f),
         new(Slot: 4, Kind: WeaponKind.BattleRifle, Name: "KR-7 Battle Rifle", Automatic: true,
-            FireRate: 0.125f, Pellets: 1, Damage: 30f, Range: 500f, Clip: 20, Ammo: 100,
+            FireRate: 0.125f, Pellets: 1, Damage: 30f, Range: 500f, Clip: 20, Ammo: 300,
             Reload: 2.3f, Spread: 1.0f, Ready: 0.55f, ZoomFov: 40f, RecoilUp: 1.25f, RecoilSide: 0.45f),
         new(Slot: PlayerWeapons.GrenadeSlot, Kind: WeaponKind.Grenade, Name: "Frag Grenade", Automatic: false,
             FireRate: 1.0f, Pellets: 1, Damage: 150f, Range: 0f, Clip: 1, Ammo: 1,
@@ -46,15 +46,16 @@ public static class WeaponBuilder
 
     /// <summary>
     /// The upgrade table: per weapon number, ammunition (by clip-size level), damage and clip size per level 1 to 3;
-    /// entry 0 repeats level 1.
+    /// entry 0 repeats level 1. A gun carries a dozen clips or so: a match has nowhere to pick up more, and a level
+    /// of a few waves and a vehicle took more rounds than a handful of clips holds.
     /// </summary>
     public static List<WeaponInventoryProperties> DefaultInventory() => new()
     {
-        new(0, new[] { 48, 48, 72, 96 }, new[] { 22, 22, 28, 34 }, new[] { 12, 12, 15, 18 }),
-        new(1, new[] { 120, 120, 150, 180 }, new[] { 20, 20, 25, 30 }, new[] { 30, 30, 36, 42 }),
-        new(2, new[] { 30, 30, 36, 42 }, new[] { 14, 14, 17, 20 }, new[] { 6, 6, 8, 10 }),
-        new(3, new[] { 25, 25, 30, 35 }, new[] { 95, 95, 120, 150 }, new[] { 5, 5, 7, 10 }),
-        new(4, new[] { 100, 100, 120, 140 }, new[] { 30, 30, 36, 42 }, new[] { 20, 20, 25, 30 }),
+        new(0, new[] { 144, 144, 216, 288 }, new[] { 22, 22, 28, 34 }, new[] { 12, 12, 15, 18 }),
+        new(1, new[] { 360, 360, 450, 540 }, new[] { 20, 20, 25, 30 }, new[] { 30, 30, 36, 42 }),
+        new(2, new[] { 90, 90, 108, 126 }, new[] { 14, 14, 17, 20 }, new[] { 6, 6, 8, 10 }),
+        new(3, new[] { 75, 75, 90, 105 }, new[] { 95, 95, 120, 150 }, new[] { 5, 5, 7, 10 }),
+        new(4, new[] { 300, 300, 360, 420 }, new[] { 30, 30, 36, 42 }, new[] { 20, 20, 25, 30 }),
         new(PlayerWeapons.GrenadeSlot, new[] { 1, 1, 2, 3 }, new[] { 150, 150, 180, 220 }, new[] { 1, 1, 1, 1 }),
         new(FlameThrower.Slot, new[] { 200, 200, 300, 400 }, new[] { 80, 80, 100, 120 }, new[] { 100, 100, 150, 200 }),
     };

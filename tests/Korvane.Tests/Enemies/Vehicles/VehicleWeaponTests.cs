@@ -306,6 +306,26 @@ public class VehicleWeaponTests : VehicleTest
         Assert.True(rock.Transform.Position.Y > 1f);
     }
 
+    // level 1: difficulty 0, so a quarter of the 10 and twice the 0.45 s; level 100: difficulty 1 - e^(-99/90) = 0.667,
+    // so 10 x (0.25 + 0.35 x 0.667) = 4.8 and 0.45 x (2 - 0.6 x 0.667) = 0.72 s
+    [Theory]
+    [InlineData(1, 2.5f, 0.9f)]
+    [InlineData(100, 4.8f, 0.72f)]
+    public void Vehicle_guns_hit_harder_and_fire_faster_as_the_levels_rise(int level, float perHit, float interval)
+    {
+        GameManager.level_no = level;
+        Floor();
+        var rig = Rig(Vector3.Zero);
+        Frames(2);
+        Gun(rig.Body.Transform.Position + new Vector3(0, 0.5f, 20f), 100f, rate: 0.5f);
+        float before = rig.Character.hitPoints;
+        for (int i = 0; i < 600 && rig.Character.hitPoints == before; i++) Frames(1);
+        Assert.Equal(before - perHit, rig.Character.hitPoints, 1);
+
+        var humvee = EngineObject.Instantiate(VehicleTemplates.Humvee(), new Vector3(60f, 0f, 60f), Quaternion.Identity);
+        Assert.Equal(interval, humvee.GetComponentInChildren<enemy_weapon_controller>()!.fire_rate, 2);
+    }
+
     [Fact]
     public void Contact_damage_takes_ten_from_the_capsule_or_through_the_lean_relay()
     {

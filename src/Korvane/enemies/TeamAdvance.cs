@@ -1,0 +1,58 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Navigation;
+
+namespace Korvane;
+
+/// <summary>
+/// A team-mode enemy that is not sent after the player still goes looking for a fight: its route runs once from
+/// where it was spawned to where the player's side gathers, so it meets the companions (and the player) on the way
+/// and stands watch there if nobody stops it. Built before the spawn routine looks for a route; a soldier switched to
+/// hunting the player ignores it. The route object goes when the soldier does.
+/// </summary>
+public class TeamAdvance : Component
+{
+    GameObject? _route;
+
+    protected override void Awake()
+    {
+        var brain = GetComponent<AI>();
+        if (brain == null || brain.patrolRoute != null || brain.standWatch) return;
+        var starter = FindObjectOfType<game_starter>();
+        if (starter == null) return;
+        var points = starter.SpawningPointsPlayersTdm;
+        var sum = Vector3.Zero;
+        int n = 0;
+        foreach (var p in points)
+        {
+            if (p == null) continue;
+            sum += p.Transform.Position;
+            n++;
+        }
+        if (n == 0) return;
+        if (!NavMeshBuilder.SamplePosition(Transform.Position, 3f, out var home)) return;
+        if (!NavMeshBuilder.SamplePosition(sum / n, 6f, out var goal)) return;
+
+        _route = new GameObject(Name + " advance");
+        var route = _route.AddComponent<PatrolRoute>();
+        route.waypoints.Add(Waypoint(home, 1));
+        route.waypoints.Add(Waypoint(goal, 2));
+        brain.patrolRoute = route;
+        brain.firstWaypoint = 1;
+        brain.patrolOnce = true;
+        brain.walkOnPatrol = false;
+    }
+
+    Transform Waypoint(Vector3 ground, int n)
+    {
+        var w = new GameObject("Waypoint " + n);
+        w.Transform.SetParent(_route!.Transform, false);
+        w.Transform.Position = ground + VMath.Up * SoldierBody.OriginHeight;
+        return w.Transform;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_route != null) Destroy(_route);
+    }
+}
