@@ -40,6 +40,7 @@ public static class GameClassState
         ClassState.Keep(typeof(WeaponSounds), Generated);
         ClassState.Keep(typeof(HudSprites), Generated);
         ClassState.Keep(typeof(LevelButtonPulse), Generated);
+        ClassState.Keep(typeof(LevelPageSlide), Generated);
         ClassState.Keep(typeof(LevelTables), "level tables built once from the difficulty curve");
         ClassState.Keep(typeof(WeaponHits), "one boxed damage amount reused so a hit allocates nothing");
     }

@@ -8,7 +8,7 @@ namespace Korvane;
 
 /// <summary>
 /// Builds the level page on a menu canvas, laid out for 1280 x 720: a title, the three mission plates, one of four
-/// flat background panels per page, the page's level buttons in staggered rows (each slot an open button with its
+/// flat background panels per page (sliding in as the page turns), the page's level buttons in staggered rows (each slot an open button with its
 /// number, open marker and current-level ring, and a locked button with a padlock), and the arrows. The page is
 /// built hidden; the menu shows it (it is the menu's <c>level_selection_panel</c>).
 /// </summary>
@@ -122,6 +122,13 @@ public sealed class LevelPageParts
             Decor(panel.Transform, "Hill", i * hillW, PanelH - hh, hillW + 1f, hh, hill);
         }
         Decor(panel.Transform, "Ground", 0f, PanelH * 0.78f, PanelW, PanelH * 0.22f, ground);
+        var animator = panel.GameObject.AddComponent<Animator>();
+        animator.Controller = LevelPageSlide.Controller;
+        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        var slide = panel.GameObject.AddComponent<LevelPageSlide>();
+        slide.animator = animator;
+        slide.rect = panel.RectTransform;
+        slide.restPosition = panel.RectTransform.AnchoredPosition;
         panel.GameObject.SetActive(false);
         return panel.GameObject;
     }

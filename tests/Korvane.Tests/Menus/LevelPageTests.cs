@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Engine.UI;
 
 namespace Korvane.Tests.Menus;
 
@@ -72,6 +73,21 @@ public class LevelPageTests : LevelPageTest
         Page.Root.SetActive(true);
         Assert.Equal(stored, PlayerPrefs.GetInt("RandomPanels7"));
         Assert.Equal(1, Grid.count);
+    }
+
+    [Theory]
+    [InlineData(true, 1f)]
+    [InlineData(false, -1f)]
+    public void A_turned_page_slides_in_from_the_side_it_comes_from_and_rests_in_place(bool next, float side)
+    {
+        OpenPage(30);
+        Frames(30);
+        Press(next ? Page.NextButton.GameObject : Page.PreviousButton.GameObject);
+        var panel = Grid.panels[ShownPanels()[0]]!.GetComponent<RectTransform>()!;
+        var rest = panel.GetComponent<LevelPageSlide>()!.restPosition;
+        Assert.True((panel.AnchoredPosition.X - rest.X) * side > 10f, $"panel at {panel.AnchoredPosition}, rest {rest}");
+        Frames(20);
+        Assert.Equal(rest, panel.AnchoredPosition);
     }
 
     [Fact]
