@@ -35,9 +35,9 @@ public sealed class LevelPageParts
     // flat sky and ground of each background panel: dusk, desert, forest, snow
     static readonly (Color Sky, Color Hill, Color Ground)[] PanelColours =
     {
-        (new(0.2f, 0.24f, 0.38f, 0.92f), new(0.3f, 0.28f, 0.42f, 0.92f), new(0.16f, 0.17f, 0.24f, 0.92f)),
-        (new(0.55f, 0.44f, 0.3f, 0.92f), new(0.66f, 0.52f, 0.32f, 0.92f), new(0.45f, 0.34f, 0.22f, 0.92f)),
-        (new(0.22f, 0.38f, 0.3f, 0.92f), new(0.25f, 0.46f, 0.3f, 0.92f), new(0.15f, 0.27f, 0.2f, 0.92f)),
+        (new(0.26f, 0.3f, 0.46f, 0.92f), new(0.4f, 0.3f, 0.44f, 0.92f), new(0.16f, 0.17f, 0.24f, 0.92f)),
+        (new(0.62f, 0.5f, 0.36f, 0.92f), new(0.76f, 0.58f, 0.34f, 0.92f), new(0.45f, 0.34f, 0.22f, 0.92f)),
+        (new(0.36f, 0.52f, 0.48f, 0.92f), new(0.22f, 0.42f, 0.28f, 0.92f), new(0.14f, 0.26f, 0.18f, 0.92f)),
         (new(0.5f, 0.58f, 0.66f, 0.92f), new(0.7f, 0.76f, 0.82f, 0.92f), new(0.38f, 0.45f, 0.52f, 0.92f)),
     };
 
