@@ -23,6 +23,7 @@ public static class GameClassState
         ClassState.Register(typeof(RangeTarget), RangeTarget.ResetClassState);
         ClassState.Register(typeof(Share), Share.ResetClassState);
         ClassState.Register(typeof(BuildFlags), BuildFlags.ResetClassState);
+        ClassState.Register(typeof(main_menu_1), main_menu_1.ResetClassState);
 
         // generated once on first use and never changed after: the same for every run
         const string Generated = "content generated on first use, never changed after";
@@ -38,6 +39,8 @@ public static class GameClassState
         ClassState.Keep(typeof(WeaponModels), Generated);
         ClassState.Keep(typeof(WeaponSounds), Generated);
         ClassState.Keep(typeof(HudSprites), Generated);
+        ClassState.Keep(typeof(LevelButtonPulse), Generated);
+        ClassState.Keep(typeof(LevelPageSlide), Generated);
         ClassState.Keep(typeof(LevelTables), "level tables built once from the difficulty curve");
         ClassState.Keep(typeof(WeaponHits), "one boxed damage amount reused so a hit allocates nothing");
     }

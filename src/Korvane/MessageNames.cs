@@ -40,8 +40,8 @@ public static class MessageNames
     public const string RefreshValues = "refresh_values";
 
     /// <summary>
-    /// Load a scene (by name) behind the loading screen, from <see cref="InGameGUI"/> and <see cref="store_selection"/>;
-    /// answered by <see cref="loading_text"/>.
+    /// Load a scene (by name) behind the loading screen, from <see cref="InGameGUI"/>, <see cref="store_selection"/> and
+    /// <see cref="main_menu_1"/>; answered by <see cref="loading_text"/>.
     /// </summary>
     public const string StartLoading = "start_loading";
 
@@ -87,8 +87,17 @@ public static class MessageNames
 
     // ---- sound cues (to the object tagged Tags.MainCamera or Tags.InteractiveSound; nothing answers them yet) ----
 
-    /// <summary>A button press, from <see cref="InGameGUI"/> and <see cref="store_selection"/> to the camera.</summary>
+    /// <summary>
+    /// A button press, from <see cref="InGameGUI"/>, <see cref="store_selection"/>, <see cref="level_next_controller"/>
+    /// (page turns) and <see cref="mission_sel_locking"/> to the camera.
+    /// </summary>
     public const string Click = "Click";
+
+    /// <summary>An open level button, from <see cref="main_menu_1"/> to the camera.</summary>
+    public const string LevelBtn = "LevelBtn";
+
+    /// <summary>A locked level button, from <see cref="main_menu_1"/> to the camera.</summary>
+    public const string LockButton = "LockButton";
 
     /// <summary>A result panel's button, from <see cref="InGameGUI"/> to the camera.</summary>
     public const string PlayClickSound = "play_click_sound";
