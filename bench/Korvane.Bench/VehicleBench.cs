@@ -65,8 +65,9 @@ internal static class VehicleBench
                 if (pods != null) pods.has_rocket = false;
             }
         }
-        // warm-up: every pool has grown to what a steady fight needs
-        world.RunFrames(600, Dt);
+        // warm-up: every pool has grown to what a steady fight needs, and the first rocket has burst (at the
+        // gentle levels the guns fire half as often, so that takes longer)
+        world.RunFrames(1800, Dt);
         double ms = Figures.BestMs(5, 300, () => world.Frame(Dt));
         alloc = Figures.AllocPerIteration(600, () => world.Frame(Dt));
         shots = (gun?.ShotsFired ?? 0) + (pods?.ShotsFired ?? 0) + (turret?.ShotsFired ?? 0);
