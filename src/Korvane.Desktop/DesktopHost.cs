@@ -22,11 +22,8 @@ internal sealed class DesktopHost
         var world = new World();
         var scenes = world.Scenes;
         DemoScene.Register(scenes);
-        int engineScenes = scenes.Names.Count;
         Korvane.GameScenes.RegisterAll(scenes);
-        // the game's first scene starts when there is one; the demo until then
-        string fallback = scenes.Names.Count > engineScenes ? scenes.Names[engineScenes] : DemoScene.Name;
-        startScene = requested ?? fallback;
+        startScene = requested ?? Korvane.GameScenes.StartScene;
         if (!scenes.Exists(startScene))
         {
             Log.Error($"There is no scene '{startScene}'. Scenes: {string.Join(", ", scenes.Names)}.");
@@ -66,11 +63,12 @@ internal sealed class DesktopHost
 
     /// <summary>
     /// A game scene started from the command line skips the launch, so the first-launch values it would have
-    /// written are written here (only those missing). The engine's demo keeps no game data.
+    /// written are written here (only those missing). The launch writes its own (with its own rating choice), and
+    /// the engine's demo keeps no game data.
     /// </summary>
     static void WriteStartDefaults(string scene)
     {
-        if (scene != DemoScene.Name) Korvane.FirstLaunchDefaults.WriteForStartInLevel();
+        if (scene != DemoScene.Name && scene != Korvane.LaunchScene.Name) Korvane.FirstLaunchDefaults.WriteForStartInLevel();
     }
 
     /// <summary>A bot run with no time limit still ends: a stuck match reports a timeout after this long.</summary>

@@ -24,6 +24,8 @@ public static class GameClassState
         ClassState.Register(typeof(Share), Share.ResetClassState);
         ClassState.Register(typeof(BuildFlags), BuildFlags.ResetClassState);
         ClassState.Register(typeof(main_menu_1), main_menu_1.ResetClassState);
+        ClassState.Register(typeof(preloadingscene), preloadingscene.ResetClassState);
+        ClassState.Register(typeof(AdConsent), AdConsent.ResetClassState);
 
         // generated once on first use and never changed after: the same for every run
         const string Generated = "content generated on first use, never changed after";

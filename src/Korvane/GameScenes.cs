@@ -5,8 +5,16 @@ namespace Korvane;
 /// <summary>Every scene of the game, by the names menus and loading screens use.</summary>
 public static class GameScenes
 {
+    /// <summary>
+    /// The scene the desktop program opens without <c>--scene</c>. The launch hands over to the main menu, so it
+    /// becomes the start once the menu exists; until then the level.
+    /// </summary>
+    public const string StartScene = LevelScene.Name;
+
     public static void RegisterAll(SceneManager scenes)
     {
+        // the launch is the first scene of the game
+        LaunchScene.Register(scenes);
         LevelScene.Register(scenes);
         FiringRangeScene.Register(scenes);
     }

@@ -71,6 +71,12 @@ public static class MessageNames
     /// </summary>
     public const string SetPrevPanel = "set_prev_panel";
 
+    /// <summary>
+    /// A value of 0 to 100, from <see cref="tester"/> to the launch's health bar; answered by
+    /// <see cref="health_bar_controller"/>.
+    /// </summary>
+    public const string ChangeHealth = "change_health";
+
     /// <summary>From <see cref="InGameGUI"/> to the rate button on "yes"; nothing answers it on the desktop.</summary>
     public const string DoRateUsThings = "Do_Rate_Us_Things";
 
@@ -85,11 +91,18 @@ public static class MessageNames
     /// <summary>From <see cref="loading_text"/> and <see cref="store_selection"/> to the advert object.</summary>
     public const string HideBanner = "HideBanner";
 
+    /// <summary>
+    /// Start the adverts once consent is known, from <see cref="preloadingscene"/> to the advert object; answered by the
+    /// ad manager (no scene has an advert object yet).
+    /// </summary>
+    public const string InitializeAds = "InitializeAds";
+
     // ---- sound cues (to the object tagged Tags.MainCamera or Tags.InteractiveSound; nothing answers them yet) ----
 
     /// <summary>
     /// A button press, from <see cref="InGameGUI"/>, <see cref="store_selection"/>, <see cref="level_next_controller"/>
-    /// (page turns) and <see cref="mission_sel_locking"/> to the camera.
+    /// (page turns), <see cref="mission_sel_locking"/>, <see cref="preloadingscene"/> and <see cref="ConsentDialog"/>
+    /// (the consent answer) to the camera.
     /// </summary>
     public const string Click = "Click";
 

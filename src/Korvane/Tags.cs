@@ -58,7 +58,8 @@ public static class Tags
     /// <summary>
     /// The advert object that answers <see cref="MessageNames.ShowInterstitial"/> and <see cref="MessageNames.HideBanner"/>.
     /// Found by <see cref="InGameGUI"/>, <see cref="game_starter"/>, <see cref="loading_text"/> and
-    /// <see cref="store_selection"/>; a scene without one shows no adverts.
+    /// <see cref="store_selection"/>; a scene without one shows no adverts. The launch (<see cref="preloadingscene"/>)
+    /// will create it once the ad manager exists.
     /// </summary>
     public const string AdsObj = "ads_obj";
 
