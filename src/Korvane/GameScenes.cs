@@ -9,5 +9,6 @@ public static class GameScenes
     {
         LevelScene.Register(scenes);
         FiringRangeScene.Register(scenes);
+        MainMenuScene.Register(scenes);
     }
 }

@@ -125,6 +125,12 @@ public class AutoplayBot : Component
         ReleaseTaps(input);
         if (_gui == null) FindScene();
         if (_uiWait > 0f) _uiWait -= udt;
+        if (_gui == null && main_menu_1.instance != null)
+        {
+            WorkMenu(main_menu_1.instance);
+            WriteKeys(input);
+            return;
+        }
 
         switch (_phase)
         {
@@ -251,6 +257,42 @@ public class AutoplayBot : Component
         string want = _abandonChoice == BotAfterMatch.Home ? "HomeButton" : "RestartButton";
         if (PressVisible(want)) _phase = Phase.Done;
         else _uiWait = 0.3f;
+    }
+
+    readonly List<LevelUnlockedHandler> _levelButtons = new();
+
+    /// <summary>
+    /// Back in the main menu (after home or next): plays on as a person would, through the menu's buttons. The mode
+    /// is the one the match state holds; a campaign match starts from the level page's current level.
+    /// </summary>
+    void WorkMenu(main_menu_1 menu)
+    {
+        if (_uiWait > 0f) return;
+        _uiWait = 0.4f;
+        bool team = GameManager.ModeNum != 0;
+        if (menu.level_selection_panel is { ActiveInHierarchy: true })
+        {
+            if (team || !PressCurrentLevel()) PressVisible("BackButton");
+        }
+        else if (menu.ModeSelection is { ActiveInHierarchy: true }) PressVisible(team ? "TeamButton" : "CampaignButton");
+        else if (menu.main_menu_panel is { ActiveInHierarchy: true }) PressVisible("PlayButton");
+    }
+
+    bool PressCurrentLevel()
+    {
+        FindObjectsOfType(_levelButtons);
+        GameObject? current = null;
+        for (int i = 0; i < _levelButtons.Count; i++)
+        {
+            var h = _levelButtons[i];
+            if (h.GameObject.ActiveInHierarchy && h.RECENT is { ActiveInHierarchy: true })
+            {
+                current = h.GameObject;
+                break;
+            }
+        }
+        _levelButtons.Clear();
+        return current != null && UiEventSystem.Current.Click(current);
     }
 
     /// <summary>Clicks the first button of that name a person could see and press.</summary>
