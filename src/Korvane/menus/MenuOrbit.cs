@@ -35,11 +35,11 @@ public class MenuSwitchLabel : Component
     public string key = "Music";
     public string title = "Music";
 
-    protected override void Start() => Refresh();
+    protected override void OnEnable() => Refresh();
     public void sprite_swap() => Refresh();
     public void sprite_swap2() => Refresh();
 
-    void Refresh()
+    public void Refresh()
     {
         if (label != null) label.Text = title + (PlayerPrefs.GetString(key) == "yes" ? ": Off" : ": On");
     }
