@@ -263,7 +263,8 @@ public class AutoplayBot : Component
 
     /// <summary>
     /// Back in the main menu (after home or next): plays on as a person would, through the menu's buttons. The mode
-    /// is the one the match state holds; a campaign match starts from the level page's current level.
+    /// is the one the match state holds; a campaign match starts from the level page: the level the match state holds when it is open there, else the
+    /// current level.
     /// </summary>
     void WorkMenu(main_menu_1 menu)
     {
@@ -274,23 +275,23 @@ public class AutoplayBot : Component
         {
             if (team || !PressCurrentLevel()) PressVisible("BackButton");
         }
-        else if (menu.ModeSelection is { ActiveInHierarchy: true }) PressVisible(team ? "TeamButton" : "CampaignButton");
+        else if (menu.ModeSelection is { ActiveInHierarchy: true }) PressVisible(team ? "TeamButton" : "LevelsButton");
         else if (menu.main_menu_panel is { ActiveInHierarchy: true }) PressVisible("PlayButton");
     }
 
     bool PressCurrentLevel()
     {
         FindObjectsOfType(_levelButtons);
-        GameObject? current = null;
+        // the level the match state holds (the one next went on to) when its button is open, else the current one
+        GameObject? wanted = null, current = null;
         for (int i = 0; i < _levelButtons.Count; i++)
         {
             var h = _levelButtons[i];
-            if (h.GameObject.ActiveInHierarchy && h.RECENT is { ActiveInHierarchy: true })
-            {
-                current = h.GameObject;
-                break;
-            }
+            if (!h.GameObject.ActiveInHierarchy) continue;
+            if (h.MyLevel == GameManager.level_no) wanted = h.GameObject;
+            if (h.RECENT is { ActiveInHierarchy: true }) current = h.GameObject;
         }
+        current = wanted ?? current;
         _levelButtons.Clear();
         return current != null && UiEventSystem.Current.Click(current);
     }
