@@ -168,4 +168,17 @@ public class MainMenuTests : HudTest
         PressIn(menu.setting_menu_panel, "PrivacyButton");
         Assert.Equal(links.DefaultPrivacy, Assert.Single(Opener.Opened));
     }
+
+    [Fact]
+    public void Escape_in_the_firing_range_goes_home_to_the_main_panel()
+    {
+        PlayerPrefs.SetInt("language_selected", 1);
+        GameScenes.RegisterAll(W.Scenes);
+        W.Scenes.LoadScene(FiringRangeScene.Name);
+        Frames(3);
+        Key(KeyCode.Escape);
+        Frames(40);
+        Assert.Equal(MainMenuScene.Name, W.Scenes.Active.Name);
+        Assert.True(Menu.main_menu_panel!.ActiveInHierarchy);
+    }
 }
