@@ -17,5 +17,6 @@ public static class GameScenes
         LaunchScene.Register(scenes);
         LevelScene.Register(scenes);
         FiringRangeScene.Register(scenes);
+        MainMenuScene.Register(scenes);
     }
 }

@@ -88,6 +88,12 @@ public static class MessageNames
     /// </summary>
     public const string ShowInterstitial = "ShowInterstitial";
 
+    /// <summary>The music switch's picture swap, from <see cref="main_menu_1"/> to the switch.</summary>
+    public const string SpriteSwap = "sprite_swap";
+
+    /// <summary>The sound switch's picture swap, from <see cref="main_menu_1"/> to the switch.</summary>
+    public const string SpriteSwap2 = "sprite_swap2";
+
     /// <summary>From <see cref="loading_text"/> and <see cref="store_selection"/> to the advert object.</summary>
     public const string HideBanner = "HideBanner";
 

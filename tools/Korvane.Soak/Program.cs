@@ -82,7 +82,7 @@ static class Soak
         var progress = new Progress();
         bool recorded = false, wasInMatch = false;
         double matchSeconds = 0, sinceRecorded = 0, baselineMb = -1, peakMb = 0, firstMb = -1;
-        int matchFrames = 0, menuLoads = 0;
+        int matchFrames = 0;
         long wallStart = Environment.TickCount64;
         string? stopReason = null;
 
@@ -109,7 +109,6 @@ static class Soak
                 matchSeconds = 0;
                 matchFrames = 0;
                 sinceRecorded = 0;
-                menuLoads = 0;
                 progress.Reset();
                 bot.AfterMatch = Exits[match % Exits.Length];
             }
@@ -157,20 +156,12 @@ static class Soak
                 if (GameManager.level_no >= o.MaxLevel && bot.AfterMatch == BotAfterMatch.Next) bot.AfterMatch = BotAfterMatch.Restart;
             }
 
-            // home leads to the menus, which a run without them does not have: act as the menu and open a level
-            if (recorded && sinceRecorded > 12.0)
+            // home and next lead to the main menu, where the bot picks the mode and the level as a person would
+            if (recorded && sinceRecorded > 20.0)
             {
-                if (menuLoads >= 2)
-                {
-                    stopReason = "no new match started after the result screen";
-                    failed++;
-                    break;
-                }
-                menuLoads++;
-                sinceRecorded = 0;
-                GameManager.level_no = 1 + (match + 1) % o.MaxLevel;
-                world.Scenes.LoadScene(LevelScene.Name);
-                bot.Rearm();
+                stopReason = "no new match started from the menu after the result screen";
+                failed++;
+                break;
             }
         }
 

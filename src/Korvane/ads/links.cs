@@ -20,6 +20,7 @@ public class links : Component
 {
     public const string IosAppLinkPrefix = "itms-apps://itunes.apple.com/app/id";
     public const string DefaultMoreGames = "https://play.google.com/store/apps/developer?id=Korvane";
+    public const string DefaultPrivacy = "https://korvane.example/privacy";
 
     public game_for plate_form = game_for.android;
     public string android_app_link = "https://play.google.com/store/apps/details?id=com.korvane.game";
@@ -28,10 +29,13 @@ public class links : Component
     public string amazon_more_games = "amzn://apps/android?p=com.korvane.game&showAll=1";
     public string ios_rate_app = "1000000000";
     public string ios_more_app = "1000000000";
+    public string privacy_page = DefaultPrivacy;
 
     public static string rate_us_link = "";
     public static string more_games_link = "";
     public static string more_games_link1 = DefaultMoreGames;
+    /// <summary>The privacy page the menu opens.</summary>
+    public static string privacy_link = DefaultPrivacy;
 
     /// <summary>Back to a fresh run (tests).</summary>
     public static void ResetClassState()
@@ -39,6 +43,7 @@ public class links : Component
         rate_us_link = "";
         more_games_link = "";
         more_games_link1 = DefaultMoreGames;
+        privacy_link = DefaultPrivacy;
         IsIPhone = OperatingSystem.IsIOS;
     }
 
@@ -62,6 +67,7 @@ public class links : Component
 
     void Apply(bool setFallback)
     {
+        privacy_link = privacy_page;
         if (plate_form == game_for.amazon)
         {
             rate_us_link = amazon_app_link;

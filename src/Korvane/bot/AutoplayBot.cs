@@ -125,6 +125,12 @@ public class AutoplayBot : Component
         ReleaseTaps(input);
         if (_gui == null) FindScene();
         if (_uiWait > 0f) _uiWait -= udt;
+        if (_gui == null && main_menu_1.instance != null)
+        {
+            WorkMenu(main_menu_1.instance);
+            WriteKeys(input);
+            return;
+        }
 
         switch (_phase)
         {
@@ -251,6 +257,43 @@ public class AutoplayBot : Component
         string want = _abandonChoice == BotAfterMatch.Home ? "HomeButton" : "RestartButton";
         if (PressVisible(want)) _phase = Phase.Done;
         else _uiWait = 0.3f;
+    }
+
+    readonly List<LevelUnlockedHandler> _levelButtons = new();
+
+    /// <summary>
+    /// Back in the main menu (after home or next): plays on as a person would, through the menu's buttons. The mode
+    /// is the one the match state holds; a campaign match starts from the level page: the level the match state holds when it is open there, else the
+    /// current level.
+    /// </summary>
+    void WorkMenu(main_menu_1 menu)
+    {
+        if (_uiWait > 0f) return;
+        _uiWait = 0.4f;
+        bool team = GameManager.ModeNum != 0;
+        if (menu.level_selection_panel is { ActiveInHierarchy: true })
+        {
+            if (team || !PressCurrentLevel()) PressVisible("BackButton");
+        }
+        else if (menu.ModeSelection is { ActiveInHierarchy: true }) PressVisible(team ? "TeamButton" : "LevelsButton");
+        else if (menu.main_menu_panel is { ActiveInHierarchy: true }) PressVisible("PlayButton");
+    }
+
+    bool PressCurrentLevel()
+    {
+        FindObjectsOfType(_levelButtons);
+        // the level the match state holds (the one next went on to) when its button is open, else the current one
+        GameObject? wanted = null, current = null;
+        for (int i = 0; i < _levelButtons.Count; i++)
+        {
+            var h = _levelButtons[i];
+            if (!h.GameObject.ActiveInHierarchy) continue;
+            if (h.MyLevel == GameManager.level_no) wanted = h.GameObject;
+            if (h.RECENT is { ActiveInHierarchy: true }) current = h.GameObject;
+        }
+        current = wanted ?? current;
+        _levelButtons.Clear();
+        return current != null && UiEventSystem.Current.Click(current);
     }
 
     /// <summary>Clicks the first button of that name a person could see and press.</summary>

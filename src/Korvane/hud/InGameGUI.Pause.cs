@@ -67,7 +67,7 @@ public partial class InGameGUI
             weapon.muzzleFlash?.SetActive(false);
         }
         Time.TimeScale = 1f;
-        LoadThroughLoadingScreen("main_menu");
+        LoadThroughLoadingScreen(MainMenuScene.Name);
         PlayerPrefs.SetInt("Playing_first_time", 0);
         Click();
     }

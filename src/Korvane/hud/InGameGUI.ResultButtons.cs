@@ -32,7 +32,7 @@ public partial class InGameGUI
         level_no = next;
         GameManager.level_no = next;
         GameManager1.make_weapon_selection = true; // the main menu opens the weapon selection for the next level
-        LoadThroughLoadingScreen("main_menu");
+        LoadThroughLoadingScreen(MainMenuScene.Name);
         Click();
     }
 

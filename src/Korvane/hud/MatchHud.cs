@@ -338,31 +338,8 @@ public sealed class MatchHud
 
     static loading_text BuildLoading(InGameGUI gui)
     {
-        var canvas = UiBuilder.Canvas("LoadingCanvas", 20);
-        var panel = UiBuilder.Image("loading_obj", canvas.Transform, 0f, 0f, 1280f, 720f, new Color(0.04f, 0.05f, 0.06f, 1f));
-        panel.RectTransform.Stretch();
-        var word = Text("Loading", panel.Transform, 440f, 300f, 300f, 60f, "Loading", 44f, Color.White, TextAlignX.Right);
-        word.RectTransform.SetAnchored(new Vector2(0.5f), new Vector2(1f, 0.5f), new Vector2(70f, -30f), new Vector2(300f, 60f));
-        var dots = Text("Dots", panel.Transform, 0f, 0f, 120f, 60f, " .", 44f, Color.White, TextAlignX.Left);
-        dots.RectTransform.SetAnchored(new Vector2(0.5f), new Vector2(0f, 0.5f), new Vector2(70f, -30f), new Vector2(120f, 60f));
-        var barBack = UiBuilder.Image("Bar", panel.Transform, 0f, 0f, 640f, 24f, new Color(1f, 1f, 1f, 0.15f));
-        barBack.RectTransform.SetAnchored(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 30f), new Vector2(640f, 24f));
-        var fill = UiBuilder.Image("Fill", barBack.Transform, 0f, 0f, 640f, 24f, Gold);
-        fill.Type = UiImageType.Filled;
-        fill.FillMethod = UiFillMethod.Horizontal;
-        fill.FillOrigin = UiFillOrigin.Left;
-        fill.FillAmount = 0f;
-        var pct = Text("Percent", panel.Transform, 0f, 0f, 200f, 40f, "0%", 28f, Soft);
-        pct.RectTransform.SetAnchored(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 80f), new Vector2(200f, 40f));
-
-        var loading = panel.GameObject.AddComponent<loading_text>();
-        loading.loading_string = dots;
-        loading.percentage_loaded = pct;
-        loading.loading_bar = fill;
-        // a scene this build does not have yet (the main menu) brings the player back to this level's start
-        loading.LoadRefused = loading.start_loading_loaded;
-        panel.GameObject.SetActive(false);
-        gui.loading_obj = panel.GameObject;
+        var loading = LoadingScreenParts.Build();
+        gui.loading_obj = loading.GameObject;
         return loading;
     }
 

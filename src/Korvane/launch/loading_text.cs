@@ -24,7 +24,7 @@ public class loading_text : Component
     public int counter;
     public GameObject? ads_obj;
 
-    /// <summary>Where a refused load goes back to (the level's start panel); null: reload the scene it is in.</summary>
+    /// <summary>What a refused load does instead; null: the panel hides and the scene stays as it was.</summary>
     public Action? LoadRefused;
 
     static readonly string[] Percent = BuildPercent();

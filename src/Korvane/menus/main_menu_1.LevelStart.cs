@@ -13,7 +13,11 @@ public partial class main_menu_1 : Component
     public static int mission_no;
 
     /// <summary>Back to a fresh run (tests).</summary>
-    public static void ResetClassState() => mission_no = 0;
+    public static void ResetClassState()
+    {
+        mission_no = 0;
+        instance = null;
+    }
 
     /// <summary>The level page; hidden when a level starts.</summary>
     public GameObject? level_selection_panel;

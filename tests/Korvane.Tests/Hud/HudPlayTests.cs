@@ -188,17 +188,18 @@ public class HudPlayTests : HudTest
     }
 
     [Fact]
-    public void Home_without_a_main_menu_says_so_and_comes_back_to_the_start_panel()
+    public void Home_from_a_paused_match_lands_on_the_main_menu_s_main_panel()
     {
-        var gui = LoadAndStart(0, 5);
+        PlayerPrefs.SetInt("language_selected", 1);
+        LoadAndStart(0, 5);
         Press("PauseButton");
         Press("HomeButton");
         Frames(40);
-        Assert.Contains(Logged, l => l.Contains("'main_menu'"));
-        var fresh = EngineObject.FindObjectOfType<InGameGUI>()!;
-        Assert.NotSame(gui, fresh);
-        Assert.True(GameObject.Find("StartButton")!.ActiveInHierarchy);
-        Assert.Equal(0f, Time.TimeScale);
-        Assert.Equal(5, GameManager.level_no);
+        Assert.Null(EngineObject.FindObjectOfType<InGameGUI>());
+        var menu = main_menu_1.instance!;
+        Assert.Equal(MainMenuScene.Name, W.Scenes.Active.Name);
+        Assert.True(menu.main_menu_panel!.ActiveInHierarchy);
+        Assert.False(menu.level_selection_panel!.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
     }
 }

@@ -240,7 +240,7 @@ public class HudResultTests : HudTest
     }
 
     [Fact]
-    public void Next_goes_on_to_the_following_level_and_asks_the_menu_for_the_weapon_selection()
+    public void Next_after_a_win_lands_on_the_level_page_at_the_new_level()
     {
         PlayerPrefs.SetInt("levels_unlocked", 5);
         var gui = LoadAndStart(0, 5);
@@ -250,8 +250,16 @@ public class HudResultTests : HudTest
         Assert.Equal(6, GameManager.level_no);
         Assert.True(GameManager1.make_weapon_selection);
         Assert.True(gui.loading_obj!.ActiveSelf);
-        Frames(40); // no main menu yet: the level comes back, now the next one
-        Assert.True(GameObject.Find("StartButton")!.ActiveInHierarchy);
-        Assert.Equal(6, EngineObject.FindObjectOfType<InGameGUI>()!.level_no);
+        Frames(40);
+        var menu = main_menu_1.instance!;
+        Assert.False(GameManager1.make_weapon_selection);
+        Assert.True(menu.level_selection_panel!.ActiveInHierarchy);
+        Assert.False(menu.main_menu_panel!.ActiveSelf);
+        Assert.False(menu.ModeSelection!.ActiveSelf);
+        var grid = menu.level_selection_panel.GetComponent<level_next_controller>()!;
+        var six = grid.unlocked_levels[6]!;
+        Assert.True(six.ActiveInHierarchy);
+        Assert.True(six.GetComponent<LevelUnlockedHandler>()!.RECENT!.ActiveInHierarchy);
+        Assert.False(grid.unlocked_levels[7]!.ActiveSelf);
     }
 }

@@ -28,8 +28,13 @@ public class LaunchSceneTests : EngineTest
 
     void Launch(bool withMenu = true)
     {
-        GameScenes.RegisterAll(W.Scenes);
-        if (withMenu) W.Scenes.Register(preloadingscene.MenuScene, StubMenu);
+        // the game's scenes, the menu replaced by a stub that shows when it is let in; without it, the launch alone
+        if (withMenu)
+        {
+            GameScenes.RegisterAll(W.Scenes);
+            W.Scenes.Register(preloadingscene.MenuScene, StubMenu);
+        }
+        else LaunchScene.Register(W.Scenes);
         Assert.Equal(LaunchScene.Name, W.Scenes.Names[0]); // the first scene of the game
         W.Scenes.LoadScene(LaunchScene.Name);
         Camera = GameObject.FindWithTag(Tags.MainCamera)!.AddComponent<CueRecorder>();

@@ -119,10 +119,10 @@ public class LoadingScreenTests : HudTest
         Setup();
         int refused = 0;
         Screen.LoadRefused = () => refused++;
-        Screen.start_loading("main_menu");
+        Screen.start_loading("no_such_scene");
         Frames(3);
         Assert.Equal(1, refused);
-        Assert.Contains(Logged, l => l.Contains("'main_menu'"));
+        Assert.Contains(Logged, l => l.Contains("'no_such_scene'"));
     }
 
     [Fact]

@@ -132,13 +132,14 @@ public static class FiringRangeScene
         status.RectTransform.SetRect(24f, 20f, 900f, 34f);
         status.AlignX = TextAlignX.Left;
         var help = UiBuilder.Label("Help", canvas.Transform,
-            "WASD move  Shift sprint  Space jump  C crouch (hold: prone)  Q/E lean  1-9 weapons  RMB scope  R reload  V view  Esc frees the mouse",
+            "WASD move  Shift sprint  Space jump  C crouch (hold: prone)  Q/E lean  1-9 weapons  RMB scope  R reload  V view  Esc back to the menu",
             18f, new Color(1f, 1f, 1f, 0.8f));
         help.RectTransform.SetRect(24f, 680f, 1232f, 28f);
         help.AlignX = TextAlignX.Left;
         var hud = canvas.GameObject.AddComponent<RangeHud>();
         hud.Status = status;
         hud.Player = rig.Character;
+        hud.Loading = LoadingScreenParts.Build();
     }
 }
 

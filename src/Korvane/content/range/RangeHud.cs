@@ -3,15 +3,19 @@ using Korvane.Engine.UI;
 
 namespace Korvane;
 
-/// <summary>The firing range's own read-out: hits, the weapon in hand, the player's health.</summary>
+/// <summary>The firing range's own read-out: hits, the weapon in hand, the player's health; Esc goes home to the menu.</summary>
 public class RangeHud : Component
 {
     public UiText? Status;
     public PlayerCharacter? Player;
+    /// <summary>The loading screen Esc goes home through.</summary>
+    public loading_text? Loading;
+    bool _leaving;
     int _hits = -1, _slot = -1, _ammo = -1, _clip = -1, _hp = -1;
 
     protected override void Update()
     {
+        if (!_leaving && Input.GetKeyDown(KeyCode.Escape)) GoHome();
         if (Status == null || Player == null) return;
         var w = Player.CurrentWeapon;
         int slot = w != null ? w.slot : -1, ammo = w != null ? w.ammo : 0, clip = w != null ? w.bulletsLeft : 0;
@@ -24,5 +28,17 @@ public class RangeHud : Component
         _hp = hp;
         string weapon = w != null ? $"{w.weaponName}  {clip}/{ammo}" : "no weapon";
         Status.Text = $"Hits {_hits}    Health {hp}    {weapon}";
+    }
+
+    void GoHome()
+    {
+        _leaving = true;
+        if (Loading == null)
+        {
+            World.Current.Scenes.LoadScene(MainMenuScene.Name);
+            return;
+        }
+        Loading.GameObject.SetActive(true);
+        Loading.start_loading(MainMenuScene.Name);
     }
 }

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Audio;
+using Korvane.Engine.Rendering;
+using Korvane.Engine.UI;
+
+namespace Korvane;
+
+/// <summary>
+/// The menu scene "main_menu": the wooded valley seen from a slowly circling camera, and over it the menu's panels
+/// (main, mode choice, level page, settings, exit prompt), the coin store and the loading screen.
+/// </summary>
+public static class MainMenuScene
+{
+    public const string Name = "main_menu";
+
+    public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
+
+    static readonly Color PanelBack = new(0.06f, 0.08f, 0.1f, 0.82f);
+    static readonly Color ButtonBack = new(0.2f, 0.34f, 0.46f, 0.95f);
+    static readonly Color Gold = new(1f, 0.82f, 0.3f, 1f);
+
+    public static void Build(Scene scene)
+    {
+        BuildBackdrop();
+
+        var menu = new GameObject("main_menu_1").AddComponent<main_menu_1>();
+        new GameObject("links").AddComponent<links>();
+        new GameObject("Share").AddComponent<Share>();
+
+        var loading = LoadingScreenParts.Build();
+        menu.loading_panel = loading.GameObject;
+
+        var canvas = UiBuilder.Canvas("MenuCanvas", 5);
+        var t = canvas.Transform;
+        menu.main_menu_panel = BuildMain(t, menu);
+        menu.ModeSelection = BuildModes(t, menu);
+        var page = LevelPageParts.Build(t, menu);
+        Button(page.Root.Transform, "BackButton", 40f, 640f, 200f, 56f, "Back", menu.back_of_level_selection_pressed);
+        menu.setting_menu_panel = BuildSettings(t, menu);
+        menu.rate_us_panel = BuildExitPrompt(t, menu);
+
+        var store = StorePanel.Build(loading.GameObject);
+        store.Selection.mainMenu = menu.main_menu_panel;
+        store.Selection.levelSelection_panel = menu.level_selection_panel;
+        menu.store_panel = store.Panel;
+        menu.nec_panel = store.NotEnoughPanel;
+    }
+
+    static void BuildBackdrop()
+    {
+        var sun = new GameObject("Sun");
+        var light = sun.AddComponent<Light>();
+        var env = WoodedValley.Build(LevelEnvironments.NavSettings());
+        env.Root.SetActive(true);
+        env.Atmosphere.Apply(light);
+
+        var cam = new GameObject("Main Camera") { Tag = Tags.MainCamera };
+        var camera = cam.AddComponent<Camera>();
+        camera.FarClipPlane = 1500f;
+        cam.AddComponent<AudioListener>();
+        var orbit = cam.AddComponent<MenuOrbit>();
+        orbit.centre = new Vector3(0f, env.GroundHeight(0f, 0f), 0f);
+    }
+
+    static GameObject BuildMain(Transform canvas, main_menu_1 menu)
+    {
+        var panel = UiBuilder.Rect("main_menu_panel", canvas, 0f, 0f, 1280f, 720f).GameObject;
+        var title = Label("Title", panel.Transform, 80f, 70f, 600f, 90f, "KORVANE", 80f, Color.White, TextAlignX.Left);
+        title.RaycastTarget = false;
+        // the coin display: a plain label from the store until the gift crate brings its counter
+        var coins = Label("Coins", panel.Transform, 880f, 30f, 360f, 50f, "", 32f, Gold, TextAlignX.Right);
+        panel.AddComponent<MenuCoinsLabel>().label = coins;
+
+        var column = UiBuilder.Image("Buttons", panel.Transform, 80f, 190f, 360f, 470f, PanelBack).Transform;
+        Button(column, "PlayButton", 30f, 30f, 300f, 64f, "Play", menu.play_btn_presssed);
+        Button(column, "StoreButton", 30f, 110f, 300f, 56f, "Store", () => menu.store_open(0));
+        Button(column, "SettingsButton", 30f, 182f, 300f, 56f, "Settings", menu.setting_btn_pressed);
+        Button(column, "MoreGamesButton", 30f, 254f, 300f, 56f, "More games", menu.more_game_pressed);
+        Button(column, "ShareButton", 30f, 326f, 300f, 56f, "Share", menu.share_game);
+        Button(column, "ExitButton", 30f, 398f, 300f, 56f, "Exit", menu.exit);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static GameObject BuildModes(Transform canvas, main_menu_1 menu)
+    {
+        var panel = UiBuilder.Image("ModeSelection", canvas, 340f, 150f, 600f, 440f, PanelBack).GameObject;
+        Label("Title", panel.Transform, 0f, 20f, 600f, 60f, "Choose mode", 40f, Color.White, TextAlignX.Center);
+        Button(panel.Transform, "CampaignButton", 150f, 100f, 300f, 64f, "Campaign", () => menu.ModeSelected(0));
+        Button(panel.Transform, "TeamButton", 150f, 180f, 300f, 64f, "Team battle", () => menu.ModeSelected(1));
+        Button(panel.Transform, "LevelsButton", 150f, 260f, 300f, 64f, "Levels", menu.LevelsPressed);
+        Button(panel.Transform, "BackButton", 150f, 350f, 300f, 56f, "Back", menu.BackOfModeSelection);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static GameObject BuildSettings(Transform canvas, main_menu_1 menu)
+    {
+        var panel = UiBuilder.Image("setting_menu_panel", canvas, 340f, 130f, 600f, 480f, PanelBack).GameObject;
+        Label("Title", panel.Transform, 0f, 20f, 600f, 60f, "Settings", 40f, Color.White, TextAlignX.Center);
+        var music = Button(panel.Transform, "MusicButton", 150f, 100f, 300f, 56f, "Music", null);
+        var musicLabel = music.GameObject.AddComponent<MenuSwitchLabel>();
+        musicLabel.label = music.Transform.Find("Label")!.GetComponent<UiText>();
+        musicLabel.key = "Music";
+        musicLabel.title = "Music";
+        musicLabel.Refresh();
+        music.OnClick.AddListener(() => menu.music_clicked(music.GameObject));
+        var sound = Button(panel.Transform, "SoundButton", 150f, 172f, 300f, 56f, "Sound", null);
+        var soundLabel = sound.GameObject.AddComponent<MenuSwitchLabel>();
+        soundLabel.label = sound.Transform.Find("Label")!.GetComponent<UiText>();
+        soundLabel.key = "Sound";
+        soundLabel.title = "Sound";
+        soundLabel.Refresh();
+        sound.OnClick.AddListener(() => menu.sound_clicked(sound.GameObject));
+        Button(panel.Transform, "StoreButton", 150f, 244f, 300f, 56f, "Store", () => menu.store_open(1));
+        Button(panel.Transform, "PrivacyButton", 150f, 316f, 300f, 56f, "Privacy", menu.privacy_btn);
+        Button(panel.Transform, "BackButton", 150f, 400f, 300f, 56f, "Back", menu.back_of_setting_pressed);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static GameObject BuildExitPrompt(Transform canvas, main_menu_1 menu)
+    {
+        var panel = UiBuilder.Image("rate_us_panel", canvas, 440f, 250f, 400f, 220f, PanelBack).GameObject;
+        Label("Title", panel.Transform, 0f, 24f, 400f, 60f, "Quit?", 44f, Color.White, TextAlignX.Center);
+        Button(panel.Transform, "QuitButton", 30f, 130f, 160f, 56f, "Quit", menu.share_close_main_menu_pressed);
+        Button(panel.Transform, "CancelButton", 210f, 130f, 160f, 56f, "Cancel", menu.exit_cancelled);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static UiButton Button(Transform parent, string name, float x, float y, float w, float h, string text, Action? onClick)
+    {
+        var b = UiBuilder.Button(name, parent, x, y, w, h, text, 28f);
+        if (b.GetComponent<UiImage>() is { } img) img.Color = ButtonBack;
+        if (onClick != null) b.OnClick.AddListener(onClick);
+        return b;
+    }
+
+    static UiText Label(string name, Transform parent, float x, float y, float w, float h, string text, float size, Color color, TextAlignX alignX)
+    {
+        var l = UiBuilder.Rect(name, parent, x, y, w, h).GameObject.AddComponent<UiText>();
+        l.Text = text;
+        l.FontSize = size;
+        l.Color = color;
+        l.RaycastTarget = false;
+        l.SetAlignment(alignX, TextAlignY.Middle);
+        return l;
+    }
+}
+
+/// <summary>The menu's coin count, read from the store whenever the main panel shows.</summary>
+public class MenuCoinsLabel : Component
+{
+    public UiText? label;
+
+    protected override void OnEnable()
+    {
+        if (label != null) label.Text = "Coins " + PlayerPrefs.GetInt("total_coins").ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
