@@ -72,6 +72,9 @@ internal sealed class DesktopHost
     }
 
     /// <summary>A bot run with no time limit still ends: a stuck match reports a timeout after this long.</summary>
+    /// <summary>The scene asked for: --scene, else the level when --level or --mode names a match, else the start.</summary>
+    string? RequestedScene => _options.Scene ?? (_options.Level != null || _options.Mode != null ? Korvane.LevelScene.Name : null);
+
     const float AutoplayDefaultSeconds = 1200f;
 
     /// <summary>The bot for --autoplay, made once the start scene is loading; null without the flag.</summary>
@@ -87,7 +90,7 @@ internal sealed class DesktopHost
     int RunHeadless()
     {
         Screen.SetSize(_options.Width, _options.Height);
-        var world = CreateWorld(_options.Scene, out var scene);
+        var world = CreateWorld(RequestedScene, out var scene);
         if (scene is null) return 2;
         WriteStartDefaults(scene);
         world.Scenes.LoadScene(scene);
@@ -112,7 +115,7 @@ internal sealed class DesktopHost
 
     int RunWindow()
     {
-        var world = CreateWorld(_options.Scene, out var scene);
+        var world = CreateWorld(RequestedScene, out var scene);
         if (scene is null) return 2;
         WriteStartDefaults(scene);
 

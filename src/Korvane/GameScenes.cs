@@ -5,11 +5,8 @@ namespace Korvane;
 /// <summary>Every scene of the game, by the names menus and loading screens use.</summary>
 public static class GameScenes
 {
-    /// <summary>
-    /// The scene the desktop program opens without <c>--scene</c>. The launch hands over to the main menu, so it
-    /// becomes the start once the menu exists; until then the level.
-    /// </summary>
-    public const string StartScene = LevelScene.Name;
+    /// <summary>The scene the desktop program opens without <c>--scene</c>: the launch, which hands over to the main menu.</summary>
+    public const string StartScene = LaunchScene.Name;
 
     public static void RegisterAll(SceneManager scenes)
     {

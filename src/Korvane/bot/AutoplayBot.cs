@@ -131,6 +131,11 @@ public class AutoplayBot : Component
             WriteKeys(input);
             return;
         }
+        if (_gui == null && WorkLaunch())
+        {
+            WriteKeys(input);
+            return;
+        }
 
         switch (_phase)
         {
@@ -277,6 +282,19 @@ public class AutoplayBot : Component
         }
         else if (menu.ModeSelection is { ActiveInHierarchy: true }) PressVisible(team ? "TeamButton" : "LevelsButton");
         else if (menu.main_menu_panel is { ActiveInHierarchy: true }) PressVisible("PlayButton");
+    }
+
+    /// <summary>At the launch: answers the consent question as a person would (agree), then waits for the bar.</summary>
+    bool WorkLaunch()
+    {
+        var launch = FindObjectOfType<preloadingscene>();
+        if (launch == null) return false;
+        if (_uiWait <= 0f && launch.dialog is { ActiveInHierarchy: true })
+        {
+            _uiWait = 0.4f;
+            PressVisible("AgreeButton");
+        }
+        return true;
     }
 
     bool PressCurrentLevel()

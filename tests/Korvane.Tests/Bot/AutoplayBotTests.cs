@@ -24,6 +24,20 @@ public class AutoplayBotTests : HudTest
         for (int i = 0; i < seconds * 60f && !done(); i++) Frames(1);
     }
 
+    [Fact]
+    public void From_the_launch_the_bot_agrees_goes_through_the_menu_and_starts_a_level()
+    {
+        GameScenes.RegisterAll(W.Scenes);
+        W.Scenes.LoadScene(GameScenes.StartScene);
+        Assert.Equal(LaunchScene.Name, GameScenes.StartScene);
+        var bot = AutoplayBot.Create(3, BotAfterMatch.Stay);
+        RunUntil(() => bot.InMatch, 30f);
+        Assert.True(bot.InMatch, "the bot never reached a match from the launch");
+        Assert.Equal(1, PlayerPrefs.GetInt(AdConsent.StoreKey, -1));
+        Assert.Equal(LevelScene.Name, W.Scenes.Active.Name);
+        Assert.Equal(1, GameManager.level_no);
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(1, 2)]
