@@ -63,11 +63,11 @@ public sealed record DifficultyCurve
     /// outnumbers the enemy's four, and at full strength it won every match whatever the level.
     /// </summary>
     public float CompanionDamageEasy { get; init; } = 1f;
-    public float CompanionDamageHard { get; init; } = 0.2f;
+    public float CompanionDamageHard { get; init; } = 0.1f;
 
     /// <summary>In team mode, a factor on the campaign spread, from the easiest level to the hardest.</summary>
     public float TeamSpreadEasy { get; init; } = 1f;
-    public float TeamSpreadHard { get; init; } = 0.25f;
+    public float TeamSpreadHard { get; init; } = 0.15f;
 
     /// <summary>
     /// The guns of armed vehicles and helicopters (machine gun, chin turret, rockets): damage as a share of the
