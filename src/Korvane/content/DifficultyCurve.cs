@@ -9,7 +9,7 @@ namespace Korvane;
 public sealed record DifficultyCurve
 {
     /// <summary>Levels until the rise has covered about two thirds of the way (an exponential approach).</summary>
-    public float RiseLevels { get; init; } = 90f;
+    public float RiseLevels { get; init; } = 60f;
 
     public int SawtoothPeriod { get; init; } = 10;
 
@@ -17,13 +17,15 @@ public sealed record DifficultyCurve
     public float SawtoothDepth { get; init; } = 0.25f;
 
     public int WavesEasy { get; init; } = 2;
-    public int WavesHard { get; init; } = 6;
+    // a player has one life in a campaign match: past a score or so of soldiers the count decided the match on its
+    // own, so the count levels off early and the soldiers' aim and damage carry the rest of the rise
+    public int WavesHard { get; init; } = 3;
     public int EnemiesEasy { get; init; } = 3;
-    public int EnemiesHard { get; init; } = 10;
-    public int SnipersHard { get; init; } = 3;
+    public int EnemiesHard { get; init; } = 7;
+    public int SnipersHard { get; init; } = 1;
 
     /// <summary>Difficulty below which no sniper appears.</summary>
-    public float SnipersFrom { get; init; } = 0.15f;
+    public float SnipersFrom { get; init; } = 0.8f;
 
     /// <summary>The last wave of a level brings this many soldiers more (not past <see cref="EnemiesHard"/>).</summary>
     public int LastWaveBonus { get; init; } = 1;
@@ -38,16 +40,34 @@ public sealed record DifficultyCurve
 
     /// <summary>
     /// An enemy rifle's spread as a share of its design spread: wide on the first levels (a new player learns to
-    /// take cover before rounds land often), half as wide as the difficulty nears 1. Kept a little above the design
-    /// spread even there: a high level already sends many more soldiers, and each of them as a marksman on top was
-    /// more than a player on one life could outlast.
+    /// take cover before rounds land often), half the design spread as the difficulty nears 1, where the soldiers'
+    /// marksmanship rather than their number makes the level hard.
     /// </summary>
     public float AimSpreadEasy { get; init; } = 2.4f;
-    public float AimSpreadHard { get; init; } = 1.2f;
+    public float AimSpreadHard { get; init; } = 0.5f;
 
     /// <summary>An enemy round's damage as a share of its design damage, from the easiest level to the hardest.</summary>
     public float DamageEasy { get; init; } = 0.5f;
-    public float DamageHard { get; init; } = 0.8f;
+    public float DamageHard { get; init; } = 3f;
+
+    /// <summary>
+    /// In team mode a round from the enemy side does this many times its campaign damage, from the easiest level to
+    /// the hardest: the player comes back after every death and fights beside companions, so only harder-hitting
+    /// enemies make a high level's match close.
+    /// </summary>
+    public float TeamDamageEasy { get; init; } = 1f;
+    public float TeamDamageHard { get; init; } = 14f;
+
+    /// <summary>
+    /// A companion's damage as a share of its design damage, from the easiest level to the hardest: the player's side
+    /// outnumbers the enemy's four, and at full strength it won every match whatever the level.
+    /// </summary>
+    public float CompanionDamageEasy { get; init; } = 1f;
+    public float CompanionDamageHard { get; init; } = 0.1f;
+
+    /// <summary>In team mode, a factor on the campaign spread, from the easiest level to the hardest.</summary>
+    public float TeamSpreadEasy { get; init; } = 1f;
+    public float TeamSpreadHard { get; init; } = 0.15f;
 
     /// <summary>
     /// The guns of armed vehicles and helicopters (machine gun, chin turret, rockets): damage as a share of the
@@ -93,6 +113,15 @@ public sealed record DifficultyCurve
 
     /// <summary>Factor on an enemy soldier's damage at <paramref name="level"/>.</summary>
     public float Damage(int level) => DamageEasy + (DamageHard - DamageEasy) * Difficulty(level);
+
+    /// <summary>Factor on an enemy soldier's campaign damage in team mode at <paramref name="level"/>.</summary>
+    public float TeamDamage(int level) => TeamDamageEasy + (TeamDamageHard - TeamDamageEasy) * Difficulty(level);
+
+    /// <summary>Factor on an enemy soldier's campaign spread in team mode at <paramref name="level"/>.</summary>
+    public float TeamSpread(int level) => TeamSpreadEasy + (TeamSpreadHard - TeamSpreadEasy) * Difficulty(level);
+
+    /// <summary>Factor on a companion's damage at <paramref name="level"/>.</summary>
+    public float CompanionDamage(int level) => CompanionDamageEasy + (CompanionDamageHard - CompanionDamageEasy) * Difficulty(level);
 
     /// <summary>Factor on a vehicle or helicopter gun's damage at <paramref name="level"/>.</summary>
     public float VehicleDamage(int level) => VehicleDamageEasy + (VehicleDamageHard - VehicleDamageEasy) * Difficulty(level);

@@ -96,15 +96,20 @@ public partial class AI
     public void ApplyLevelSkill()
     {
         if (npcWeapon == null) return;
+        var curve = LevelTables.Curve;
         if (factionNum == 1)
         {
             npcWeapon.skillSpread = 1f;
-            npcWeapon.skillDamage = 1f;
+            npcWeapon.skillDamage = GameManager.ModeNum == 1 ? curve.CompanionDamage(GameManager.level_no) : 1f;
             return;
         }
-        var curve = LevelTables.Curve;
         npcWeapon.skillSpread = curve.AimSpread(GameManager.level_no);
         npcWeapon.skillDamage = curve.Damage(GameManager.level_no);
+        if (GameManager.ModeNum == 1)
+        {
+            npcWeapon.skillSpread *= curve.TeamSpread(GameManager.level_no);
+            npcWeapon.skillDamage *= curve.TeamDamage(GameManager.level_no);
+        }
     }
 
     /// <summary>

@@ -44,10 +44,12 @@ public partial class AI
 
         if ((TargetAIComponent != null && !TargetAIComponent.Enabled) || (target != null && !target.GameObject.ActiveInHierarchy))
         {
+            bool wasSoldier = TargetAIComponent != null;
             target = null;
             TargetAIComponent = null;
             targetVisible = false;
             heardTarget = false;
+            if (huntPlayer && wasSoldier) TargetHuntQuarry(); // a fallen companion: on to the next quarry
             return;
         }
 
@@ -77,7 +79,7 @@ public partial class AI
                     }
                 }
             }
-            if (huntPlayer) TargetPlayer();
+            if (huntPlayer && TargetAIComponent == null) TargetPlayer();
             if (d < attackRangeAmt)
             {
                 float lean = MathF.Abs(mover.leanAmt);

@@ -43,12 +43,12 @@ public partial class AI
         {
             factionNum = 2;
             ApplyLevelSkill();
-            TargetPlayer();
+            TargetHuntQuarry();
             attackRange = 2048f;
-            lastVisibleTargetPosition = PlayerAimPoint;
+            lastVisibleTargetPosition = TargetAIComponent != null ? TargetAIComponent.AimPoint : PlayerAimPoint;
             StartCoroutine(AttackTarget());
             speedAmt = runSpeed;
-            if (playerTransform != null) TravelToPoint(playerTransform.Position);
+            if (target != null) TravelToPoint(target.Position);
             yield break;
         }
 
@@ -262,9 +262,9 @@ public partial class AI
             if (huntPlayer)
             {
                 InitializeAnim();
-                target = playerTransform;
+                TargetHuntQuarry();
                 speedAmt = runSpeed;
-                if (playerTransform != null) TravelToPoint(playerTransform.Position);
+                if (target != null) TravelToPoint(target.Position);
                 if (target == null) yield break;
             }
             else

@@ -178,6 +178,54 @@ public partial class AI : Component
         TargetAIComponent = null;
     }
 
+    /// <summary>
+    /// A hunter's quarry: the player, or in team mode a companion clearly nearer than the player (a hunter that let
+    /// the companions shoot it unanswered gave the player's side its score for free). A companion already targeted
+    /// is kept while it is no farther than the player, so a hunter between two does not turn back and forth.
+    /// </summary>
+    public void TargetHuntQuarry()
+    {
+        var pick = MyType == EnemyType.Tdm ? NearestCompanion() : null;
+        if (pick == null || playerTransform == null)
+        {
+            TargetPlayer();
+            return;
+        }
+        var pos = Transform.Position;
+        float toPlayer = Vector3.DistanceSquared(pos, playerTransform.Position);
+        float toPick = Vector3.DistanceSquared(pos, pick.Transform.Position);
+        float keep = ReferenceEquals(pick, TargetAIComponent) ? 1f : HuntSwitchShare * HuntSwitchShare;
+        if (toPick < toPlayer * keep) TargetSoldier(pick);
+        else TargetPlayer();
+    }
+
+    /// <summary>A companion takes a hunter's attention when it is nearer than this share of the player's distance.</summary>
+    public const float HuntSwitchShare = 0.75f;
+
+    AI? NearestCompanion()
+    {
+        var reg = soldierRegistry;
+        if (reg == null) return null;
+        AI? best = null;
+        float bestSq = float.MaxValue;
+        var pos = Transform.Position;
+        var list = reg.Npcs;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var other = list[i];
+            if (other == null || ReferenceEquals(other, this) || other.factionNum != 1 || !other.IsActiveAndEnabled) continue;
+            var receiver = other.damageReceiver;
+            if (receiver != null && receiver.IsDead) continue;
+            float d = Vector3.DistanceSquared(pos, other.Transform.Position);
+            if (d < bestSq)
+            {
+                bestSq = d;
+                best = other;
+            }
+        }
+        return best;
+    }
+
     /// <summary>Takes the registry's pick as the target; with nothing picked the target stays. Returns whether one was picked.</summary>
     public bool TakeTarget(TargetPick pick)
     {

@@ -297,9 +297,27 @@ public class EnemyWaveSystem : Component
         var brain = go?.GetComponent<AI>();
         if (brain != null)
         {
-            brain.huntPlayer = true;
+            brain.huntPlayer = HuntersUnderHalf(go!);
             brain.IsAllowToAttack = true;
         }
+    }
+
+    // A replacement hunts the player only while fewer than half of the living enemies do, as at the start: with every
+    // replacement a hunter the companions were never fought and the enemy side could only score off the player.
+    bool HuntersUnderHalf(GameObject replacement)
+    {
+        int living = 0, hunters = 0;
+        foreach (var e in EnemySpawned)
+        {
+            if (e == null || ReferenceEquals(e, replacement)) continue;
+            var dr = e.GetComponent<NpcDamageReceiver>();
+            if (dr != null && dr.IsDead) continue;
+            var b = e.GetComponent<AI>();
+            if (b == null) continue;
+            living++;
+            if (b.huntPlayer) hunters++;
+        }
+        return hunters * 2 < living + 1;
     }
 
     void VictoryCheck()

@@ -140,10 +140,10 @@ public class SoldierAimTests : SoldierTest
     }
 
     [Theory]
-    [InlineData(Posture.Standing, 0.7f, 1f)]
-    [InlineData(Posture.Crouched, 0.4f, 0.75f)]
-    [InlineData(Posture.Prone, 0.15f, 0.45f)]
-    [InlineData(Posture.Moving, 0.2f, 0.75f)]
+    [InlineData(Posture.Standing, 0.95f, 1f)]
+    [InlineData(Posture.Crouched, 0.7f, 0.93f)]
+    [InlineData(Posture.Prone, 0.35f, 0.7f)]
+    [InlineData(Posture.Moving, 0.6f, 0.9f)]
     public void A_moving_crouched_or_prone_player_is_harder_to_hit_than_one_standing_still(Posture posture, float least, float most)
     {
         GameManager.level_no = 100; // the most accurate soldiers the game has

@@ -293,6 +293,31 @@ public class SoldierBehaviourTests : SoldierTest
         Assert.Equal(ai.runSpeed, agent.Speed);
         Assert.True(Vector3.Distance(agent.Destination, PlayerBody.Position) < 3f);
     }
+
+    [Fact]
+    public void A_team_hunter_takes_on_a_companion_clearly_nearer_than_the_player_and_goes_back_to_the_player_when_it_falls()
+    {
+        var hunter = Spawn(SoldierTemplates.Team(), new Vector3(0f, 0f, -20f));
+        var companion = Spawn(SoldierTemplates.Companion(), new Vector3(0f, 0f, -14f), yaw: 180f);
+        Run(0.1f);
+        hunter.huntPlayer = true;
+
+        // companion 6 m away, player 30 m: the companion is the quarry
+        hunter.TargetHuntQuarry();
+        Assert.Same(companion, hunter.TargetAIComponent);
+        Assert.Same(companion.Transform, hunter.target);
+
+        // a campaign hunter keeps to the player whoever stands nearer
+        hunter.MyType = EnemyType.Compaign;
+        hunter.TargetHuntQuarry();
+        Assert.Same(PlayerBody, hunter.target);
+        hunter.MyType = EnemyType.Tdm;
+
+        Assert.True(companion.GetComponent<NpcDamageReceiver>()!.ApplyDamage(500f, VMath.Forward, companion.Transform.Position, hunter.Transform, false, false));
+        hunter.TargetHuntQuarry();
+        Assert.Same(PlayerBody, hunter.target);
+        Assert.Null(hunter.TargetAIComponent);
+    }
 }
 
 public class SoldierCommandTests : SoldierTest

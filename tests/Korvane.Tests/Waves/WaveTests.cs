@@ -105,7 +105,12 @@ public class WaveTests : MatchTest
         var dr = replacement.GetComponent<NpcDamageReceiver>()!;
         Assert.False(dr.CanGetDamage);
         Assert.True(dr.CanBlink);
-        Assert.True(replacement.GetComponent<AI>()!.huntPlayer);
+        Assert.True(replacement.GetComponent<AI>()!.huntPlayer); // a hunter fell: one of three living hunted
+
+        // a non-hunter falls with two of the three others hunting: its replacement advances instead
+        var advancer = Waves.EnemySpawned.First(e => e != null && e.Name == "tdm soldier" && !e.GetComponent<AI>()!.huntPlayer);
+        Assert.True(advancer.GetComponent<NpcDamageReceiver>()!.ApplyDamage(500f, VMath.Forward, advancer.Transform.Position, null, false, false));
+        Assert.False(Waves.EnemySpawned[^1].GetComponent<AI>()!.huntPlayer);
 
         var sniper = Waves.EnemySpawned.First(e => e != null && e.Name == "sniper");
         KillEnemy(sniper);

@@ -306,11 +306,11 @@ public class VehicleWeaponTests : VehicleTest
         Assert.True(rock.Transform.Position.Y > 1f);
     }
 
-    // level 1: difficulty 0, so a quarter of the 10 and twice the 0.45 s; level 100: difficulty 1 - e^(-99/90) = 0.667,
-    // so 10 x (0.25 + 0.35 x 0.667) = 4.8 and 0.45 x (2 - 0.6 x 0.667) = 0.72 s
+    // level 1: difficulty 0, so a quarter of the 10 and twice the 0.45 s; level 100: difficulty 1 - e^(-99/60) = 0.808,
+    // so 10 x (0.25 + 0.35 x 0.808) = 5.33 and 0.45 x (2 - 0.6 x 0.808) = 0.68 s
     [Theory]
     [InlineData(1, 2.5f, 0.9f)]
-    [InlineData(100, 4.8f, 0.72f)]
+    [InlineData(100, 5.33f, 0.68f)]
     public void Vehicle_guns_hit_harder_and_fire_faster_as_the_levels_rise(int level, float perHit, float interval)
     {
         GameManager.level_no = level;
