@@ -97,7 +97,7 @@ public static class MainMenuScene
 
     static GameObject BuildSettings(Transform canvas, main_menu_1 menu)
     {
-        var panel = UiBuilder.Image("setting_menu_panel", canvas, 340f, 130f, 600f, 480f, PanelBack).GameObject;
+        var panel = UiBuilder.Image("setting_menu_panel", canvas, 340f, 90f, 600f, 560f, PanelBack).GameObject;
         Label("Title", panel.Transform, 0f, 20f, 600f, 60f, "Settings", 40f, Color.White, TextAlignX.Center);
         var music = Button(panel.Transform, "MusicButton", 150f, 100f, 300f, 56f, "Music", null);
         var musicLabel = music.GameObject.AddComponent<MenuSwitchLabel>();
@@ -115,7 +115,10 @@ public static class MainMenuScene
         sound.OnClick.AddListener(() => menu.sound_clicked(sound.GameObject));
         Button(panel.Transform, "StoreButton", 150f, 244f, 300f, 56f, "Store", () => menu.store_open(1));
         Button(panel.Transform, "PrivacyButton", 150f, 316f, 300f, 56f, "Privacy", menu.privacy_btn);
-        Button(panel.Transform, "BackButton", 150f, 400f, 300f, 56f, "Back", menu.back_of_setting_pressed);
+        // the advertising consent can be changed here at any time; the dialog stores and sends the new answer
+        var consent = ConsentDialogParts.Build(canvas);
+        Button(panel.Transform, "ConsentButton", 150f, 388f, 300f, 56f, "Ad consent", consent.Dialog.Open);
+        Button(panel.Transform, "BackButton", 150f, 480f, 300f, 56f, "Back", menu.back_of_setting_pressed);
         panel.SetActive(false);
         return panel;
     }

@@ -170,6 +170,20 @@ public class MainMenuTests : HudTest
     }
 
     [Fact]
+    public void The_consent_answer_can_be_changed_from_the_settings()
+    {
+        PlayerPrefs.SetInt(AdConsent.StoreKey, 1);
+        var menu = OpenMenu();
+        PressIn(menu.main_menu_panel, "SettingsButton");
+        PressIn(menu.setting_menu_panel, "ConsentButton");
+        var dialog = GameObject.Find("consent_dialog");
+        PressIn(dialog, "DeclineButton");
+        Assert.Equal(0, PlayerPrefs.GetInt(AdConsent.StoreKey, -1));
+        Assert.False(dialog!.ActiveSelf);
+        Assert.True(menu.setting_menu_panel!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Escape_in_the_firing_range_goes_home_to_the_main_panel()
     {
         PlayerPrefs.SetInt("language_selected", 1);
