@@ -53,6 +53,18 @@ public static class UiBuilder
         return t;
     }
 
+    /// <summary>Text in a rectangle of its own, centred upright, aligned across as asked; clicks pass through it.</summary>
+    public static UiText Text(string name, Transform parent, float x, float y, float width, float height, string text, float fontSize,
+        Color color, TextAlignX alignX = TextAlignX.Center)
+    {
+        var t = Rect(name, parent, x, y, width, height).GameObject.AddComponent<UiText>();
+        t.Text = text;
+        t.FontSize = fontSize;
+        t.Color = color;
+        t.SetAlignment(alignX, TextAlignY.Middle);
+        return t;
+    }
+
     /// <summary>A button with a plain background and an optional centred label.</summary>
     public static UiButton Button(string name, Transform parent, float x, float y, float width, float height, string? label = null, float fontSize = 24f)
     {

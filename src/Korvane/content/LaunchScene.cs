@@ -59,15 +59,15 @@ public static class LaunchScene
         }
         UiBuilder.Image("Ground", canvas, 0f, 660f, 1280f, 60f, new Color(0.2f, 0.26f, 0.2f, 1f)).RaycastTarget = false;
 
-        Text(canvas, "Title", 0f, 150f, 1280f, 110f, "KORVANE", 96f, Gold);
-        Text(canvas, "Subtitle", 0f, 260f, 1280f, 40f, "Hold the line", 28f, Soft);
+        UiBuilder.Text("Title", canvas, 0f, 150f, 1280f, 110f, "KORVANE", 96f, Gold);
+        UiBuilder.Text("Subtitle", canvas, 0f, 260f, 1280f, 40f, "Hold the line", 28f, Soft);
     }
 
     static (GameObject Panel, UiImage Bar) BuildLoading(Transform canvas)
     {
         var panel = UiBuilder.Rect("loading_panel", canvas, 340f, 420f, 600f, 110f).GameObject;
         panel.SetActive(false); // shown once consent is taken
-        Text(panel.Transform, "Loading", 0f, 0f, 600f, 40f, "Loading", 28f, Color.White);
+        UiBuilder.Text("Loading", panel.Transform, 0f, 0f, 600f, 40f, "Loading", 28f, Color.White);
         var back = UiBuilder.Image("Bar", panel.Transform, 0f, 56f, 600f, 24f, new Color(1f, 1f, 1f, 0.15f));
         back.RaycastTarget = false;
         var bar = UiBuilder.Image("Fill", back.Transform, 0f, 0f, 600f, 24f, Gold);
@@ -101,15 +101,5 @@ public static class LaunchScene
         var harness = new GameObject("tester").AddComponent<tester>();
         harness.health = 100;
         harness.health_bar_obj = root;
-    }
-
-    static void Text(Transform parent, string name, float x, float y, float w, float h, string text, float size, Color color)
-    {
-        var t = UiBuilder.Rect(name, parent, x, y, w, h).GameObject.AddComponent<UiText>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = color;
-        t.RaycastTarget = false;
-        t.SetAlignment(TextAlignX.Center, TextAlignY.Middle);
     }
 }

@@ -105,7 +105,7 @@ public sealed class MatchHud
         var knobImage = knob.GameObject.AddComponent<UiImage>();
         knobImage.Color = new Color(1f, 1f, 1f, 0.45f);
         knobImage.RaycastTarget = false;
-        var hint = Text("Keys", stickArea.Transform, 0f, 214f, 250f, 30f, "Move: W A S D", 18f, Hint);
+        var hint = UiBuilder.Text("Keys", stickArea.Transform, 0f, 214f, 250f, 30f, "Move: W A S D", 18f, Hint);
         hint.RaycastTarget = false;
         var stick = stickArea.GameObject.AddComponent<HudJoystick>();
         stick.knob = knob;
@@ -132,16 +132,16 @@ public sealed class MatchHud
         counters.RaycastTarget = false;
         if (team)
         {
-            Text("OurLabel", counters.Transform, 12f, 0f, 140f, 46f, "Our side", 22f, Soft, TextAlignX.Left);
-            gui.PlayerDeathsCount = Text("PlayerDeathsCount", counters.Transform, 112f, 0f, 60f, 46f, "0", 28f, Color.White, TextAlignX.Right);
-            Text("GoalLabel", counters.Transform, 172f, 0f, 76f, 46f, "/ " + GameManager.EnemiesTdm, 20f, Hint);
-            Text("EnemyLabel", counters.Transform, 250f, 0f, 110f, 46f, "Enemy", 22f, Soft, TextAlignX.Left);
-            gui.EnemyDeathCount = Text("EnemyDeathCount", counters.Transform, 340f, 0f, 64f, 46f, "0", 28f, Lost, TextAlignX.Right);
+            UiBuilder.Text("OurLabel", counters.Transform, 12f, 0f, 140f, 46f, "Our side", 22f, Soft, TextAlignX.Left);
+            gui.PlayerDeathsCount = UiBuilder.Text("PlayerDeathsCount", counters.Transform, 112f, 0f, 60f, 46f, "0", 28f, Color.White, TextAlignX.Right);
+            UiBuilder.Text("GoalLabel", counters.Transform, 172f, 0f, 76f, 46f, "/ " + GameManager.EnemiesTdm, 20f, Hint);
+            UiBuilder.Text("EnemyLabel", counters.Transform, 250f, 0f, 110f, 46f, "Enemy", 22f, Soft, TextAlignX.Left);
+            gui.EnemyDeathCount = UiBuilder.Text("EnemyDeathCount", counters.Transform, 340f, 0f, 64f, 46f, "0", 28f, Lost, TextAlignX.Right);
         }
         else
         {
-            Text("KillsLabel", counters.Transform, 12f, 0f, 110f, 46f, "Kills", 22f, Soft, TextAlignX.Left);
-            gui.enemies_killed_count = Text("enemies_killed_count", counters.Transform, 100f, 0f, 88f, 46f, "0", 28f, Color.White, TextAlignX.Right);
+            UiBuilder.Text("KillsLabel", counters.Transform, 12f, 0f, 110f, 46f, "Kills", 22f, Soft, TextAlignX.Left);
+            gui.enemies_killed_count = UiBuilder.Text("enemies_killed_count", counters.Transform, 100f, 0f, 88f, 46f, "0", 28f, Color.White, TextAlignX.Right);
         }
 
         // health
@@ -152,7 +152,7 @@ public sealed class MatchHud
         healthFill.Type = UiImageType.Filled;
         healthFill.FillMethod = UiFillMethod.Horizontal;
         healthFill.FillOrigin = UiFillOrigin.Left;
-        var hpText = Text("Value", healthBack.Transform, 0f, 0f, 252f, 22f, "100", 16f, Color.White, TextAlignX.Right);
+        var hpText = UiBuilder.Text("Value", healthBack.Transform, 0f, 0f, 252f, 22f, "100", 16f, Color.White, TextAlignX.Right);
         var bar = healthBack.GameObject.AddComponent<HudHealthBar>();
         bar.fill = healthFill;
         bar.label = hpText;
@@ -176,7 +176,7 @@ public sealed class MatchHud
         // head shot banner
         var banner = UiBuilder.Image("HeadShot", canvas, 490f, 150f, 300f, 64f, new Color(0.55f, 0.05f, 0.05f, 0.75f));
         banner.RaycastTarget = false;
-        Text("Label", banner.Transform, 0f, 0f, 300f, 64f, "HEAD SHOT", 38f, Gold);
+        UiBuilder.Text("Label", banner.Transform, 0f, 0f, 300f, 64f, "HEAD SHOT", 38f, Gold);
         banner.GameObject.SetActive(false);
         gui.HeadShotBanner = banner.GameObject;
         gui.HeadShotImage = banner;
@@ -186,7 +186,7 @@ public sealed class MatchHud
     {
         var back = UiBuilder.Image("Count", parent, 62f, -8f, 36f, 28f, new Color(0.85f, 0.6f, 0.1f, 1f));
         back.RaycastTarget = false;
-        return Text("Value", back.Transform, 0f, 0f, 36f, 28f, "0", 18f, Color.Black);
+        return UiBuilder.Text("Value", back.Transform, 0f, 0f, 36f, 28f, "0", 18f, Color.Black);
     }
 
     // ---------------------------------------------------------------- results
@@ -201,13 +201,13 @@ public sealed class MatchHud
 
         var camp = Box(success.Transform, "CompaignSuccessPanel", 340f, 90f, 600f, 540f);
         gui.CompaignSuccessPanel = camp.GameObject;
-        Text("Title", camp.Transform, 0f, 22f, 600f, 60f, "Mission accomplished", 44f, Gold);
-        Text("Level", camp.Transform, 0f, 80f, 600f, 30f, "Level " + GameManager.level_no + " cleared", 22f, Soft);
+        UiBuilder.Text("Title", camp.Transform, 0f, 22f, 600f, 60f, "Mission accomplished", 44f, Gold);
+        UiBuilder.Text("Level", camp.Transform, 0f, 80f, 600f, 30f, "Level " + GameManager.level_no + " cleared", 22f, Soft);
         gui.game_end_total_coins = Row(camp.Transform, 140f, "Coins earned");
         gui.game_end_enimies_killed_count = Row(camp.Transform, 190f, "Enemies killed");
         gui.game_end_head_shot_count = Row(camp.Transform, 240f, "Head shots");
         var share = Box(camp.Transform, "share_us_panel", 60f, 310f, 480f, 90f, new Color(0.15f, 0.2f, 0.26f, 1f));
-        Text("Offer", share.Transform, 16f, 0f, 250f, 90f, "Share the game\nfor 100 coins", 22f, Color.White, TextAlignX.Left);
+        UiBuilder.Text("Offer", share.Transform, 16f, 0f, 250f, 90f, "Share the game\nfor 100 coins", 22f, Color.White, TextAlignX.Left);
         Button(share.Transform, "ShareButton", 270f, 18f, 140f, 54f, "Share", gui.share_game, 24f);
         Button(share.Transform, "CloseShare", 420f, 18f, 50f, 54f, "X", gui.share_close_btn, 24f);
         gui.share_us_panel = share.GameObject;
@@ -221,9 +221,9 @@ public sealed class MatchHud
         // first page: the player and the companions
         var first = Box(tdm.Transform, "CharShowPanel", 340f, 90f, 600f, 540f);
         gui.CharShowPanel = first.GameObject;
-        gui.VictoryTextOnCharShowPanel = Text("Victory", first.Transform, 0f, 22f, 600f, 60f, "Victory", 48f, Gold).GameObject;
-        gui.DefeatTextOnCharShowPanel = Text("Defeat", first.Transform, 0f, 22f, 600f, 60f, "Defeat", 48f, Lost).GameObject;
-        Text("Heading", first.Transform, 0f, 90f, 600f, 30f, "Kills by your squad", 22f, Soft);
+        gui.VictoryTextOnCharShowPanel = UiBuilder.Text("Victory", first.Transform, 0f, 22f, 600f, 60f, "Victory", 48f, Gold).GameObject;
+        gui.DefeatTextOnCharShowPanel = UiBuilder.Text("Defeat", first.Transform, 0f, 22f, 600f, 60f, "Defeat", 48f, Lost).GameObject;
+        UiBuilder.Text("Heading", first.Transform, 0f, 90f, 600f, 30f, "Kills by your squad", 22f, Soft);
         string[] squad = { "You", "Companion 1", "Companion 2", "Companion 3" };
         for (int i = 0; i < 4; i++) gui.CharShowTexts[i] = Row(first.Transform, 140f + i * 56f, squad[i]);
         Button(first.Transform, "ContinueButton", 220f, 440f, 160f, 64f, "Continue", gui.ContinuePressed);
@@ -231,12 +231,12 @@ public sealed class MatchHud
         // second page: both teams
         var second = Box(tdm.Transform, "VictoryPanelAfterCharShow", 240f, 70f, 800f, 580f);
         gui.VictoryPanelAfterCharShow = second.GameObject;
-        gui.VictoryTextOnVictoryPanelAfterCharShow = Text("Victory", second.Transform, 0f, 18f, 800f, 60f, "Victory", 48f, Gold).GameObject;
-        gui.DefeatTextOnVictoryPanelAfterCharShow = Text("Defeat", second.Transform, 0f, 18f, 800f, 60f, "Defeat", 48f, Lost).GameObject;
+        gui.VictoryTextOnVictoryPanelAfterCharShow = UiBuilder.Text("Victory", second.Transform, 0f, 18f, 800f, 60f, "Victory", 48f, Gold).GameObject;
+        gui.DefeatTextOnVictoryPanelAfterCharShow = UiBuilder.Text("Defeat", second.Transform, 0f, 18f, 800f, 60f, "Defeat", 48f, Lost).GameObject;
         var ours = UiBuilder.Rect("OurTeam", second.Transform, 20f, 90f, 370f, 360f);
         var theirs = UiBuilder.Rect("EnemyTeam", second.Transform, 410f, 90f, 370f, 360f);
-        Text("Heading", ours.Transform, 0f, 0f, 370f, 36f, "Your side", 26f, Gold);
-        Text("Heading", theirs.Transform, 0f, 0f, 370f, 36f, "Enemy side", 26f, Lost);
+        UiBuilder.Text("Heading", ours.Transform, 0f, 0f, 370f, 36f, "Your side", 26f, Gold);
+        UiBuilder.Text("Heading", theirs.Transform, 0f, 0f, 370f, 36f, "Enemy side", 26f, Lost);
         for (int i = 0; i < 4; i++)
         {
             gui.TextsForFillingUp[i] = Row(ours.Transform, 50f + i * 52f, squad[i], 370f);
@@ -254,9 +254,9 @@ public sealed class MatchHud
         var fail = FullPanel(canvas.Transform, "level_fail_panel");
         gui.level_fail_panel = fail;
         var box = Box(fail.Transform, "Box", 340f, 150f, 600f, 400f);
-        Text("Title", box.Transform, 0f, 30f, 600f, 60f, "Mission failed", 46f, Lost);
-        Text("Level", box.Transform, 0f, 100f, 600f, 30f, "Level " + GameManager.level_no, 24f, Soft);
-        Text("Advice", box.Transform, 40f, 150f, 520f, 80f, "Keep moving, use cover and your medical kits.", 22f, Soft).Wrap = true;
+        UiBuilder.Text("Title", box.Transform, 0f, 30f, 600f, 60f, "Mission failed", 46f, Lost);
+        UiBuilder.Text("Level", box.Transform, 0f, 100f, 600f, 30f, "Level " + GameManager.level_no, 24f, Soft);
+        UiBuilder.Text("Advice", box.Transform, 40f, 150f, 520f, 80f, "Keep moving, use cover and your medical kits.", 22f, Soft).Wrap = true;
         Button(box.Transform, "HomeButton", 40f, 290f, 160f, 64f, "Home", gui.home_btn_pressed);
         Button(box.Transform, "RestartButton", 220f, 290f, 160f, 64f, "Restart", gui.restart_btn_pressed);
         Button(box.Transform, "StoreButton", 400f, 290f, 160f, 64f, "Store", gui.buy_button_pressed);
@@ -270,12 +270,12 @@ public sealed class MatchHud
         var canvas = UiBuilder.Canvas("PromptCanvas", 8);
 
         var doubled = Prompt(canvas.Transform, "doubled_panel", "Reward doubled!");
-        gui.double_coins_text = Text("Coins", doubled.Transform, 0f, 80f, 460f, 50f, "0", 36f, Gold);
+        gui.double_coins_text = UiBuilder.Text("Coins", doubled.Transform, 0f, 80f, 460f, 50f, "0", 36f, Gold);
         Button(doubled.Transform, "OkButton", 150f, 150f, 160f, 56f, "OK", gui.ok_pressed_doubled);
         gui.doubled_panel = doubled.GameObject;
 
         var shared = Prompt(canvas.Transform, "share_added_coins", "Thanks for sharing!");
-        Text("Coins", shared.Transform, 0f, 80f, 460f, 50f, "+100 coins", 32f, Gold);
+        UiBuilder.Text("Coins", shared.Transform, 0f, 80f, 460f, 50f, "+100 coins", 32f, Gold);
         Button(shared.Transform, "OkButton", 150f, 150f, 160f, 56f, "OK", gui.ok_pressed_share_added_coins);
         gui.share_added_coins = shared.GameObject;
 
@@ -299,7 +299,7 @@ public sealed class MatchHud
     static RectTransform Prompt(Transform canvas, string name, string title)
     {
         var box = Box(canvas, name, 410f, 250f, 460f, 230f, new Color(0.12f, 0.16f, 0.22f, 0.97f));
-        Text("Title", box.Transform, 0f, 20f, 460f, 50f, title, 30f, Color.White);
+        UiBuilder.Text("Title", box.Transform, 0f, 20f, 460f, 50f, title, 30f, Color.White);
         box.GameObject.SetActive(false);
         return box;
     }
@@ -310,13 +310,13 @@ public sealed class MatchHud
     {
         var startCanvas = UiBuilder.Canvas("StartPanel", 8);
         UiBuilder.Image("Shade", startCanvas.Transform, 0f, 0f, 1280f, 720f, new Color(0f, 0f, 0f, 0.35f)).RaycastTarget = false;
-        var title = Text("Title", startCanvas.Transform, 240f, 200f, 800f, 60f,
+        var title = UiBuilder.Text("Title", startCanvas.Transform, 240f, 200f, 800f, 60f,
             (team ? "Team battle" : "Campaign") + "  -  Level " + GameManager.level_no, 40f, Color.White);
         title.RaycastTarget = false;
-        Text("Goal", startCanvas.Transform, 240f, 270f, 800f, 40f,
+        UiBuilder.Text("Goal", startCanvas.Transform, 240f, 270f, 800f, 40f,
             team ? "First side to " + GameManager.EnemiesTdm + " kills wins." : "Clear every wave. One life.", 26f, Soft);
         var start = UiBuilder.Button("StartButton", startCanvas.Transform, 520f, 360f, 240f, 64f, "Start", 30f);
-        Text("Keys", startCanvas.Transform, 140f, 470f, 1000f, 80f,
+        UiBuilder.Text("Keys", startCanvas.Transform, 140f, 470f, 1000f, 80f,
             "Move W A S D   Look mouse   Fire left mouse   Zoom right mouse   Jump Space   Crouch C\n"
             + "Weapon wheel or 1-9   Reload R   Medic H   Air strike B   Auto fire T   Pause Esc", 20f, Hint);
         return (startCanvas.GameObject, start);
@@ -327,11 +327,11 @@ public sealed class MatchHud
         var canvas = UiBuilder.Canvas("PauseCanvas", 9);
         var panel = FullPanel(canvas.Transform, "pause_panel");
         var box = Box(panel.Transform, "Box", 440f, 150f, 400f, 420f);
-        Text("Title", box.Transform, 0f, 24f, 400f, 60f, "Paused", 46f, Color.White);
+        UiBuilder.Text("Title", box.Transform, 0f, 24f, 400f, 60f, "Paused", 46f, Color.White);
         Button(box.Transform, "ResumeButton", 80f, 120f, 240f, 64f, "Resume", gui.resume_pressed);
         Button(box.Transform, "RestartButton", 80f, 200f, 240f, 64f, "Restart", gui.restart_btn_pressed);
         Button(box.Transform, "HomeButton", 80f, 280f, 240f, 64f, "Home", gui.home_btn_pressed);
-        Text("Hint", box.Transform, 0f, 360f, 400f, 40f, "Esc to resume", 20f, Hint);
+        UiBuilder.Text("Hint", box.Transform, 0f, 360f, 400f, 40f, "Esc to resume", 20f, Hint);
         panel.SetActive(false);
         gui.pause_panel = panel;
     }
@@ -361,17 +361,6 @@ public sealed class MatchHud
         return img.RectTransform;
     }
 
-    static UiText Text(string name, Transform parent, float x, float y, float w, float h, string text, float size, Color color,
-        TextAlignX align = TextAlignX.Center)
-    {
-        var t = UiBuilder.Rect(name, parent, x, y, w, h).GameObject.AddComponent<UiText>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = color;
-        t.SetAlignment(align, TextAlignY.Middle);
-        return t;
-    }
-
     static void Label(Transform parent, string text, float size)
     {
         var t = UiBuilder.Label("Label", parent, text, size, Color.White);
@@ -381,8 +370,8 @@ public sealed class MatchHud
     /// <summary>A name on the left and its number on the right; returns the number's text.</summary>
     static UiText Row(Transform parent, float y, string name, float width = 600f)
     {
-        Text(name, parent, 60f, y, width * 0.6f, 44f, name, 26f, Soft, TextAlignX.Left);
-        return Text(name + " value", parent, width * 0.5f, y, width * 0.5f - 60f, 44f, "0", 30f, Color.White, TextAlignX.Right);
+        UiBuilder.Text(name, parent, 60f, y, width * 0.6f, 44f, name, 26f, Soft, TextAlignX.Left);
+        return UiBuilder.Text(name + " value", parent, width * 0.5f, y, width * 0.5f - 60f, 44f, "0", 30f, Color.White, TextAlignX.Right);
     }
 
     static UiButton Button(Transform parent, string name, float x, float y, float w, float h, string label, Action onClick, float size = 26f)

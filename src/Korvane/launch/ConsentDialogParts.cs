@@ -34,8 +34,8 @@ public sealed class ConsentDialogParts
 
         var box = UiBuilder.Image("Box", root.Transform, 340f, 170f, 600f, 380f, Panel);
         UiBuilder.Image("Stripe", box.Transform, 0f, 0f, 600f, 8f, Gold).RaycastTarget = false;
-        Text(box.Transform, "Title", 0f, 28f, 600f, 56f, "Your privacy", 40f, Gold);
-        var body = Text(box.Transform, "Body", 50f, 100f, 500f, 130f,
+        UiBuilder.Text("Title", box.Transform, 0f, 28f, 600f, 56f, "Your privacy", 40f, Gold);
+        var body = UiBuilder.Text("Body", box.Transform, 50f, 100f, 500f, 130f,
             "Korvane shows adverts. May our advertising partner use data from this device to choose adverts that suit you? "
             + "You can change your answer at any time in the settings.", 22f, Soft);
         body.Wrap = true;
@@ -46,17 +46,6 @@ public sealed class ConsentDialogParts
         dialog.AgreeButton = agree;
         dialog.DeclineButton = decline;
         return new ConsentDialogParts { Root = root, Dialog = dialog, Agree = agree, Decline = decline };
-    }
-
-    static UiText Text(Transform parent, string name, float x, float y, float w, float h, string text, float size, Color color)
-    {
-        var t = UiBuilder.Rect(name, parent, x, y, w, h).GameObject.AddComponent<UiText>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = color;
-        t.RaycastTarget = false;
-        t.SetAlignment(TextAlignX.Center, TextAlignY.Middle);
-        return t;
     }
 
     static UiButton Button(Transform parent, string name, float x, float y, float w, float h, string label, Color back, Action onClick)

@@ -19,9 +19,9 @@ public static class LoadingScreenParts
         var canvas = UiBuilder.Canvas("LoadingCanvas", sortOrder);
         var panel = UiBuilder.Image("loading_obj", canvas.Transform, 0f, 0f, 1280f, 720f, new Color(0.04f, 0.05f, 0.06f, 1f));
         panel.RectTransform.Stretch();
-        var word = Text("Loading", panel.Transform, "Loading", 44f, Color.White, TextAlignX.Right);
+        var word = UiBuilder.Text("Loading", panel.Transform, 0f, 0f, 100f, 40f, "Loading", 44f, Color.White, TextAlignX.Right);
         word.RectTransform.SetAnchored(new Vector2(0.5f), new Vector2(1f, 0.5f), new Vector2(70f, -30f), new Vector2(300f, 60f));
-        var dots = Text("Dots", panel.Transform, " .", 44f, Color.White, TextAlignX.Left);
+        var dots = UiBuilder.Text("Dots", panel.Transform, 0f, 0f, 100f, 40f, " .", 44f, Color.White, TextAlignX.Left);
         dots.RectTransform.SetAnchored(new Vector2(0.5f), new Vector2(0f, 0.5f), new Vector2(70f, -30f), new Vector2(120f, 60f));
         var barBack = UiBuilder.Image("Bar", panel.Transform, 0f, 0f, 640f, 24f, new Color(1f, 1f, 1f, 0.15f));
         barBack.RectTransform.SetAnchored(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 30f), new Vector2(640f, 24f));
@@ -30,7 +30,7 @@ public static class LoadingScreenParts
         fill.FillMethod = UiFillMethod.Horizontal;
         fill.FillOrigin = UiFillOrigin.Left;
         fill.FillAmount = 0f;
-        var pct = Text("Percent", panel.Transform, "0%", 28f, Soft, TextAlignX.Center);
+        var pct = UiBuilder.Text("Percent", panel.Transform, 0f, 0f, 100f, 40f, "0%", 28f, Soft, TextAlignX.Center);
         pct.RectTransform.SetAnchored(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 80f), new Vector2(200f, 40f));
 
         var loading = panel.GameObject.AddComponent<loading_text>();
@@ -39,16 +39,5 @@ public static class LoadingScreenParts
         loading.loading_bar = fill;
         panel.GameObject.SetActive(false);
         return loading;
-    }
-
-    static UiText Text(string name, Transform parent, string text, float size, Color color, TextAlignX alignX)
-    {
-        var t = UiBuilder.Rect(name, parent, 0f, 0f, 100f, 40f).GameObject.AddComponent<UiText>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = color;
-        t.RaycastTarget = false;
-        t.SetAlignment(alignX, TextAlignY.Middle);
-        return t;
     }
 }

@@ -56,7 +56,7 @@ public sealed class LevelPageParts
         // built hidden: the grid reads the progress when the menu opens the page
         root.SetActive(false);
 
-        var title = Text("Title", root.Transform, 0f, 24f, 1280f, 60f, "Select level", 44f, Color.White);
+        var title = UiBuilder.Text("Title", root.Transform, 0f, 24f, 1280f, 60f, "Select level", 44f, Color.White);
         title.RaycastTarget = false;
         var missions = BuildMissions(root.Transform);
 
@@ -138,7 +138,7 @@ public sealed class LevelPageParts
         var img = UiBuilder.Image("Level " + slot, parent, x, y, w, h, ButtonBack);
         var go = img.GameObject;
         var open = Decor(img.Transform, "OPEN", 0f, 0f, w, 6f, OpenMark);
-        var number = Text("Number", img.Transform, 0f, 4f, w, h - 4f, slot.ToString(System.Globalization.CultureInfo.InvariantCulture), 34f, Color.White);
+        var number = UiBuilder.Text("Number", img.Transform, 0f, 4f, w, h - 4f, slot.ToString(System.Globalization.CultureInfo.InvariantCulture), 34f, Color.White);
         number.RaycastTarget = false;
 
         // the current level's ring: four edges just outside the button
@@ -200,10 +200,10 @@ public sealed class LevelPageParts
             string name = "Mission " + (i + 1);
             var openPlate = UiBuilder.Image(name, row.Transform, i * 204f, 0f, 192f, 44f, ButtonBack);
             openPlate.RaycastTarget = false;
-            Text("Label", openPlate.Transform, 0f, 0f, 192f, 44f, name, 24f, Color.White).RaycastTarget = false;
+            UiBuilder.Text("Label", openPlate.Transform, 0f, 0f, 192f, 44f, name, 24f, Color.White).RaycastTarget = false;
             var lockedPlate = UiBuilder.Image(name + " locked", row.Transform, i * 204f, 0f, 192f, 44f, LockedBack);
             lockedPlate.RaycastTarget = false;
-            Text("Label", lockedPlate.Transform, 0f, 0f, 192f, 44f, name, 24f, LockedMark).RaycastTarget = false;
+            UiBuilder.Text("Label", lockedPlate.Transform, 0f, 0f, 192f, 44f, name, 24f, LockedMark).RaycastTarget = false;
             missions.mission_unlocked[i] = openPlate.GameObject;
             missions.mission_locked[i] = lockedPlate.GameObject;
         }
@@ -213,7 +213,7 @@ public sealed class LevelPageParts
     static UiButton Arrow(Transform parent, string name, float x, string glyph, Action onClick)
     {
         var img = UiBuilder.Image(name, parent, x, 340f, 70f, 110f, ButtonBack);
-        Text("Label", img.Transform, 0f, 0f, 70f, 110f, glyph, 56f, Color.White).RaycastTarget = false;
+        UiBuilder.Text("Label", img.Transform, 0f, 0f, 70f, 110f, glyph, 56f, Color.White).RaycastTarget = false;
         var b = img.GameObject.AddComponent<UiButton>();
         b.TargetGraphic = img;
         b.OnClick.AddListener(onClick);
@@ -225,15 +225,5 @@ public sealed class LevelPageParts
         var img = UiBuilder.Image(name, parent, x, y, w, h, color);
         img.RaycastTarget = false;
         return img.GameObject;
-    }
-
-    static UiText Text(string name, Transform parent, float x, float y, float w, float h, string text, float size, Color color)
-    {
-        var t = UiBuilder.Rect(name, parent, x, y, w, h).GameObject.AddComponent<UiText>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = color;
-        t.SetAlignment(TextAlignX.Center, TextAlignY.Middle);
-        return t;
     }
 }

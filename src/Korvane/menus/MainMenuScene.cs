@@ -66,10 +66,10 @@ public static class MainMenuScene
     static GameObject BuildMain(Transform canvas, main_menu_1 menu)
     {
         var panel = UiBuilder.Rect("main_menu_panel", canvas, 0f, 0f, 1280f, 720f).GameObject;
-        var title = Label("Title", panel.Transform, 80f, 70f, 600f, 90f, "KORVANE", 80f, Color.White, TextAlignX.Left);
+        var title = UiBuilder.Text("Title", panel.Transform, 80f, 70f, 600f, 90f, "KORVANE", 80f, Color.White, TextAlignX.Left);
         title.RaycastTarget = false;
         // the coin display: a plain label from the store until the gift crate brings its counter
-        var coins = Label("Coins", panel.Transform, 880f, 30f, 360f, 50f, "", 32f, Gold, TextAlignX.Right);
+        var coins = UiBuilder.Text("Coins", panel.Transform, 880f, 30f, 360f, 50f, "", 32f, Gold, TextAlignX.Right);
         panel.AddComponent<MenuCoinsLabel>().label = coins;
 
         var column = UiBuilder.Image("Buttons", panel.Transform, 80f, 190f, 360f, 470f, PanelBack).Transform;
@@ -86,7 +86,7 @@ public static class MainMenuScene
     static GameObject BuildModes(Transform canvas, main_menu_1 menu)
     {
         var panel = UiBuilder.Image("ModeSelection", canvas, 340f, 150f, 600f, 440f, PanelBack).GameObject;
-        Label("Title", panel.Transform, 0f, 20f, 600f, 60f, "Choose mode", 40f, Color.White, TextAlignX.Center);
+        UiBuilder.Text("Title", panel.Transform, 0f, 20f, 600f, 60f, "Choose mode", 40f, Color.White, TextAlignX.Center);
         Button(panel.Transform, "CampaignButton", 150f, 100f, 300f, 64f, "Campaign", () => menu.ModeSelected(0));
         Button(panel.Transform, "TeamButton", 150f, 180f, 300f, 64f, "Team battle", () => menu.ModeSelected(1));
         Button(panel.Transform, "LevelsButton", 150f, 260f, 300f, 64f, "Levels", menu.LevelsPressed);
@@ -98,7 +98,7 @@ public static class MainMenuScene
     static GameObject BuildSettings(Transform canvas, main_menu_1 menu)
     {
         var panel = UiBuilder.Image("setting_menu_panel", canvas, 340f, 90f, 600f, 560f, PanelBack).GameObject;
-        Label("Title", panel.Transform, 0f, 20f, 600f, 60f, "Settings", 40f, Color.White, TextAlignX.Center);
+        UiBuilder.Text("Title", panel.Transform, 0f, 20f, 600f, 60f, "Settings", 40f, Color.White, TextAlignX.Center);
         var music = Button(panel.Transform, "MusicButton", 150f, 100f, 300f, 56f, "Music", null);
         var musicLabel = music.GameObject.AddComponent<MenuSwitchLabel>();
         musicLabel.label = music.Transform.Find("Label")!.GetComponent<UiText>();
@@ -126,7 +126,7 @@ public static class MainMenuScene
     static GameObject BuildExitPrompt(Transform canvas, main_menu_1 menu)
     {
         var panel = UiBuilder.Image("rate_us_panel", canvas, 440f, 250f, 400f, 220f, PanelBack).GameObject;
-        Label("Title", panel.Transform, 0f, 24f, 400f, 60f, "Quit?", 44f, Color.White, TextAlignX.Center);
+        UiBuilder.Text("Title", panel.Transform, 0f, 24f, 400f, 60f, "Quit?", 44f, Color.White, TextAlignX.Center);
         Button(panel.Transform, "QuitButton", 30f, 130f, 160f, 56f, "Quit", menu.share_close_main_menu_pressed);
         Button(panel.Transform, "CancelButton", 210f, 130f, 160f, 56f, "Cancel", menu.exit_cancelled);
         panel.SetActive(false);
@@ -139,17 +139,6 @@ public static class MainMenuScene
         if (b.GetComponent<UiImage>() is { } img) img.Color = ButtonBack;
         if (onClick != null) b.OnClick.AddListener(onClick);
         return b;
-    }
-
-    static UiText Label(string name, Transform parent, float x, float y, float w, float h, string text, float size, Color color, TextAlignX alignX)
-    {
-        var l = UiBuilder.Rect(name, parent, x, y, w, h).GameObject.AddComponent<UiText>();
-        l.Text = text;
-        l.FontSize = size;
-        l.Color = color;
-        l.RaycastTarget = false;
-        l.SetAlignment(alignX, TextAlignY.Middle);
-        return l;
     }
 }
 
