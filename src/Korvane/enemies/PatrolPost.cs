@@ -30,10 +30,8 @@ public class PatrolPost : Component
             var dir = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
             // both legs must be a straight walk, so the beat runs in the open and not around a wall
             if (!Leg(ground, dir, out var a) || !Leg(ground, -dir, out var b)) continue;
-            _route = new GameObject(Name + " patrol");
-            var route = _route.AddComponent<PatrolRoute>();
-            route.waypoints.Add(Waypoint(a, 1));
-            route.waypoints.Add(Waypoint(b, 2));
+            var route = PatrolRoute.Between(Name + " patrol", a, b);
+            _route = route.GameObject;
             brain.patrolRoute = route;
             brain.firstWaypoint = 1;
             return;
@@ -45,14 +43,6 @@ public class PatrolPost : Component
         end = from + dir * halfLength;
         if (NavMeshBuilder.Raycast(from, end, out _)) return false;
         return NavMeshBuilder.SamplePosition(end, 1f, out end);
-    }
-
-    Transform Waypoint(Vector3 ground, int n)
-    {
-        var w = new GameObject("Waypoint " + n);
-        w.Transform.SetParent(_route!.Transform, false);
-        w.Transform.Position = ground + VMath.Up * SoldierBody.OriginHeight;
-        return w.Transform;
     }
 
     protected override void OnDestroy()

@@ -33,22 +33,12 @@ public class TeamAdvance : Component
         if (!NavMeshBuilder.SamplePosition(Transform.Position, 3f, out var home)) return;
         if (!NavMeshBuilder.SamplePosition(sum / n, 6f, out var goal)) return;
 
-        _route = new GameObject(Name + " advance");
-        var route = _route.AddComponent<PatrolRoute>();
-        route.waypoints.Add(Waypoint(home, 1));
-        route.waypoints.Add(Waypoint(goal, 2));
+        var route = PatrolRoute.Between(Name + " advance", home, goal);
+        _route = route.GameObject;
         brain.patrolRoute = route;
         brain.firstWaypoint = 1;
         brain.patrolOnce = true;
         brain.walkOnPatrol = false;
-    }
-
-    Transform Waypoint(Vector3 ground, int n)
-    {
-        var w = new GameObject("Waypoint " + n);
-        w.Transform.SetParent(_route!.Transform, false);
-        w.Transform.Position = ground + VMath.Up * SoldierBody.OriginHeight;
-        return w.Transform;
     }
 
     protected override void OnDestroy()

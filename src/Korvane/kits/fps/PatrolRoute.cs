@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvane.Engine;
 
 namespace Korvane;
@@ -6,4 +7,21 @@ namespace Korvane;
 public class PatrolRoute : Component
 {
     public List<Transform> waypoints = new();
+
+    /// <summary>A new route object from ground point <paramref name="a"/> to <paramref name="b"/>, its waypoints at a soldier's origin height.</summary>
+    public static PatrolRoute Between(string name, Vector3 a, Vector3 b)
+    {
+        var route = new GameObject(name).AddComponent<PatrolRoute>();
+        route.AddWaypoint(a);
+        route.AddWaypoint(b);
+        return route;
+    }
+
+    void AddWaypoint(Vector3 ground)
+    {
+        var w = new GameObject("Waypoint " + (waypoints.Count + 1));
+        w.Transform.SetParent(Transform, false);
+        w.Transform.Position = ground + VMath.Up * SoldierBody.OriginHeight;
+        waypoints.Add(w.Transform);
+    }
 }
