@@ -33,8 +33,8 @@ public abstract class LevelPageTest : EngineTest
     protected InputSystem In => InputSystem.Of(W);
     protected level_next_controller Grid => Page.Grid;
 
-    /// <summary>Builds the page with the stored progress and opens it.</summary>
-    protected void OpenPage(int levelsUnlocked, int perPage = LevelPageParts.DefaultLevelsPerPage, Action<LevelPageParts>? beforeOpening = null)
+    /// <summary>The stored progress, a cue-recording camera, a canvas and a menu with a recording loading panel; returns the canvas.</summary>
+    protected Transform SetUpMenu(int levelsUnlocked)
     {
         PlayerPrefs.SetInt("levels_unlocked", levelsUnlocked);
         Camera = new GameObject("Main Camera") { Tag = Tags.MainCamera }.AddComponent<CueRecorder>();
@@ -44,7 +44,14 @@ public abstract class LevelPageTest : EngineTest
         Loading = loading.AddComponent<LoadRecorder>();
         Menu = new GameObject("main_menu").AddComponent<main_menu_1>();
         Menu.loading_panel = loading;
-        Page = LevelPageParts.Build(canvas.Transform, Menu, perPage);
+        return canvas.Transform;
+    }
+
+    /// <summary>Builds the page with the stored progress and opens it.</summary>
+    protected void OpenPage(int levelsUnlocked, int perPage = LevelPageParts.DefaultLevelsPerPage, Action<LevelPageParts>? beforeOpening = null)
+    {
+        var canvas = SetUpMenu(levelsUnlocked);
+        Page = LevelPageParts.Build(canvas, Menu, perPage);
         beforeOpening?.Invoke(Page);
         Page.Root.SetActive(true);
         Frames(1);

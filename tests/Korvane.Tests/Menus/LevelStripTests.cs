@@ -11,15 +11,8 @@ public class LevelStripTests : LevelPageTest
 
     void OpenStrip(int progress, int levels, bool glide, bool vertical = false)
     {
-        PlayerPrefs.SetInt("levels_unlocked", progress);
-        Camera = new GameObject("Main Camera") { Tag = Tags.MainCamera }.AddComponent<CueRecorder>();
-        var canvas = UiBuilder.Canvas("MenuCanvas");
-        var loading = new GameObject("loading_panel");
-        loading.SetActive(false);
-        Loading = loading.AddComponent<LoadRecorder>();
-        Menu = new GameObject("main_menu").AddComponent<main_menu_1>();
-        Menu.loading_panel = loading;
-        Strip = LevelStripParts.Build(canvas.Transform, Menu, levels, glide, vertical);
+        var canvas = SetUpMenu(progress);
+        Strip = LevelStripParts.Build(canvas, Menu, levels, glide, vertical);
         Strip.Root.SetActive(true);
         Frames(1);
     }
