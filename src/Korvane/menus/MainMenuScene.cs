@@ -99,20 +99,8 @@ public static class MainMenuScene
     {
         var panel = UiBuilder.Image("setting_menu_panel", canvas, 340f, 90f, 600f, 560f, PanelBack).GameObject;
         UiBuilder.Text("Title", panel.Transform, 0f, 20f, 600f, 60f, "Settings", 40f, Color.White, TextAlignX.Center);
-        var music = Button(panel.Transform, "MusicButton", 150f, 100f, 300f, 56f, "Music", null);
-        var musicLabel = music.GameObject.AddComponent<MenuSwitchLabel>();
-        musicLabel.label = music.Transform.Find("Label")!.GetComponent<UiText>();
-        musicLabel.key = "Music";
-        musicLabel.title = "Music";
-        musicLabel.Refresh();
-        music.OnClick.AddListener(() => menu.music_clicked(music.GameObject));
-        var sound = Button(panel.Transform, "SoundButton", 150f, 172f, 300f, 56f, "Sound", null);
-        var soundLabel = sound.GameObject.AddComponent<MenuSwitchLabel>();
-        soundLabel.label = sound.Transform.Find("Label")!.GetComponent<UiText>();
-        soundLabel.key = "Sound";
-        soundLabel.title = "Sound";
-        soundLabel.Refresh();
-        sound.OnClick.AddListener(() => menu.sound_clicked(sound.GameObject));
+        SwitchButton(panel.Transform, "MusicButton", 100f, "Music", menu.music_clicked);
+        SwitchButton(panel.Transform, "SoundButton", 172f, "Sound", menu.sound_clicked);
         Button(panel.Transform, "StoreButton", 150f, 244f, 300f, 56f, "Store", () => menu.store_open(1));
         Button(panel.Transform, "PrivacyButton", 150f, 316f, 300f, 56f, "Privacy", menu.privacy_btn);
         // the advertising consent can be changed here at any time; the dialog stores and sends the new answer
@@ -121,6 +109,18 @@ public static class MainMenuScene
         Button(panel.Transform, "BackButton", 150f, 480f, 300f, 56f, "Back", menu.back_of_setting_pressed);
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>A settings switch: its label shows the stored "yes"/"no" of <paramref name="key"/> as On or Off.</summary>
+    static void SwitchButton(Transform panel, string name, float y, string key, Action<GameObject> clicked)
+    {
+        var button = Button(panel, name, 150f, y, 300f, 56f, key, null);
+        var label = button.GameObject.AddComponent<MenuSwitchLabel>();
+        label.label = button.Transform.Find("Label")!.GetComponent<UiText>();
+        label.key = key;
+        label.title = key;
+        label.Refresh();
+        button.OnClick.AddListener(() => clicked(button.GameObject));
     }
 
     static GameObject BuildExitPrompt(Transform canvas, main_menu_1 menu)
