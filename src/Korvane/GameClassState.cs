@@ -18,6 +18,7 @@ public static class GameClassState
         ClassState.Register(typeof(LogController), LogController.ResetClassState);
         ClassState.Register(typeof(FlameThrougher), FlameThrougher.ResetClassState);
         ClassState.Register(typeof(LookController), LookController.ResetClassState);
+        ClassState.Register(typeof(GameSettings), GameSettings.ResetClassState);
         ClassState.Register(typeof(links), links.ResetClassState);
         ClassState.Register(typeof(game_starter), game_starter.ResetClassState);
         ClassState.Register(typeof(RangeTarget), RangeTarget.ResetClassState);

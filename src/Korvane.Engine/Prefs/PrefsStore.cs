@@ -62,7 +62,15 @@ public sealed class PrefsStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    /// <summary>Forgets every key. For tests and a full reset; the game itself never deletes keys.</summary>
+    /// <summary>Forgets one key (an option put back to its default); false when it was not there.</summary>
+    public bool DeleteKey(string key)
+    {
+        if (!_values.Remove(key)) return false;
+        _dirty = true;
+        return true;
+    }
+
+    /// <summary>Forgets every key. For tests and a full reset; the game never deletes the player's progress.</summary>
     public void DeleteAll()
     {
         if (_values.Count == 0) return;
