@@ -11,6 +11,7 @@ internal sealed class DesktopHost
 {
     const string Title = "Korvane";
     const float HeadlessStep = 1f / 60f;
+    const int HeadlessWidth = 1280, HeadlessHeight = 720;
 
     readonly HostOptions _options;
 
@@ -89,9 +90,11 @@ internal sealed class DesktopHost
 
     int RunHeadless()
     {
-        Screen.SetSize(_options.Width, _options.Height);
+        // no window to remember: the frame is the flags' size or the default, the same on every run
+        Screen.SetSize(_options.Width ?? HeadlessWidth, _options.Height ?? HeadlessHeight);
         var world = CreateWorld(RequestedScene, out var scene);
         if (scene is null) return 2;
+        Korvane.DisplaySettings.Install(world, _options.Display);
         WriteStartDefaults(scene);
         world.Scenes.LoadScene(scene);
         var autoplay = StartAutoplay();
@@ -118,19 +121,25 @@ internal sealed class DesktopHost
         var world = CreateWorld(RequestedScene, out var scene);
         if (scene is null) return 2;
         WriteStartDefaults(scene);
+        // the stored window, frame cap, vsync and render scale (flags win) are on Screen from here on
+        Korvane.DisplaySettings.Install(world, _options.Display);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        bool vsync = Screen.VSync;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
+        Raylib.InitWindow(Screen.RequestedWidth, Screen.RequestedHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (no display?). Try --headless.");
             return 1;
         }
+        int sizeRequests = Screen.WindowSizeRequests;
+        // a remembered size from a bigger monitor (or a hand-edited file) is cut to this one; a flag's size is taken as given
+        if (!_options.Display.SizeGiven) ResizeWithinMonitor(Screen.RequestedWidth, Screen.RequestedHeight);
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         int targetFps = Screen.TargetFrameRate;
-        Raylib.SetTargetFPS(targetFps);
+        Raylib.SetTargetFPS(Math.Max(0, targetFps));
 
         RaylibAudio? audio = null;
         RaylibFont? font = null;
@@ -138,8 +147,9 @@ internal sealed class DesktopHost
         RaylibRenderer? renderer = null;
         try
         {
+            bool startFullScreen = Screen.FullScreen;
             Screen.FullScreen = false;
-            if (_options.FullScreen) ToggleFullScreen();
+            if (startFullScreen) ToggleFullScreen();
             bool fullScreen = Screen.FullScreen;
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -148,7 +158,7 @@ internal sealed class DesktopHost
             font = new RaylibFont();
             UiEventSystem.Of(world).TextMeasurer = font;
             ui = new RaylibUi(font, Path.Combine(AppContext.BaseDirectory, "content"));
-            renderer = new RaylibRenderer(_options.RenderScale) { Ui = ui };
+            renderer = new RaylibRenderer(Screen.RenderScale) { Ui = ui };
             WindowClickRecorder.Install();
             var input = new RaylibInput();
             var inputSystem = InputSystem.Of(world);
@@ -183,8 +193,26 @@ internal sealed class DesktopHost
                     targetFps = Screen.TargetFrameRate;
                     Raylib.SetTargetFPS(Math.Max(0, targetFps));
                 }
+                if (Screen.VSync != vsync)
+                {
+                    // glfw changes the swap interval of the live context, so no restart is needed
+                    vsync = Screen.VSync;
+                    if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                    else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                }
+                // a size asked for while full screen waits for the window to come back
+                if (Screen.WindowSizeRequests != sizeRequests && !fullScreen)
+                {
+                    sizeRequests = Screen.WindowSizeRequests;
+                    if (Raylib.IsWindowMaximized()) Raylib.RestoreWindow();
+                    ResizeWithinMonitor(Screen.RequestedWidth, Screen.RequestedHeight);
+                }
+                renderer.RenderScale = Screen.RenderScale;
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 Screen.SetSize(w, h);
+                Screen.Restored = !fullScreen && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized();
+                // the bot plays whether or not the window has the keyboard (a virtual display may never give it)
+                Screen.Focused = autoplay is not null || Raylib.IsWindowFocused();
 
                 dt *= _options.Speed;
                 if (autoplay is not null) autoplay.Frame(world, dt); // the bot is at the keyboard
@@ -240,6 +268,17 @@ internal sealed class DesktopHost
             audio?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Sets the window's size, no larger than its monitor; a size it already has is left alone.</summary>
+    static void ResizeWithinMonitor(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw > 0) width = Math.Min(width, mw);
+        if (mh > 0) height = Math.Min(height, mh);
+        if (width == Raylib.GetScreenWidth() && height == Raylib.GetScreenHeight()) return;
+        Raylib.SetWindowSize(width, height);
     }
 
     static void ToggleFullScreen()

@@ -13,9 +13,10 @@ internal sealed class HostOptions
           --screenshot FILE.png save the last frame to FILE.png (needs --frames or --screenshot-at, not --headless)
           --screenshot-at T,... with --screenshot: save FILE_1.png, FILE_2.png, ... at those game seconds
           --headless            no window and no sound: fixed 1/60 s frames as fast as possible
-          --render-scale F      draw the 3D view at F x the window size, 0.25..1 (default 1)
-          --width W, --height H window size (default 1280 x 720)
-          --fullscreen          start in fullscreen (F11 toggles)
+          --render-scale F      draw the 3D view at F x the window size, 0.25..1 (default: the stored setting)
+          --width W, --height H window size for this run (default: the size remembered from the last run,
+                                else 1280 x 720; headless: 1280 x 720); not remembered
+          --fullscreen          start in fullscreen for this run (F11 toggles, and that is remembered)
           --mode 0|1            match mode for a level: 0 campaign, 1 team mode (as the menus set it)
           --level N             level number to play, from 1
           --autoplay            the bot plays the level; prints one JSON line when the match ends
@@ -32,9 +33,12 @@ internal sealed class HostOptions
     public int Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Headless { get; private set; }
-    public float RenderScale { get; private set; } = 1f;
-    public int Width { get; private set; } = 1280;
-    public int Height { get; private set; } = 720;
+    /// <summary>The size, fullscreen and render scale given here; what is left out comes from the stored settings.</summary>
+    public Korvane.DisplayFlags Display => new(Width, Height, FullScreen, RenderScale);
+
+    public float? RenderScale { get; private set; }
+    public int? Width { get; private set; }
+    public int? Height { get; private set; }
     public bool FullScreen { get; private set; }
     public bool Help { get; private set; }
     public int? Mode { get; private set; }

@@ -27,7 +27,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     static readonly Matrix4x4 MirrorX = Matrix4x4.CreateScale(-1f, 1f, 1f);
     static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
-    readonly float _renderScale;
+    float _renderScale;
     RenderTexture2D _target;
     int _targetW, _targetH;
 
@@ -73,6 +73,25 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     }
 
     public RaylibUi? Ui { get; set; }
+
+    /// <summary>Share of the window's size the 3D view is drawn at, 0.25 to 1; may change between frames.</summary>
+    public float RenderScale
+    {
+        get => _renderScale;
+        set
+        {
+            float scale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : 1f;
+            if (scale == _renderScale) return;
+            _renderScale = scale;
+            // back at full scale the view draws straight into the window: give the off-screen target back
+            if (scale >= 1f && _target.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(_target);
+                _target = default;
+                _targetW = _targetH = 0;
+            }
+        }
+    }
 
     /// <summary>Meshes uploaded so far (a steady scene stops adding to it).</summary>
     public int MeshUploads => _meshes.Uploads;

@@ -31,6 +31,16 @@ public partial class InGameGUI
         Click();
     }
 
+    /// <summary>
+    /// The window lost focus: pause as the pause button does, but only a match that is running (not frozen behind the
+    /// start panel or the coin store, not already paused, not over). Coming back does not resume: the player does.
+    /// </summary>
+    public void PauseOnFocusLoss()
+    {
+        if (is_game_ended || IsPaused || Time.TimeScale == 0f) return;
+        paused_btn_pressed();
+    }
+
     public void resume_pressed()
     {
         Time.TimeScale = 1f;
