@@ -41,6 +41,7 @@ public static class WindowBench
 
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var world = DesktopHost.CreateWorld(DemoScene.Name, out _);
+            Korvane.DisplaySettings.Install(world); // as the game runs: its frames include watching the window
             font = new RaylibFont();
             UiEventSystem.Of(world).TextMeasurer = font;
             ui = new RaylibUi(font, Path.Combine(AppContext.BaseDirectory, "content"));

@@ -38,6 +38,7 @@ public partial class InGameGUI
     public void PauseOnFocusLoss()
     {
         if (is_game_ended || IsPaused || Time.TimeScale == 0f) return;
+        if (GamePlayCanvas != null && !GamePlayCanvas.ActiveSelf) return; // a panel over the match, as for Esc
         paused_btn_pressed();
     }
 
