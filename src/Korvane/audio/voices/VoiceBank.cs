@@ -38,6 +38,12 @@ public sealed class VoiceBank
         return clip;
     }
 
+    /// <summary>Decodes every line now (while loading), so no call-out decodes on the frame it is first spoken.</summary>
+    public void LoadAll()
+    {
+        foreach (var l in VoiceLines.All) Clip(l.Id);
+    }
+
     public AudioClip[] Clips(string set)
     {
         if (_sets.TryGetValue(set, out var clips)) return clips;

@@ -119,6 +119,9 @@ public static class VoiceLines
     /// <summary>The spoken clip of a line, decoded once; a bark (and one warning) when its file cannot be used.</summary>
     public static AudioClip Clip(string id) => Shipped.Clip(id);
 
+    /// <summary>Decodes every shipped line now; for loading screens, so the match decodes nothing.</summary>
+    public static void LoadAll() => Shipped.LoadAll();
+
     /// <summary>The lines set_1, set_2, ... in order, for random picks (empty for an unknown set, with a warning).</summary>
     public static AudioClip[] Clips(string set) => Shipped.Clips(set);
 
