@@ -18,8 +18,8 @@ namespace Korvane;
 ///     DeathCamStart                      where the death replay camera starts, behind and above
 ///     PlayerModel                        third-person body
 ///     PlayerHud                          canvas: pain flash, crosshair
-///   CameraPivot                          look controller, view animations
-///     MainCamera (tag "MainCamera")      camera, listener, camera control, view shake, animator
+///   CameraPivot                          look controller, view animations, the view settings
+///     MainCamera (tag "MainCamera")      camera, listener, camera control, view shake, animator, layer distances
 ///       WeaponObj                        weapon sway, weapon switcher and the weapons
 ///   DeathReplayCam (inactive)            drawn over the main camera during the replay
 /// </code>
@@ -47,6 +47,8 @@ public sealed class PlayerParts
     public ViewAnimations ViewAnimations { get; private set; } = null!;
     public GameObject MainCameraObject { get; private set; } = null!;
     public Camera MainCamera { get; private set; } = null!;
+    public PlayerViewSettings ViewSettings { get; private set; } = null!;
+    public CamFarHandler CamFar { get; private set; } = null!;
     public CameraControl CameraControl { get; private set; } = null!;
     public GameObject WeaponObj { get; private set; } = null!;
     public WeaponSway WeaponSway { get; private set; } = null!;
@@ -175,7 +177,12 @@ public sealed class PlayerParts
         CameraControl = MainCameraObject.AddComponent<CameraControl>();
         MainCameraObject.AddComponent<ViewShake>().Enabled = false;
         MainCameraObject.AddComponent<Animator>();
+        CamFar = MainCameraObject.AddComponent<CamFarHandler>();
         Sights.viewCamera = MainCamera;
+        ViewSettings = Pivot.AddComponent<PlayerViewSettings>();
+        ViewSettings.look = Look;
+        ViewSettings.input = Input;
+        ViewSettings.sights = Sights;
 
         WeaponObj = new GameObject("WeaponObj");
         WeaponObj.Transform.SetParent(MainCameraObject.Transform, false);
