@@ -12,7 +12,7 @@ namespace Korvane;
 /// The parts of the whole player, as <see cref="Build"/> puts them together:
 /// <code>
 /// Player (tag "Player")                  root the level start-up places at spawn points
-///   PlayerBody (tag "Player", layer 11)  capsule rigidbody, mover, character, input, sights, crosshair colour;
+///   PlayerBody (tag "Player", layer 11)  capsule rigidbody, mover, character, input, sights, crosshair colour, rail ride;
 ///                                        local (0, 1.355, 0)
 ///     LeanObj (layer 20)                 head collider that leans, with its damage relay
 ///     DeathCamStart                      where the death replay camera starts, behind and above
@@ -22,6 +22,7 @@ namespace Korvane;
 ///     MainCamera (tag "MainCamera")      camera, listener, camera control, view shake, animator, layer distances
 ///       WeaponObj                        weapon sway, weapon switcher and the weapons
 ///   DeathReplayCam (inactive)            drawn over the main camera during the replay
+/// PlayerRail (inactive, its own root)    the development build's rail ride: path and cart
 /// </code>
 /// The body is not the root's only child on purpose: the level start-up switches the body off behind the start
 /// panel, and the camera must keep drawing the world meanwhile.
@@ -60,6 +61,9 @@ public sealed class PlayerParts
     public GameObject DeathReplayCam { get; private set; } = null!;
     public GameObject DeathCamStart { get; private set; } = null!;
     public PlayerModel Model { get; private set; } = null!;
+    public PlayerMoveAlonge RailRide { get; private set; } = null!;
+    /// <summary>The ride a development build offers; it lies outside the player, who moves along it.</summary>
+    public CameraRailParts Rail { get; private set; } = null!;
 
     /// <summary>
     /// Creates the player at <paramref name="position"/> (the feet's spawn point) facing <paramref name="rotation"/>.
@@ -71,6 +75,8 @@ public sealed class PlayerParts
         var rig = new PlayerParts();
         var template = new Template("Player", rig.Assemble);
         template.Create(position, rotation ?? Quaternion.Identity, parent);
+        rig.Rail = CameraRailParts.Build("PlayerRail", CameraRailParts.LookoutRide, 8f);
+        rig.RailRide.DollyTrack = rig.Rail.Root;
         return rig;
     }
 
@@ -117,6 +123,8 @@ public sealed class PlayerParts
         voice.PlayOnAwake = false;
         voice.SpatialBlend = 0f;
         Character.voice = voice;
+
+        RailRide = Body.AddComponent<PlayerMoveAlonge>();
 
         Sights = Body.AddComponent<SightsController>();
         Sights.player = Character;
@@ -165,6 +173,7 @@ public sealed class PlayerParts
         ViewAnimations.mover = Mover;
         Mover.look = Look;
         Character.look = Look;
+        RailRide.look = Look;
         Sights.look = Look;
 
         MainCameraObject = new GameObject("MainCamera") { Tag = Tags.MainCamera };
