@@ -76,6 +76,7 @@ public sealed class PlayerParts
         var template = new Template("Player", rig.Assemble);
         template.Create(position, rotation ?? Quaternion.Identity, parent);
         rig.Rail = CameraRailParts.Build("PlayerRail", CameraRailParts.LookoutRide, 8f);
+        rig.Rail.Root.SetActive(false); // laid down only when a ride starts
         rig.RailRide.DollyTrack = rig.Rail.Root;
         return rig;
     }
