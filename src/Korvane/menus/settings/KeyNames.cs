@@ -2,9 +2,21 @@ using Korvane.Engine;
 
 namespace Korvane;
 
-/// <summary>How a key is written on the settings panel: short and the way a keyboard or pad labels it.</summary>
+/// <summary>How a key and an action are written on the settings panel: short, the way a keyboard or pad labels it.</summary>
 public static class KeyNames
 {
+    /// <summary>The action as a player reads it; the key map's own names are kept for the store.</summary>
+    public static string Action(string action) => action switch
+    {
+        "Fire1" => "Fire",
+        "Fire2" => "Throw grenade",
+        "Scope" => "Aim / scope",
+        "Use" => "Use / pick up",
+        "Medic" => "Medical kit",
+        { Length: 7 } when action.StartsWith("Weapon", StringComparison.Ordinal) => "Weapon " + action[6],
+        _ => action,
+    };
+
     public static string Of(KeyCode k) => k switch
     {
         KeyCode.None => "-",

@@ -59,7 +59,7 @@ public class KeyRebinding : Component
         // the press that started this is not the key to bind
         _startedFrame = Time.FrameCount;
         (slot == BindingSlot.Secondary ? row.Secondary : row.Primary).Text = PressAKey;
-        if (capture_text != null) capture_text.Text = PressAKey + " for " + row.Action + "   (Esc cancels)";
+        if (capture_text != null) capture_text.Text = PressAKey + " for " + KeyNames.Action(row.Action) + "   (Esc cancels)";
         capture_sheet?.SetActive(true);
         Click();
     }
@@ -101,14 +101,14 @@ public class KeyRebinding : Component
         EndCapture();
         if (!Map.Rebind(action, key, slot, out var displaced))
         {
-            if (status != null) status.Text = KeyNames.Of(key) + " cannot go there; " + action + " unchanged";
+            if (status != null) status.Text = KeyNames.Of(key) + " cannot go there; " + KeyNames.Action(action) + " unchanged";
             return;
         }
         if (status != null)
         {
             status.Text = displaced != null
-                ? KeyNames.Of(key) + " was on " + displaced + ": now unbound"
-                : KeyNames.Of(key) + " is on " + action;
+                ? KeyNames.Of(key) + " was on " + KeyNames.Action(displaced) + ": now unbound"
+                : KeyNames.Of(key) + " is on " + KeyNames.Action(action);
         }
         Refresh();
     }

@@ -149,7 +149,7 @@ public sealed class SettingsPanelParts
             GameSettings.FrameCaps.Length, i => GameSettings.FrameCap = GameSettings.FrameCaps[i],
             i => GameSettings.FrameCaps[i] == 0 ? "No cap" : GameSettings.FrameCaps[i].ToString(CultureInfo.InvariantCulture) + " fps");
         ToggleRow(page, panel, 5, "VSync", "Vertical sync", () => GameSettings.VSync, v => GameSettings.VSync = v);
-        ToggleRow(page, panel, 6, "PauseUnfocused", "Pause when the window loses focus", () => GameSettings.PauseWhenUnfocused, v => GameSettings.PauseWhenUnfocused = v);
+        ToggleRow(page, panel, 6, "PauseUnfocused", "Pause when unfocused", () => GameSettings.PauseWhenUnfocused, v => GameSettings.PauseWhenUnfocused = v);
     }
 
     static KeyRebinding BuildKeys(Transform page)
@@ -178,7 +178,7 @@ public sealed class SettingsPanelParts
             var rowRect = UiBuilder.Image(action, content, 0f, y, PageWidth - 10f, 44f, RowBack);
             rowRect.RaycastTarget = false;
             var rt = rowRect.Transform;
-            UiBuilder.Text("Name", rt, LabelX, 0f, 300f, 44f, action, 22f, Soft, TextAlignX.Left);
+            UiBuilder.Text("Name", rt, LabelX, 0f, 300f, 44f, KeyNames.Action(action), 22f, Soft, TextAlignX.Left);
             var primary = KeyButton(rt, action + " Key", 320f);
             var secondary = KeyButton(rt, action + " Key 2", 536f);
             var pad = UiBuilder.Text("Pad", rt, 752f, 0f, 150f, 44f, "", 20f, Hint);
@@ -198,9 +198,9 @@ public sealed class SettingsPanelParts
     {
         var sheet = UiBuilder.Image("CaptureSheet", root, 0f, 0f, 1000f, 640f, new Color(0f, 0f, 0f, 0.25f));
         sheet.RectTransform.Stretch();
-        var band = UiBuilder.Image("Band", sheet.Transform, 0f, 562f, 1000f, 68f, new Color(0.1f, 0.14f, 0.2f, 0.98f));
+        var band = UiBuilder.Image("Band", sheet.Transform, 0f, 560f, 1000f, 80f, new Color(0.1f, 0.14f, 0.2f, 0.98f));
         band.RaycastTarget = false;
-        keys.capture_text = UiBuilder.Text("Text", band.Transform, 0f, 0f, 1000f, 68f, KeyRebinding.PressAKey, 28f, Gold);
+        keys.capture_text = UiBuilder.Text("Text", band.Transform, 0f, 0f, 1000f, 80f, KeyRebinding.PressAKey, 28f, Gold);
         keys.capture_sheet = sheet.GameObject;
         sheet.GameObject.SetActive(false);
     }
@@ -242,6 +242,7 @@ public sealed class SettingsPanelParts
         var row = RowFrame(page, index, name, label);
         var toggle = UiBuilder.Toggle("Toggle", row, ControlX, 2f, 40f, 40f);
         if (toggle.TargetGraphic is UiImage box) box.Color = new Color(0.85f, 0.9f, 0.95f, 1f);
+        if (toggle.Checkmark is UiImage check) check.Color = Fill;
         var value = Value(row, "Value");
         toggle.OnValueChanged.AddListener(v =>
         {

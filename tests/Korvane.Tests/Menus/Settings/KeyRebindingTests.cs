@@ -88,7 +88,7 @@ public class KeyRebindingTests : SettingsTest
         PressIn(panel, "Jump Key 2");
         Key(KeyCode.Mouse2);
         Assert.Equal("Middle mouse", KeyLabel(panel, "Jump Key 2"));
-        Assert.Equal("Middle mouse was on Fire2: now unbound", Status(panel));
+        Assert.Equal("Middle mouse was on Throw grenade: now unbound", Status(panel));
 
         PressIn(panel, "ResetKeysButton");
         foreach (var action in Input.KeyMap.Actions) Assert.Equal(KeyMap.DefaultFor(action), Input.KeyMap.Get(action));
