@@ -138,4 +138,15 @@ public static class MessageNames
 
     /// <summary>A helicopter's gun, from <see cref="heli_controller"/> to the voice-over object.</summary>
     public const string BarrelShotSound = "barrel_shot_sound";
+
+    // ---- touch zoom slider (no receiver in the game; a missing one is no error) ----
+
+    /// <summary>The finger that drags the zoom slider, from <see cref="radial_slider_zoom"/> to the player object.</summary>
+    public const string DoNotMove = "do_not_move";
+
+    /// <summary>The zoom slider let go, from <see cref="radial_slider_zoom"/> to the player object.</summary>
+    public const string NowMove = "now_move";
+
+    /// <summary>The zoom slider's value, from <see cref="radial_slider_zoom"/> to the object tagged "gun" (<see cref="Tags.Gun"/>).</summary>
+    public const string FovRadialSliderValue = "fov_radial_slider_value";
 }

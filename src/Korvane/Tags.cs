@@ -96,4 +96,10 @@ public static class Tags
 
     /// <summary>Where the helicopter's approach ends, beside <see cref="HeliFollowStart"/>; found by <see cref="heli_controller"/>.</summary>
     public const string HeliFollowEnd = "heli_follow_point_e";
+
+    /// <summary>
+    /// The weapon a touch zoom slider talks to: <see cref="radial_slider_zoom"/> looks for it and sends it its value;
+    /// nothing in the game carries it yet, so the value goes nowhere.
+    /// </summary>
+    public const string Gun = "gun";
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Korvane.Engine;
 
 /// <summary>
@@ -107,13 +109,21 @@ public sealed partial class InputSystem
         }
         switch (CanonicalAxisName(name))
         {
-            case MouseX: return GetHostAxis(MouseX) + DeadZoned(GetHostAxis(PadRightX)) * StickLookRate * World.Time.UnscaledDeltaTime;
-            case MouseY: return GetHostAxis(MouseY) + DeadZoned(GetHostAxis(PadRightY)) * StickLookRate * World.Time.UnscaledDeltaTime;
+            case MouseX: return GetHostAxis(MouseX) + StickLook(PadRightX);
+            case MouseY: return GetHostAxis(MouseY) + StickLook(PadRightY);
             case MouseScrollWheel: return GetHostAxis(MouseScrollWheel);
         }
         if (!_axes.ContainsKey(name) && !IsStickAxis(name)) WarnOnce(name, $"input: no axis named '{name}'; reading 0.");
         return GetHostAxis(name);
     }
+
+    /// <summary>This frame's mouse motion alone, in axis units (Y up): the "Mouse X"/"Mouse Y" axes without the stick.</summary>
+    public Vector2 MouseLookDelta => new(GetHostAxis(MouseX), GetHostAxis(MouseY));
+
+    /// <summary>This frame's right-stick look alone, in mouse-axis units: the part of "Mouse X"/"Mouse Y" the stick adds.</summary>
+    public Vector2 StickLookDelta => new(StickLook(PadRightX), StickLook(PadRightY));
+
+    float StickLook(string stick) => DeadZoned(GetHostAxis(stick)) * StickLookRate * World.Time.UnscaledDeltaTime;
 
     float KeyTarget(KeyAxis a)
     {
@@ -268,4 +278,6 @@ public static partial class Input
     public static KeyMap KeyMap => S.KeyMap;
     public static CursorPolicy Cursor => S.Cursor;
     public static float MouseScrollDelta => S.GetAxisRaw(InputSystem.MouseScrollWheel);
+    public static Vector2 MouseLookDelta => S.MouseLookDelta;
+    public static Vector2 StickLookDelta => S.StickLookDelta;
 }

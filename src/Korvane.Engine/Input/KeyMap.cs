@@ -78,6 +78,8 @@ public sealed class KeyMap
         ("Medic", new(KeyCode.H, KeyCode.None, KeyCode.PadDown)),
         ("Air Strike", new(KeyCode.B, KeyCode.None, KeyCode.PadUp)),
         ("Auto Fire", new(KeyCode.T, KeyCode.None, KeyCode.None)),
+        // a development build's camera ride; no key until the player binds one
+        ("Rail Ride", new(KeyCode.None, KeyCode.None, KeyCode.None)),
     };
 
     readonly string[] _actions;

@@ -105,6 +105,14 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>Copies per-layer distances in place (no new array): entries past <paramref name="values"/> become 0.</summary>
+    public void SetLayerCullDistances(ReadOnlySpan<float> values)
+    {
+        int n = Math.Min(values.Length, LayerCount);
+        values[..n].CopyTo(_layerCullDistances);
+        Array.Clear(_layerCullDistances, n, LayerCount - n);
+    }
+
     /// <summary>Layers this camera draws, one bit per layer (all by default).</summary>
     public int CullingMask { get; set; } = ~0;
 

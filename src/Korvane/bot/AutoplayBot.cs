@@ -692,14 +692,13 @@ public class AutoplayBot : Component
         moveYaw += ((float)_rng.NextDouble() - 0.5f) * 0.3f * step * 0.05f;
         float s = LookSpeed(_player);
         input.AddAxis("Mouse X", moveYaw / s);
-        input.AddAxis("Mouse Y", movePitch / s); // mouse up looks up
+        input.AddAxis("Mouse Y", movePitch / s * (_player?.look?.VerticalSign ?? 1f)); // mouse up looks up unless inverted
         return MathF.Sqrt(dYaw * dYaw + dPitch * dPitch);
     }
 
     static float LookSpeed(PlayerCharacter? player)
     {
-        float s = LookController.sensitivity;
-        if (player != null && player.zoomed && player.look != null) s *= player.look.zoomSensitivity;
+        float s = player?.look != null ? player.look.DegreesPerMouseUnit : LookController.sensitivity;
         return s > 1e-4f ? s : 1e-4f;
     }
 

@@ -8,7 +8,8 @@ namespace Korvane;
 /// <summary>
 /// Builds the level's HUD on <see cref="InGameGUI"/>, laid out for 1280 x 720 and scaled to the window:
 /// <code>
-/// GamePlayCanvas (3)       the touch controls: stick, fire, weapon switch, zoom, jump, crouch
+/// GamePlayCanvas (3)
+///   TouchControls          touch only, shown by the touch controls setting: stick, fire, weapon switch, zoom, jump, crouch
 ///   GamePLayUiCanvas (4)   tag "HudCanvas": counters, health, pause, auto fire, medical kit and air strike, head shot
 /// ResultCanvas (7)         victory (campaign summary / team scoreboard) and defeat panels
 /// PromptCanvas (8)         doubled reward, share bonus, rating question and offer, not enough coins
@@ -17,7 +18,7 @@ namespace Korvane;
 /// LoadingCanvas (20)       the loading screen
 /// </code>
 /// The UI canvas sits inside the match canvas, so the level start-up's hiding of the match canvas hides both.
-/// Every control also has a key, named on it.
+/// Every control also has a key, named on it from the key map (<see cref="KeyHint"/>).
 /// </summary>
 public sealed class MatchHud
 {
@@ -28,6 +29,8 @@ public sealed class MatchHud
     public RadarHandler RadarHandler { get; private init; } = null!;
     public loading_text Loading { get; private init; } = null!;
     public HudControls Controls { get; private init; } = null!;
+    /// <summary>Shows the touch-only controls by the touch controls setting.</summary>
+    public TouchControlsVisibility TouchControls { get; private init; } = null!;
     /// <summary>The controls the level start-up shows again after the loadout choice.</summary>
     public GameObject JoyStick { get; private init; } = null!;
     public GameObject WeaponSwitchButton { get; private init; } = null!;
@@ -52,7 +55,10 @@ public sealed class MatchHud
         // ---- match canvas: touch controls ----
         var play = UiBuilder.Canvas("GamePlayCanvas", 3);
         var controls = play.GameObject.AddComponent<HudControls>();
-        BuildControls(play.Transform, controls, gui);
+        var touch = UiBuilder.Stretched("TouchControls", play.Transform);
+        BuildControls(touch.Transform, controls, gui);
+        var touchMode = play.GameObject.AddComponent<TouchControlsVisibility>();
+        touchMode.touchControls = touch.GameObject;
 
         // ---- HUD canvas: counters and buttons ----
         var ui = UiBuilder.Canvas("GamePLayUiCanvas", 4);
@@ -83,12 +89,13 @@ public sealed class MatchHud
             RadarHandler = radar,
             Loading = loading,
             Controls = controls,
-            JoyStick = Find(play.Transform, "JoyStick"),
-            WeaponSwitchButton = Find(play.Transform, "WeaponSwitchButton"),
+            TouchControls = touchMode,
+            JoyStick = Find(touch.Transform, "JoyStick"),
+            WeaponSwitchButton = Find(touch.Transform, "WeaponSwitchButton"),
             PauseButton = Find(ui.Transform, "PauseButton"),
-            ZoomButton = Find(play.Transform, "ZoomButton"),
-            JumpButton = Find(play.Transform, "JumpButton"),
-            CrouchButton = Find(play.Transform, "CrouchButton"),
+            ZoomButton = Find(touch.Transform, "ZoomButton"),
+            JumpButton = Find(touch.Transform, "JumpButton"),
+            CrouchButton = Find(touch.Transform, "CrouchButton"),
         };
     }
 
@@ -113,14 +120,14 @@ public sealed class MatchHud
 
         // fire, bottom right: held while pressed
         var fire = UiBuilder.Image("FireButton", canvas, 1090f, 470f, 160f, 160f, new Color(0.7f, 0.18f, 0.14f, 0.7f));
-        Label(fire.Transform, "FIRE\n[Left mouse]", 22f);
+        KeyHint.On(Label(fire.Transform, "FIRE", 22f), "Fire1", "FIRE");
         fire.GameObject.AddComponent<HudHoldButton>().Held.AddListener(controls.SetFire);
         gui.FireButton = fire.GameObject;
 
-        Control(canvas, "ZoomButton", 1130f, 340f, 110f, 110f, "Zoom\n[Right mouse]", controls.Zoom);
-        Control(canvas, "JumpButton", 960f, 600f, 110f, 90f, "Jump\n[Space]", controls.Jump);
-        Control(canvas, "CrouchButton", 960f, 490f, 110f, 90f, "Crouch\n[C]", controls.Crouch);
-        Control(canvas, "WeaponSwitchButton", 1090f, 645f, 160f, 60f, "Weapon [Wheel]", controls.SwitchWeapon, 18f);
+        Control(canvas, "ZoomButton", 1130f, 340f, 110f, 110f, "Zoom", controls.Zoom, action: "Scope");
+        Control(canvas, "JumpButton", 960f, 600f, 110f, 90f, "Jump", controls.Jump, action: "Jump");
+        Control(canvas, "CrouchButton", 960f, 490f, 110f, 90f, "Crouch", controls.Crouch, action: "Crouch");
+        Control(canvas, "WeaponSwitchButton", 1090f, 645f, 160f, 60f, "Weapon", controls.SwitchWeapon, 18f, "Next Weapon", " ");
     }
 
     // ---------------------------------------------------------------- HUD
@@ -158,9 +165,9 @@ public sealed class MatchHud
         bar.label = hpText;
 
         // pause and auto fire, top right
-        Control(canvas, "PauseButton", 1196f, 14f, 70f, 70f, "II\n[Esc]", gui.paused_btn_pressed, 20f);
+        Control(canvas, "PauseButton", 1196f, 14f, 70f, 70f, "II", gui.paused_btn_pressed, 20f, "Pause");
         var auto = UiBuilder.Image("AutoShoot", canvas, 1070f, 14f, 116f, 70f, gui.OnAutoShootColor);
-        Label(auto.Transform, "Auto fire\n[T]", 19f);
+        KeyHint.On(Label(auto.Transform, "Auto fire", 19f), "Auto Fire", "Auto fire");
         var tick = UiBuilder.Image("Tick", auto.Transform, 96f, 6f, 14f, 14f, new Color(0.7f, 1f, 0.6f, 1f));
         tick.RaycastTarget = false;
         auto.GameObject.AddComponent<UiButton>().OnClick.AddListener(gui.AutoShootButtonPressed);
@@ -168,9 +175,9 @@ public sealed class MatchHud
         gui.Tick = tick.GameObject;
 
         // consumables, right edge
-        var medic = Control(canvas, "MedicKitButton", 1176f, 120f, 90f, 90f, "Medic\n[H]", gui.medi_kit_pressed, 19f);
+        var medic = Control(canvas, "MedicKitButton", 1176f, 120f, 90f, 90f, "Medic", gui.medi_kit_pressed, 19f, "Medic");
         gui.medi_kit_count = Badge(medic.Transform);
-        var strike = Control(canvas, "AirStrikeButton", 1176f, 222f, 90f, 90f, "Air strike\n[B]", gui.air_strike_pressed, 17f);
+        var strike = Control(canvas, "AirStrikeButton", 1176f, 222f, 90f, 90f, "Air strike", gui.air_strike_pressed, 17f, "Air Strike");
         gui.air_strike_count = Badge(strike.Transform);
 
         // head shot banner
@@ -366,10 +373,11 @@ public sealed class MatchHud
         return img.RectTransform;
     }
 
-    static void Label(Transform parent, string text, float size)
+    static UiText Label(Transform parent, string text, float size)
     {
         var t = UiBuilder.Label("Label", parent, text, size, Color.White);
         t.RaycastTarget = false;
+        return t;
     }
 
     /// <summary>A name on the left and its number on the right; returns the number's text.</summary>
@@ -389,10 +397,13 @@ public sealed class MatchHud
         return b;
     }
 
-    static UiButton Control(Transform parent, string name, float x, float y, float w, float h, string label, Action onClick, float size = 20f)
+    /// <summary>A HUD control; with an <paramref name="action"/> its label names that action's key from the key map.</summary>
+    static UiButton Control(Transform parent, string name, float x, float y, float w, float h, string label, Action onClick, float size = 20f,
+        string? action = null, string separator = "\n")
     {
         var img = UiBuilder.Image(name, parent, x, y, w, h, ControlBack);
-        Label(img.Transform, label, size);
+        var text = Label(img.Transform, label, size);
+        if (action != null) KeyHint.On(text, action, label, separator);
         var b = img.GameObject.AddComponent<UiButton>();
         b.TargetGraphic = img;
         b.OnClick.AddListener(onClick);

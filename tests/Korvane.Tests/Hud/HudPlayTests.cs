@@ -19,7 +19,7 @@ public class HudPlayTests : HudTest
         Assert.Equal(on, gui.Active);
         Assert.Equal(on, Crosshair.IsAutoShootAllowed);
         Assert.Equal(on, gui.Tick!.ActiveSelf);
-        Assert.True(gui.FireButton!.ActiveInHierarchy);
+        Assert.True(gui.FireButton!.ActiveSelf); // shown on its touch controls group, which a touch brings up
 
         Press("AutoShoot"); // the switch flips the store, the crosshair and its look
         Assert.Equal(on ? 0 : 1, PlayerPrefs.GetInt("AutoShoot"));

@@ -47,8 +47,8 @@ public sealed class ConsumablesParts
         UiText? medicCount = null, strikeCount = null;
         if (gui == null || gui.medi_kit_count == null || gui.air_strike_count == null)
         {
-            medic = ConsumableButton("MedicKitButton", uiParent, 1110f, 420f, "Med kit  [H]", out medicCount);
-            strike = ConsumableButton("AirStrikeButton", uiParent, 1110f, 490f, "Air strike  [B]", out strikeCount);
+            medic = ConsumableButton("MedicKitButton", uiParent, 1110f, 420f, "Med kit", "Medic", out medicCount);
+            strike = ConsumableButton("AirStrikeButton", uiParent, 1110f, 490f, "Air strike", "Air Strike", out strikeCount);
         }
 
         var message = UiBuilder.Image("MedicMessagePanel", uiParent, 440f, 120f, 400f, 56f, new Color(0f, 0f, 0f, 0.65f));
@@ -110,13 +110,14 @@ public sealed class ConsumablesParts
         return UiBuilder.Canvas(fallbackName, 4).Transform;
     }
 
-    static UiButton ConsumableButton(string name, Transform parent, float x, float y, string label, out UiText count)
+    static UiButton ConsumableButton(string name, Transform parent, float x, float y, string label, string action, out UiText count)
     {
         var b = UiBuilder.Button(name, parent, x, y, 150f, 56f);
         b.GetComponent<UiImage>()!.Color = new Color(0.1f, 0.12f, 0.14f, 0.7f);
         var text = UiBuilder.Label("Label", b.Transform, label, 18f, Color.White);
         text.RectTransform.Stretch(left: 8f, right: 40f);
         text.AlignX = TextAlignX.Left;
+        KeyHint.On(text, action, label, "  ");
         count = UiBuilder.Label("Count", b.Transform, "0", 24f, new Color(1f, 0.85f, 0.35f));
         count.RectTransform.Stretch(left: 112f);
         return b;

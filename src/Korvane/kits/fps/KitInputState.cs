@@ -38,8 +38,18 @@ public class KitInputState : Component
     /// <summary>Off while dead or frozen by the match: every value reads as released.</summary>
     public bool inputEnabled = true;
 
-    /// <summary>Look units per pixel of a finger dragging the view (the mouse axes use 0.1 per pixel).</summary>
+    /// <summary>Look units per pixel of a finger dragging the view.</summary>
     public float touchLookScale = 0.1f;
+
+    /// <summary>
+    /// Look units per unit of the mouse axes (which the host fills at 0.1 per pixel). At the first launch's look speed
+    /// of 0.75 this turns 0.1 × 0.6 × 0.75 = 0.045 degrees per pixel: a full turn is 8000 counts, 25 cm of a
+    /// desktop mouse at 800 dpi, where shooters usually start.
+    /// </summary>
+    public float mouseLookScale = 0.6f;
+
+    /// <summary>Look units per unit of the right stick's share of the mouse axes (the gamepad look setting).</summary>
+    public float gamepadLookScale = 1f;
 
     /// <summary>Capture the mouse while this player is in play, release it in menus and on pause.</summary>
     public bool manageCursor = true;
@@ -128,12 +138,16 @@ public class KitInputState : Component
         var ui = UiEventSystem.Current;
         lookX = lookY = 0f;
         // the mouse: captured it always looks; free, it looks only while dragging outside the UI
-        float mx = Input.GetAxisRaw("Mouse X"), my = Input.GetAxisRaw("Mouse Y");
         if (Screen.CursorLocked || (Input.GetMouseButton(0) && !ui.IsPointerOverUi(0)))
         {
-            lookX = mx;
-            lookY = my;
+            var m = Input.MouseLookDelta;
+            lookX = m.X * mouseLookScale;
+            lookY = m.Y * mouseLookScale;
         }
+        // the right stick looks whether or not the mouse is captured
+        var stick = Input.StickLookDelta;
+        lookX += stick.X * gamepadLookScale;
+        lookY += stick.Y * gamepadLookScale;
         // fingers (1..9) dragging on the open screen turn the view; a finger that began on a control does not
         for (int i = 0; i < Input.TouchCount; i++)
         {

@@ -32,8 +32,10 @@ public class LookController : Component
     /// <summary>How far the view turned this frame, degrees (weapon sway and look roll follow it).</summary>
     public float horizontalDelta, verticalDelta;
 
-    /// <summary>Look speed factor while the scope is up.</summary>
+    /// <summary>Look speed factor while the scope is up (the scoped sensitivity setting).</summary>
     public float zoomSensitivity = 0.45f;
+    /// <summary>Moving the mouse or stick up looks down.</summary>
+    public bool invertY;
 
     /// <summary>When the kit last moved player and camera together (respawn, camera mode switch).</summary>
     public float playerMovedTime = -10f;
@@ -64,10 +66,9 @@ public class LookController : Component
         if (input != null)
         {
             input.Refresh();
-            float s = sensitivity;
-            if (player != null && player.zoomed) s *= zoomSensitivity;
+            float s = CurrentSpeed;
             horizontalDelta = input.lookX * s;
-            verticalDelta = input.lookY * s;
+            verticalDelta = input.lookY * s * VerticalSign;
         }
         yaw = Wrap(yaw + horizontalDelta);
         pitch = Mathf.Clamp(pitch + verticalDelta, minPitch, maxPitch);
@@ -78,6 +79,15 @@ public class LookController : Component
 
         if (!thirdPerson) Apply();
     }
+
+    /// <summary>Degrees per look unit now: the sensitivity, times the scoped share while the scope is up.</summary>
+    public float CurrentSpeed => player != null && player.zoomed ? sensitivity * zoomSensitivity : sensitivity;
+
+    /// <summary>Degrees the view turns per unit of the mouse axes now (what aims through them, such as the bot, divides by it).</summary>
+    public float DegreesPerMouseUnit => CurrentSpeed * (input != null ? input.mouseLookScale : 1f);
+
+    /// <summary>1, or -1 while the vertical look is inverted.</summary>
+    public float VerticalSign => invertY ? -1f : 1f;
 
     /// <summary>Kicks the view: <paramref name="vertical"/> degrees up, <paramref name="horizontal"/> to the right.</summary>
     public void AddRecoil(float vertical, float horizontal = 0f)

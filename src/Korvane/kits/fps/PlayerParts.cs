@@ -12,16 +12,17 @@ namespace Korvane;
 /// The parts of the whole player, as <see cref="Build"/> puts them together:
 /// <code>
 /// Player (tag "Player")                  root the level start-up places at spawn points
-///   PlayerBody (tag "Player", layer 11)  capsule rigidbody, mover, character, input, sights, crosshair colour;
+///   PlayerBody (tag "Player", layer 11)  capsule rigidbody, mover, character, input, sights, crosshair colour, rail ride;
 ///                                        local (0, 1.355, 0)
 ///     LeanObj (layer 20)                 head collider that leans, with its damage relay
 ///     DeathCamStart                      where the death replay camera starts, behind and above
 ///     PlayerModel                        third-person body
 ///     PlayerHud                          canvas: pain flash, crosshair
-///   CameraPivot                          look controller, view animations
-///     MainCamera (tag "MainCamera")      camera, listener, camera control, view shake, animator
+///   CameraPivot                          look controller, view animations, the view settings
+///     MainCamera (tag "MainCamera")      camera, listener, camera control, view shake, animator, layer distances
 ///       WeaponObj                        weapon sway, weapon switcher and the weapons
 ///   DeathReplayCam (inactive)            drawn over the main camera during the replay
+/// PlayerRail (inactive, its own root)    the development build's rail ride: path and cart
 /// </code>
 /// The body is not the root's only child on purpose: the level start-up switches the body off behind the start
 /// panel, and the camera must keep drawing the world meanwhile.
@@ -47,6 +48,8 @@ public sealed class PlayerParts
     public ViewAnimations ViewAnimations { get; private set; } = null!;
     public GameObject MainCameraObject { get; private set; } = null!;
     public Camera MainCamera { get; private set; } = null!;
+    public PlayerViewSettings ViewSettings { get; private set; } = null!;
+    public CamFarHandler CamFar { get; private set; } = null!;
     public CameraControl CameraControl { get; private set; } = null!;
     public GameObject WeaponObj { get; private set; } = null!;
     public WeaponSway WeaponSway { get; private set; } = null!;
@@ -58,6 +61,9 @@ public sealed class PlayerParts
     public GameObject DeathReplayCam { get; private set; } = null!;
     public GameObject DeathCamStart { get; private set; } = null!;
     public PlayerModel Model { get; private set; } = null!;
+    public PlayerMoveAlonge RailRide { get; private set; } = null!;
+    /// <summary>The ride a development build offers; it lies outside the player, who moves along it.</summary>
+    public CameraRailParts Rail { get; private set; } = null!;
 
     /// <summary>
     /// Creates the player at <paramref name="position"/> (the feet's spawn point) facing <paramref name="rotation"/>.
@@ -69,6 +75,8 @@ public sealed class PlayerParts
         var rig = new PlayerParts();
         var template = new Template("Player", rig.Assemble);
         template.Create(position, rotation ?? Quaternion.Identity, parent);
+        rig.Rail = CameraRailParts.Build("PlayerRail", CameraRailParts.LookoutRide, 8f);
+        rig.RailRide.DollyTrack = rig.Rail.Root;
         return rig;
     }
 
@@ -115,6 +123,8 @@ public sealed class PlayerParts
         voice.PlayOnAwake = false;
         voice.SpatialBlend = 0f;
         Character.voice = voice;
+
+        RailRide = Body.AddComponent<PlayerMoveAlonge>();
 
         Sights = Body.AddComponent<SightsController>();
         Sights.player = Character;
@@ -163,6 +173,7 @@ public sealed class PlayerParts
         ViewAnimations.mover = Mover;
         Mover.look = Look;
         Character.look = Look;
+        RailRide.look = Look;
         Sights.look = Look;
 
         MainCameraObject = new GameObject("MainCamera") { Tag = Tags.MainCamera };
@@ -175,7 +186,12 @@ public sealed class PlayerParts
         CameraControl = MainCameraObject.AddComponent<CameraControl>();
         MainCameraObject.AddComponent<ViewShake>().Enabled = false;
         MainCameraObject.AddComponent<Animator>();
+        CamFar = MainCameraObject.AddComponent<CamFarHandler>();
         Sights.viewCamera = MainCamera;
+        ViewSettings = Pivot.AddComponent<PlayerViewSettings>();
+        ViewSettings.look = Look;
+        ViewSettings.input = Input;
+        ViewSettings.sights = Sights;
 
         WeaponObj = new GameObject("WeaponObj");
         WeaponObj.Transform.SetParent(MainCameraObject.Transform, false);

@@ -20,9 +20,15 @@ public class SightsController : Component
     /// <summary>0 at the hip, 1 with the scope fully up.</summary>
     public float zoomAmount;
     public float zoomSpeed = 9f;
+    /// <summary>Field of view at the hip: the field of view setting.</summary>
     public float normalFov = 65f;
-    /// <summary>Field of view with the scope up; a weapon with a stronger scope sets it lower.</summary>
+    /// <summary>
+    /// Field of view with the scope up at the hip view of <see cref="DesignFov"/>; a weapon with a stronger scope sets
+    /// it lower. Another hip view keeps the scope's magnification, so the zoom always narrows from it.
+    /// </summary>
     public float zoomFov = 40f;
+    /// <summary>The hip view the weapons' scope views were chosen for.</summary>
+    public const float DesignFov = 65f;
 
     // bob reaching the camera, as factors on the view animations' offsets
     public float camPosBobX = 1f, camPosBobY = 1f;
@@ -63,7 +69,7 @@ public class SightsController : Component
         bool aiming = player != null && player.zoomed;
         zoomAmount = Mathf.MoveTowards(zoomAmount, aiming ? 1f : 0f, zoomSpeed * dt);
         float eased = Mathf.SmoothStep(0f, 1f, zoomAmount);
-        if (viewCamera != null) viewCamera.FieldOfView = Mathf.LerpUnclamped(normalFov, zoomFov, eased);
+        ApplyFov();
 
         float bob = Mathf.LerpUnclamped(1f, aimBobScale, eased);
         if (mover != null)
@@ -85,5 +91,25 @@ public class SightsController : Component
         float k = MathF.Min(1f, offsetSpeed * dt);
         sideOffset += (wantSide - sideOffset) * k;
         raiseOffset += (wantRaise - raiseOffset) * k;
+    }
+
+    /// <summary>The scope view for the hip view now: the same magnification as <see cref="zoomFov"/> has at <see cref="DesignFov"/>.</summary>
+    public float ScopedFov
+    {
+        get
+        {
+            if (normalFov == DesignFov) return zoomFov;
+            const float half = 0.5f * Mathf.Deg2Rad;
+            float magnification = MathF.Tan(DesignFov * half) / MathF.Tan(zoomFov * half);
+            return 2f * MathF.Atan(MathF.Tan(normalFov * half) / magnification) * Mathf.Rad2Deg;
+        }
+    }
+
+    /// <summary>Puts the camera's field of view where the scope is now (also while frozen, when a setting changes).</summary>
+    public void ApplyFov()
+    {
+        if (viewCamera == null) return;
+        float eased = Mathf.SmoothStep(0f, 1f, zoomAmount);
+        viewCamera.FieldOfView = eased <= 0f ? normalFov : Mathf.LerpUnclamped(normalFov, ScopedFov, eased);
     }
 }

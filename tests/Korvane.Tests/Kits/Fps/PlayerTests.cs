@@ -395,10 +395,11 @@ public class PlayerTests : EngineTest
     {
         var rig = Spawn();
         Assert.True(Screen.CursorLocked); // captured while in play
-        In.AddAxis("Mouse X", 10f);
+        // 100 pixels at the look speed 1.5 of a store without "sen_value": 100 x 0.1 x 0.6 x 1.5 = 9 degrees
+        In.AddMouseDelta(100f, 0f);
         Frames(1);
-        Assert.Equal(10f * LookController.sensitivity, rig.Look.yaw, 3);
-        Assert.True(Vector3.Dot(rig.MainCamera.Transform.Forward, new Vector3(MathF.Sin(15f * Mathf.Deg2Rad), 0f, MathF.Cos(15f * Mathf.Deg2Rad))) > 0.99f);
+        Assert.Equal(9f, rig.Look.yaw, 3);
+        Assert.True(Vector3.Dot(rig.MainCamera.Transform.Forward, new Vector3(MathF.Sin(9f * Mathf.Deg2Rad), 0f, MathF.Cos(9f * Mathf.Deg2Rad))) > 0.999f);
 
         // a finger dragging on a HUD button leaves the view alone; on the open screen it turns it
         var canvas = UiBuilder.Canvas("hud");

@@ -602,6 +602,7 @@ public class WeaponOnPlayerTests : WeaponTest
     public void The_sniper_scope_narrows_the_view_by_its_stability_level_and_a_respawn_restarts_the_weapons()
     {
         PlayerPrefs.SetInt("weapon_3_stability", 2);
+        GameSettings.FieldOfView = SightsController.DesignFov; // the hip view the scopes' views are given for
         var rig = Spawn(3);
         Hold(KeyCode.Mouse1, true);
         Seconds(1f);
