@@ -59,7 +59,7 @@ public class KeyRebinding : Component
         // the press that started this is not the key to bind
         _startedFrame = Time.FrameCount;
         (slot == BindingSlot.Secondary ? row.Secondary : row.Primary).Text = PressAKey;
-        if (capture_text != null) capture_text.Text = PressAKey + " for " + KeyNames.Action(row.Action) + "   (Esc cancels)";
+        if (capture_text != null) capture_text.Text = PressAKey + " for " + ActionNames.Of(row.Action) + "   (Esc cancels)";
         capture_sheet?.SetActive(true);
         Click();
     }
@@ -101,14 +101,14 @@ public class KeyRebinding : Component
         EndCapture();
         if (!Map.Rebind(action, key, slot, out var displaced))
         {
-            if (status != null) status.Text = KeyNames.Of(key) + " cannot go there; " + KeyNames.Action(action) + " unchanged";
+            if (status != null) status.Text = ActionNames.KeyInText(key) + " cannot go there; " + ActionNames.Of(action) + " unchanged";
             return;
         }
         if (status != null)
         {
             status.Text = displaced != null
-                ? KeyNames.Of(key) + " was on " + KeyNames.Action(displaced) + ": now unbound"
-                : KeyNames.Of(key) + " is on " + KeyNames.Action(action);
+                ? ActionNames.KeyInText(key) + " was on " + ActionNames.Of(displaced) + ": now unbound"
+                : ActionNames.KeyInText(key) + " is on " + ActionNames.Of(action);
         }
         Refresh();
     }
@@ -128,9 +128,9 @@ public class KeyRebinding : Component
         foreach (var r in rows)
         {
             var b = map.Get(r.Action);
-            r.Primary.Text = KeyNames.Of(b.Primary);
-            r.Secondary.Text = KeyNames.Of(b.Secondary);
-            r.Gamepad.Text = KeyNames.Of(b.Gamepad);
+            r.Primary.Text = ActionNames.Key(b.Primary);
+            r.Secondary.Text = ActionNames.Key(b.Secondary);
+            r.Gamepad.Text = ActionNames.Key(b.Gamepad);
         }
         if (_capturing != null) (_slot == BindingSlot.Secondary ? _capturing.Secondary : _capturing.Primary).Text = PressAKey;
     }

@@ -22,8 +22,6 @@ public sealed class SettingsPanelParts
     public sensitivity_value Sensitivity { get; private init; } = null!;
     public PlayerSpeedSlider Speed { get; private init; } = null!;
 
-    public const string RailRideAction = "Rail Ride";
-
     /// <summary>Common window sizes offered; the host keeps whatever size the window is dragged to as well.</summary>
     public static readonly (int Width, int Height)[] WindowSizes =
     {
@@ -178,7 +176,7 @@ public sealed class SettingsPanelParts
             var rowRect = UiBuilder.Image(action, content, 0f, y, PageWidth - 10f, 44f, RowBack);
             rowRect.RaycastTarget = false;
             var rt = rowRect.Transform;
-            UiBuilder.Text("Name", rt, LabelX, 0f, 300f, 44f, KeyNames.Action(action), 22f, Soft, TextAlignX.Left);
+            UiBuilder.Text("Name", rt, LabelX, 0f, 300f, 44f, ActionNames.Of(action), 22f, Soft, TextAlignX.Left);
             var primary = KeyButton(rt, action + " Key", 320f);
             var secondary = KeyButton(rt, action + " Key 2", 536f);
             var pad = UiBuilder.Text("Pad", rt, 752f, 0f, 150f, 44f, "", 20f, Hint);
@@ -192,7 +190,7 @@ public sealed class SettingsPanelParts
     }
 
     /// <summary>Every action of the key map; the rail ride is a testing aid, offered in development builds only.</summary>
-    public static bool Listed(string action) => action != RailRideAction || BuildFlags.IsDevelopment;
+    public static bool Listed(string action) => action != PlayerMoveAlonge.RideAction || BuildFlags.IsDevelopment;
 
     static void BuildCaptureSheet(Transform root, KeyRebinding keys)
     {

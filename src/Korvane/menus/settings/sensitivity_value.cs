@@ -14,7 +14,7 @@ public class sensitivity_value : Component
     /// <summary>Shows the stored value beside the slider.</summary>
     public UiText? value_text;
 
-    const string Key = "sen_value";
+    const string Key = LookSettings.SensitivityKey;
 
     protected override void OnEnable() => set_value();
 
@@ -22,18 +22,11 @@ public class sensitivity_value : Component
 
     public void set_value()
     {
-        float shown;
-        if (PlayerPrefs.HasKey(Key)) shown = Stored() * 0.5f;
-        else
-        {
-            PlayerPrefs.SetFloat(Key, 1f);
-            shown = 0.5f;
-        }
+        if (!PlayerPrefs.HasKey(Key)) PlayerPrefs.SetFloat(Key, 1f);
+        // the match manager's and the look controller's sensitivity, from the stored value (read back in range)
+        float s = LookSettings.ApplyStored();
         // without notify: the slider's own change would store again and come back here
-        sen_slider?.SetValueWithoutNotify(shown);
-        float s = Stored();
-        GameManager.SensitivityNew = s;
-        ApplyLook(s);
+        sen_slider?.SetValueWithoutNotify(s * 0.5f);
         if (value_text != null) value_text.Text = s.ToString("0.00", CultureInfo.InvariantCulture);
     }
 
@@ -59,19 +52,9 @@ public class sensitivity_value : Component
 
     void Store(float v)
     {
-        PlayerPrefs.SetFloat(Key, Math.Clamp(v, 0.1f, 2f));
+        PlayerPrefs.SetFloat(Key, Math.Clamp(v, LookSettings.MinSensitivity, LookSettings.MaxSensitivity));
         set_value();
     }
-
-    /// <summary>A hand-edited store can hold anything: read it back inside the slider's range.</summary>
-    static float Stored()
-    {
-        float v = PlayerPrefs.GetFloat(Key, 1f);
-        return float.IsFinite(v) ? Math.Clamp(v, 0.1f, 2f) : 1f;
-    }
-
-    // the look speed is one and a half times the stored value
-    static void ApplyLook(float s) => LookController.sensitivity = s * 1.5f;
 
     static void Click() => GameObject.FindWithTag(Tags.MainCamera)?.SendMessage(MessageNames.Click);
 }

@@ -81,7 +81,7 @@ public class KeyRebindingTests : SettingsTest
         ScrollTo(panel, "Use");
         PressIn(panel, "Use Key");
         Key(KeyCode.PadY);
-        Assert.Equal("Pad Y", TextIn(panel, "Use/Pad").Text);
+        Assert.Equal("Y", TextIn(panel, "Use/Pad").Text);
         Assert.Equal("F", KeyLabel(panel, "Use Key"));
         Assert.Equal("Pad Y was on Next Weapon: now unbound", Status(panel));
 
@@ -94,6 +94,21 @@ public class KeyRebindingTests : SettingsTest
         foreach (var action in Input.KeyMap.Actions) Assert.Equal(KeyMap.DefaultFor(action), Input.KeyMap.Get(action));
         Assert.Equal("Space", KeyLabel(panel, "Jump Key"));
         Assert.Equal("-", KeyLabel(panel, "Jump Key 2"));
-        Assert.Equal("Pad RB", TextIn(panel, "Lean Right/Pad").Text);
+        Assert.Equal("RB", TextIn(panel, "Lean Right/Pad").Text);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_rail_ride_key_is_offered_in_development_builds_only(bool development)
+    {
+        BuildFlags.Decide(development, null);
+        var panel = OpenFromMenu();
+        PressIn(panel, "KeysTab");
+        var list = panel.Transform.FindDeep("KeyList")!.Find("Content")!;
+        Assert.Equal(development, list.Find(PlayerMoveAlonge.RideAction) != null);
+        // every other action of the key map has its row
+        foreach (var action in Input.KeyMap.Actions)
+            if (action != PlayerMoveAlonge.RideAction) Assert.NotNull(list.Find(action));
     }
 }
