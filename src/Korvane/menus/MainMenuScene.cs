@@ -102,6 +102,7 @@ public static class MainMenuScene
         var settings = SettingsPanelParts.Build(canvas, SettingsContext.MainMenu(menu, consent.Dialog.Open));
         // the consent dialog opens over the panel
         consent.Root.Transform.SetAsLastSibling();
+        settings.Panel.dialog_over = consent.Root;
         return settings.Root;
     }
 

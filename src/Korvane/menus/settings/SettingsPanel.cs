@@ -17,6 +17,8 @@ public class SettingsPanel : Component
     public Action? back;
     /// <summary>Rows that show an option of <see cref="GameSettings"/>; called when the table changes.</summary>
     public readonly List<Action> refreshers = new();
+    /// <summary>A dialog opened over the panel (the consent question): while it shows, Esc leaves the panel alone.</summary>
+    public GameObject? dialog_over;
 
     public static readonly Color TabOn = new(0.3f, 0.5f, 0.66f, 1f);
     public static readonly Color TabOff = new(0.14f, 0.2f, 0.26f, 0.95f);
@@ -66,6 +68,7 @@ public class SettingsPanel : Component
     {
         if (GameSettings.Version != _settingsVersion) RefreshRows();
         if (keys != null && (keys.IsCapturing || keys.HandledFrame == Time.FrameCount)) return;
+        if (dialog_over != null && dialog_over.ActiveInHierarchy) return;
         if (Input.GetKeyDown(KeyCode.Escape) || Input.GetButtonDown("Pause"))
         {
             _escapeFrame = Time.FrameCount;
