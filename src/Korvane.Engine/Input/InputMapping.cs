@@ -4,7 +4,8 @@ namespace Korvane.Engine;
 
 /// <summary>
 /// Named axes and buttons over the raw devices.
-/// Axes: "Horizontal" and "Vertical" from A/D, W/S and the arrows (smoothed) or the left stick; "Mouse X" and
+/// Axes: "Horizontal" and "Vertical" from the key map's four move actions (W A S D and the arrows unless rebound;
+/// smoothed) or the left stick; "Mouse X" and
 /// "Mouse Y" (what the host wrote this frame, plus the right stick); "Mouse ScrollWheel" (also spelled
 /// "Mouse Scroll Wheel"). Buttons come from <see cref="KeyMap"/>.
 /// Host contract: keys with SetKey; mouse motion in axis units (0.1 per pixel, Y up) with AddAxis("Mouse X"/"Mouse Y"),
@@ -20,11 +21,11 @@ public sealed partial class InputSystem
     public const string MouseScrollWheel = "Mouse ScrollWheel";
     public const string PadLeftX = "PadLeftX", PadLeftY = "PadLeftY", PadRightX = "PadRightX", PadRightY = "PadRightY";
 
-    /// <summary>A key axis: two keys each way, an optional stick, and how fast the smoothed value follows.</summary>
+    /// <summary>A key axis: a key-map action each way, an optional stick, and how fast the smoothed value follows.</summary>
     sealed class KeyAxis
     {
         public required string Name;
-        public KeyCode Negative, Positive, AltNegative, AltPositive;
+        public required string Negative, Positive;
         public string? Stick;
         public float Sensitivity = 3f, Gravity = 3f;
         public bool Snap = true;
@@ -33,8 +34,8 @@ public sealed partial class InputSystem
 
     readonly KeyAxis[] _keyAxes =
     {
-        new() { Name = Horizontal, Negative = KeyCode.A, Positive = KeyCode.D, AltNegative = KeyCode.LeftArrow, AltPositive = KeyCode.RightArrow, Stick = PadLeftX },
-        new() { Name = Vertical, Negative = KeyCode.S, Positive = KeyCode.W, AltNegative = KeyCode.DownArrow, AltPositive = KeyCode.UpArrow, Stick = PadLeftY },
+        new() { Name = Horizontal, Negative = KeyMap.MoveLeft, Positive = KeyMap.MoveRight, Stick = PadLeftX },
+        new() { Name = Vertical, Negative = KeyMap.MoveBack, Positive = KeyMap.MoveForward, Stick = PadLeftY },
     };
 
     KeyMap? _keyMap;
@@ -127,8 +128,8 @@ public sealed partial class InputSystem
     float KeyTarget(KeyAxis a)
     {
         float t = 0f;
-        if (_keys[(int)a.Positive] || _keys[(int)a.AltPositive]) t += 1f;
-        if (_keys[(int)a.Negative] || _keys[(int)a.AltNegative]) t -= 1f;
+        if (ButtonState(a.Positive, _keys)) t += 1f;
+        if (ButtonState(a.Negative, _keys)) t -= 1f;
         return t;
     }
 
@@ -174,14 +175,24 @@ public sealed partial class InputSystem
     }
 
     /// <summary>Any key pressed this frame.</summary>
-    public bool AnyKeyDown
+    public bool AnyKeyDown => TryGetKeyDown(out _);
+
+    /// <summary>
+    /// The key, mouse button, wheel turn or pad button that went down this frame (the lowest code when several did);
+    /// false when none did. What a key capture listens to.
+    /// </summary>
+    public bool TryGetKeyDown(out KeyCode key)
     {
-        get
+        for (int i = 1; i < _keys.Length; i++)
         {
-            for (int i = 1; i < _keys.Length; i++)
-                if (_keys[i] && !_prevKeys[i]) return true;
-            return false;
+            if (_keys[i] && !_prevKeys[i])
+            {
+                key = (KeyCode)i;
+                return true;
+            }
         }
+        key = KeyCode.None;
+        return false;
     }
 
     /// <summary>Zeroes the smoothed axes (after a pause, so the player does not drift on).</summary>
@@ -262,6 +273,7 @@ public static partial class Input
     public static bool GetButtonUp(string action) => S.GetButtonUp(action);
     public static bool AnyKey => S.AnyKey;
     public static bool AnyKeyDown => S.AnyKeyDown;
+    public static bool TryGetKeyDown(out KeyCode key) => S.TryGetKeyDown(out key);
     public static void ResetInputAxes() => S.ResetInputAxes();
     public static KeyMap KeyMap => S.KeyMap;
     public static CursorPolicy Cursor => S.Cursor;

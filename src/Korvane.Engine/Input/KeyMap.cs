@@ -43,8 +43,15 @@ public sealed class KeyMap
 {
     public const string PrefsPrefix = "keymap_";
 
+    public const string MoveForward = "Move Forward", MoveBack = "Move Back", MoveLeft = "Move Left", MoveRight = "Move Right";
+
     static readonly (string Action, KeyBinding Keys)[] DefaultTable =
     {
+        // the movement axes read these four, so walking can be rebound like any button; the stick is the pad's way
+        (MoveForward, new(KeyCode.W, KeyCode.UpArrow, KeyCode.None)),
+        (MoveBack, new(KeyCode.S, KeyCode.DownArrow, KeyCode.None)),
+        (MoveLeft, new(KeyCode.A, KeyCode.LeftArrow, KeyCode.None)),
+        (MoveRight, new(KeyCode.D, KeyCode.RightArrow, KeyCode.None)),
         ("Fire1", new(KeyCode.Mouse0, KeyCode.None, KeyCode.PadRightTrigger)),
         ("Fire2", new(KeyCode.Mouse2, KeyCode.None, KeyCode.PadRightStick)),
         ("Scope", new(KeyCode.Mouse1, KeyCode.None, KeyCode.PadLeftTrigger)),

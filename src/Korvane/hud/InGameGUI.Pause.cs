@@ -10,6 +10,10 @@ namespace Korvane;
 public partial class InGameGUI
 {
     public GameObject? pause_panel;
+    /// <summary>The pause menu's own buttons, hidden while its settings panel is open.</summary>
+    public GameObject? pause_box;
+    /// <summary>The settings panel opened from the pause menu.</summary>
+    public SettingsPanel? pause_settings;
 
     /// <summary>The match is paused (pause menu open).</summary>
     public bool IsPaused { get; private set; }
@@ -25,6 +29,7 @@ public partial class InGameGUI
         GamePlayCanvas?.SetActive(false);
         GamePLayUiCanvas?.SetActive(false);
         WaveSystem?.StopAllEnemies();
+        CloseSettings();
         pause_panel?.SetActive(true);
         IsPaused = true;
         Time.TimeScale = 0f;
@@ -54,6 +59,30 @@ public partial class InGameGUI
         GamePLayUiCanvas?.SetActive(true);
         Click();
     }
+
+    /// <summary>Opens the settings over the pause menu; time stays frozen.</summary>
+    public void pause_settings_pressed()
+    {
+        if (pause_settings == null) return;
+        pause_box?.SetActive(false);
+        pause_settings.GameObject.SetActive(true);
+        Click();
+    }
+
+    public void back_of_pause_settings_pressed()
+    {
+        CloseSettings();
+        GameObject.FindWithTag(Tags.MainCamera)?.SendMessage(MessageNames.PlayBackSound);
+    }
+
+    void CloseSettings()
+    {
+        pause_settings?.GameObject.SetActive(false);
+        pause_box?.SetActive(true);
+    }
+
+    /// <summary>The settings panel keeps Esc while it is open, and on the frame it closed on Esc.</summary>
+    bool SettingsTookEscape => pause_settings != null && pause_settings.TookEscape;
 
     public void restart_btn_pressed()
     {

@@ -89,6 +89,7 @@ public partial class InGameGUI : Component
         // an open coin store takes Esc, also after the end (it was opened from the defeat panel)
         if (Input.GetButtonDown("Pause") && CloseStoreOnEscape()) return;
         if (is_game_ended) return;
+        if (Input.GetButtonDown("Pause") && SettingsTookEscape) return;
         if (Input.GetButtonDown("Pause"))
         {
             if (IsPaused) resume_pressed();

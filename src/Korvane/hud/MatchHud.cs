@@ -14,7 +14,7 @@ namespace Korvane;
 /// ResultCanvas (7)         victory (campaign summary / team scoreboard) and defeat panels
 /// PromptCanvas (8)         doubled reward, share bonus, rating question and offer, not enough coins
 /// StartPanel (8)           the level's start panel
-/// PauseCanvas (9)          the pause menu
+/// PauseCanvas (9)          the pause menu, and the settings panel it opens
 /// LoadingCanvas (20)       the loading screen
 /// </code>
 /// The UI canvas sits inside the match canvas, so the level start-up's hiding of the match canvas hides both.
@@ -333,14 +333,19 @@ public sealed class MatchHud
     {
         var canvas = UiBuilder.Canvas("PauseCanvas", 9);
         var panel = FullPanel(canvas.Transform, "pause_panel");
-        var box = Box(panel.Transform, "Box", 440f, 150f, 400f, 420f);
-        UiBuilder.Text("Title", box.Transform, 0f, 24f, 400f, 60f, "Paused", 46f, Color.White);
-        Button(box.Transform, "ResumeButton", 80f, 120f, 240f, 64f, "Resume", gui.resume_pressed);
-        Button(box.Transform, "RestartButton", 80f, 200f, 240f, 64f, "Restart", gui.restart_btn_pressed);
-        Button(box.Transform, "HomeButton", 80f, 280f, 240f, 64f, "Home", gui.home_btn_pressed);
-        UiBuilder.Text("Hint", box.Transform, 0f, 360f, 400f, 40f, "Esc to resume", 20f, Hint);
+        var box = Box(panel.Transform, "Box", 440f, 130f, 400f, 460f);
+        UiBuilder.Text("Title", box.Transform, 0f, 20f, 400f, 60f, "Paused", 46f, Color.White);
+        Button(box.Transform, "ResumeButton", 80f, 100f, 240f, 64f, "Resume", gui.resume_pressed);
+        Button(box.Transform, "SettingsButton", 80f, 176f, 240f, 64f, "Settings", gui.pause_settings_pressed);
+        Button(box.Transform, "RestartButton", 80f, 252f, 240f, 64f, "Restart", gui.restart_btn_pressed);
+        Button(box.Transform, "HomeButton", 80f, 328f, 240f, 64f, "Home", gui.home_btn_pressed);
+        UiBuilder.Text("Hint", box.Transform, 0f, 404f, 400f, 40f, "Esc to resume", 20f, Hint);
+        // the same settings as the main menu's, less the store, privacy and consent; the match stays paused
+        var settings = SettingsPanelParts.Build(panel.Transform, SettingsContext.Pause(gui.back_of_pause_settings_pressed));
         panel.SetActive(false);
         gui.pause_panel = panel;
+        gui.pause_box = box.GameObject;
+        gui.pause_settings = settings.Panel;
     }
 
     static loading_text BuildLoading(InGameGUI gui)

@@ -97,30 +97,13 @@ public static class MainMenuScene
 
     static GameObject BuildSettings(Transform canvas, main_menu_1 menu)
     {
-        var panel = UiBuilder.Image("setting_menu_panel", canvas, 340f, 90f, 600f, 560f, PanelBack).GameObject;
-        UiBuilder.Text("Title", panel.Transform, 0f, 20f, 600f, 60f, "Settings", 40f, Color.White, TextAlignX.Center);
-        SwitchButton(panel.Transform, "MusicButton", 100f, "Music", menu.music_clicked);
-        SwitchButton(panel.Transform, "SoundButton", 172f, "Sound", menu.sound_clicked);
-        Button(panel.Transform, "StoreButton", 150f, 244f, 300f, 56f, "Store", () => menu.store_open(1));
-        Button(panel.Transform, "PrivacyButton", 150f, 316f, 300f, 56f, "Privacy", menu.privacy_btn);
         // the advertising consent can be changed here at any time; the dialog stores and sends the new answer
         var consent = ConsentDialogParts.Build(canvas);
-        Button(panel.Transform, "ConsentButton", 150f, 388f, 300f, 56f, "Ad consent", consent.Dialog.Open);
-        Button(panel.Transform, "BackButton", 150f, 480f, 300f, 56f, "Back", menu.back_of_setting_pressed);
-        panel.SetActive(false);
-        return panel;
-    }
-
-    /// <summary>A settings switch: its label shows the stored "yes"/"no" of <paramref name="key"/> as On or Off.</summary>
-    static void SwitchButton(Transform panel, string name, float y, string key, Action<GameObject> clicked)
-    {
-        var button = Button(panel, name, 150f, y, 300f, 56f, key, null);
-        var label = button.GameObject.AddComponent<MenuSwitchLabel>();
-        label.label = button.Transform.Find("Label")!.GetComponent<UiText>();
-        label.key = key;
-        label.title = key;
-        label.Refresh();
-        button.OnClick.AddListener(() => clicked(button.GameObject));
+        var settings = SettingsPanelParts.Build(canvas, SettingsContext.MainMenu(menu, consent.Dialog.Open));
+        // the consent dialog opens over the panel
+        consent.Root.Transform.SetAsLastSibling();
+        settings.Panel.dialog_over = consent.Root;
+        return settings.Root;
     }
 
     static GameObject BuildExitPrompt(Transform canvas, main_menu_1 menu)

@@ -146,6 +146,35 @@ public class InputMappingTests : EngineTest
         Assert.Contains(Logged, m => m.Contains("keymap_Fire1"));
     }
 
+    [Fact]
+    public void The_move_axes_follow_their_key_map_actions_when_rebound()
+    {
+        Assert.True(Input.KeyMap.Rebind(KeyMap.MoveRight, KeyCode.L, BindingSlot.Primary, out var displaced));
+        Assert.Null(displaced);
+        In.SetKey(KeyCode.D, true);
+        Frames(1);
+        Assert.Equal(0f, Input.GetAxisRaw("Horizontal"));
+        In.SetKey(KeyCode.D, false);
+        In.SetKey(KeyCode.L, true);
+        Frames(1);
+        Assert.Equal(1f, Input.GetAxisRaw("Horizontal"));
+        Assert.True(Input.TryGetKeyDown(out var pressed));
+        Assert.Equal(KeyCode.L, pressed);
+        Frames(1);
+        Assert.False(Input.TryGetKeyDown(out _)); // held is not pressed again
+        In.SetKey(KeyCode.L, false);
+
+        // the arrows stay as second keys; taking one for another action leaves the axis without it
+        In.SetKey(KeyCode.RightArrow, true);
+        Frames(1);
+        Assert.Equal(1f, Input.GetAxisRaw("Horizontal"));
+        Assert.True(Input.KeyMap.Rebind("Jump", KeyCode.RightArrow, BindingSlot.Primary, out displaced));
+        Assert.Equal(KeyMap.MoveRight, displaced);
+        Frames(1);
+        Assert.Equal(0f, Input.GetAxisRaw("Horizontal"));
+        Assert.True(Input.GetButton("Jump"));
+    }
+
     [Theory]
     [InlineData(true, false, false, false, 1f, true)]
     [InlineData(false, false, false, false, 1f, false)] // menus before play

@@ -177,6 +177,9 @@ public class MainMenuTests : HudTest
         PressIn(menu.main_menu_panel, "SettingsButton");
         PressIn(menu.setting_menu_panel, "ConsentButton");
         var dialog = GameObject.Find("consent_dialog");
+        Key(KeyCode.Escape); // the question is answered, not escaped past
+        Assert.True(dialog!.ActiveSelf);
+        Assert.True(menu.setting_menu_panel!.ActiveInHierarchy);
         PressIn(dialog, "DeclineButton");
         Assert.Equal(0, PlayerPrefs.GetInt(AdConsent.StoreKey, -1));
         Assert.False(dialog!.ActiveSelf);

@@ -1,0 +1,70 @@
+using Korvane.Engine;
+
+namespace Korvane;
+
+/// <summary>
+/// Where the settings panel opens and what it may change there. The main menu has the store, the privacy page and the
+/// advertising consent; the pause menu has neither, and its Back returns to the pause menu.
+/// </summary>
+public sealed class SettingsContext
+{
+    /// <summary>The name of the panel's root object.</summary>
+    public string Name { get; init; } = "settings_panel";
+    public required Action Back { get; init; }
+    public required Action<GameObject> MusicClicked { get; init; }
+    public required Action<GameObject> SoundClicked { get; init; }
+    public Action? OpenStore { get; init; }
+    public Action? OpenPrivacy { get; init; }
+    public Action? OpenConsent { get; init; }
+    /// <summary>Opened over a running level: the movement setting tells the level's mover.</summary>
+    public bool InMatch { get; init; }
+
+    public static SettingsContext MainMenu(main_menu_1 menu, Action openConsent) => new()
+    {
+        Name = "setting_menu_panel",
+        Back = menu.back_of_setting_pressed,
+        MusicClicked = menu.music_clicked,
+        SoundClicked = menu.sound_clicked,
+        OpenStore = () => menu.store_open(1),
+        OpenPrivacy = menu.privacy_btn,
+        OpenConsent = openConsent,
+    };
+
+    public static SettingsContext Pause(Action back) => new()
+    {
+        Name = "pause_settings_panel",
+        Back = back,
+        MusicClicked = SettingsAudioSwitches.MusicClicked,
+        SoundClicked = SettingsAudioSwitches.SoundClicked,
+        InMatch = true,
+    };
+}
+
+/// <summary>
+/// The music and sound switches where no menu component keeps them (the pause menu): the same stored "yes"/"no", the
+/// same run-wide mute flags and clicks as the main menu's switches, read from the store on each press.
+/// </summary>
+public static class SettingsAudioSwitches
+{
+    public static void MusicClicked(GameObject? button)
+    {
+        Cue(MessageNames.Click);
+        Cue(MessageNames.Click);
+        bool mute = PlayerPrefs.GetString("Music") != "yes";
+        PlayerPrefs.SetString("Music", mute ? "yes" : "no");
+        GameManager1.isMusicMute = mute;
+        button?.SendMessage(MessageNames.SpriteSwap);
+    }
+
+    public static void SoundClicked(GameObject? button)
+    {
+        Cue(MessageNames.Click);
+        bool wasMute = PlayerPrefs.GetString("Sound") == "yes";
+        if (wasMute) Cue(MessageNames.Click); // audible now
+        PlayerPrefs.SetString("Sound", wasMute ? "no" : "yes");
+        GameManager1.isSoundMute = !wasMute;
+        button?.SendMessage(MessageNames.SpriteSwap2);
+    }
+
+    static void Cue(string cue) => GameObject.FindWithTag(Tags.MainCamera)?.SendMessage(cue);
+}
