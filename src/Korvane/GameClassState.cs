@@ -41,6 +41,10 @@ public static class GameClassState
         ClassState.Keep(typeof(SoldierAnim), Generated);
         ClassState.Keep(typeof(WeaponModels), Generated);
         ClassState.Keep(typeof(WeaponSounds), Generated);
+        ClassState.Keep(typeof(CueSounds), Generated);
+        ClassState.Keep(typeof(MusicTracks), Generated);
+        ClassState.Keep(typeof(BattleSounds), Generated);
+        ClassState.Keep(typeof(CallOutClips), Generated);
         ClassState.Keep(typeof(HudSprites), Generated);
         ClassState.Keep(typeof(LevelButtonPulse), Generated);
         ClassState.Keep(typeof(LevelPageSlide), Generated);

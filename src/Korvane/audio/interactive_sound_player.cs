@@ -62,7 +62,7 @@ public class interactive_sound_player : Component
         success_music = MusicTracks.VictoryStinger;
         barrel_blast = WeaponSounds.Explosion();
         heli_destroy_sound = WeaponSounds.Explosion();
-        fire_sound = WeaponSounds.NpcRifleShot;
+        fire_sound = WeaponSounds.VehicleGunShot;
     }
 
     public void play_mission_accomplished() => Random(mission_accom, 5f);
