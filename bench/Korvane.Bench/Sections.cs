@@ -12,6 +12,7 @@ internal static class Sections
         ("soldiers", SoldierBench.Run),
         ("camera", CameraBench.Run),
         ("vehicles", VehicleBench.Run),
+        ("voices", VoiceBench.Run),
         ("match", MatchBench.Run),
         ("window", WindowSection.Run),
     };

@@ -44,7 +44,7 @@ public static class GameClassState
         ClassState.Keep(typeof(CueSounds), Generated);
         ClassState.Keep(typeof(MusicTracks), Generated);
         ClassState.Keep(typeof(BattleSounds), Generated);
-        ClassState.Keep(typeof(CallOutClips), Generated);
+        ClassState.Keep(typeof(VoiceLines), "the shipped voice files, decoded once on first use, never changed after");
         ClassState.Keep(typeof(HudSprites), Generated);
         ClassState.Keep(typeof(LevelButtonPulse), Generated);
         ClassState.Keep(typeof(LevelPageSlide), Generated);

@@ -50,15 +50,15 @@ public static class BattleSounds
     }
 
     /// <summary>One of them is said when the match starts.</summary>
-    public static AudioClip[] StartLines => CallOutClips.Set("start", 3);
+    public static AudioClip[] StartLines => VoiceLines.Clips("start");
 
-    public static AudioClip TeamDeath => CallOutClips.Line("team_death");
+    public static AudioClip TeamDeath => VoiceLines.Clip("team_death");
 
-    public static AudioClip FirstKill => CallOutClips.Line("first_kill");
+    public static AudioClip FirstKill => VoiceLines.Clip("first_kill");
 
-    public static AudioClip[] GoodJob => CallOutClips.Set("good_job", 3);
+    public static AudioClip[] GoodJob => VoiceLines.Clips("good_job");
 
-    public static AudioClip Victory => CallOutClips.Line("victory");
+    public static AudioClip Victory => VoiceLines.Clip("victory");
 
     static float Next(ref uint x)
     {

@@ -103,10 +103,10 @@ public class envDark : Component
         env.animator = flash;
         flash.target = env;
         flash.image = img;
-        env.Percent_75 = CallOutClips.Line("health_75");
-        env.Percent_50 = CallOutClips.Line("health_50");
-        env.Percent_25 = CallOutClips.Line("health_25");
-        env.Percent_15 = CallOutClips.Line("health_15");
+        env.Percent_75 = VoiceLines.Clip("health_75");
+        env.Percent_50 = VoiceLines.Clip("health_50");
+        env.Percent_25 = VoiceLines.Clip("health_25");
+        env.Percent_15 = VoiceLines.Clip("health_15");
         return env;
     }
 }

@@ -33,11 +33,11 @@ public class play_fx : Component
         weapon_equip_btn = CueSounds.Equip;
         medic_sound = CueSounds.Medic;
         play_sound = CueSounds.Play;
-        request_air_strike = CallOutClips.Line("request_air_strike");
-        open_fire = CallOutClips.Line("open_fire");
-        mission_accomplish = CallOutClips.Line("mission_accom_1");
-        under_heavy_fire = CallOutClips.Line("under_heavy_fire");
-        player_killed = CallOutClips.Set("player_killed", 2);
+        request_air_strike = VoiceLines.Clip("request_air_strike");
+        open_fire = VoiceLines.Clip("open_fire");
+        mission_accomplish = VoiceLines.Clip("mission_accom_1");
+        under_heavy_fire = VoiceLines.Clip("under_heavy_fire");
+        player_killed = VoiceLines.Clips("player_killed");
     }
 
     protected override void Start() => _source = GetComponent<AudioSource>();
