@@ -4,19 +4,20 @@ using Korvane.Engine.UI;
 namespace Korvane;
 
 /// <summary>
-/// A volume slider with plus and minus buttons over one stored volume: it shows the stored value (0.5 when none
-/// is stored yet), and every change stores the new value clamped to 0..1 and hands it to the buses at once.
-/// <see cref="music_value"/> and <see cref="sound_value"/> are the two kinds.
+/// A volume slider with plus and minus buttons over one stored volume: it shows the stored value (writing the
+/// default when none is stored yet), and every change stores the new value clamped to 0..1 and hands it to the
+/// buses at once. The kinds: <see cref="music_value"/>, <see cref="sound_value"/>, <see cref="MasterVolumeSlider"/>.
 /// </summary>
 public abstract class VolumeSlider : Component
 {
-    public const float Step = 0.1f, Default = 0.5f;
+    public const float Step = 0.1f;
 
     public UiSlider? sen_slider;
 
-    protected abstract bool IsMusic { get; }
+    /// <summary>The stored value, after writing the default when it is missing.</summary>
+    protected abstract float ReadStored();
 
-    string Key => IsMusic ? GameManager1.MusicValueKey : GameManager1.SoundValueKey;
+    protected abstract void Store(float value);
 
     protected override void OnEnable() => set_value();
 
@@ -25,9 +26,8 @@ public abstract class VolumeSlider : Component
     /// <summary>Shows the stored volume and copies it into the run's audio state.</summary>
     public void set_value()
     {
-        if (!PlayerPrefs.HasKey(Key)) PlayerPrefs.SetFloat(Key, Default);
-        float v = Math.Clamp(PlayerPrefs.GetFloat(Key, Default), 0f, 1f);
-        if (float.IsNaN(v)) v = Default;
+        float v = ReadStored();
+        v = float.IsNaN(v) ? 0.5f : Math.Clamp(v, 0f, 1f);
         Store(v);
         sen_slider?.SetValueWithoutNotify(v);
     }
@@ -36,7 +36,7 @@ public abstract class VolumeSlider : Component
     public void on_slider_change()
     {
         if (sen_slider == null) return;
-        Store(sen_slider.Value);
+        Store(Math.Clamp(sen_slider.Value, 0f, 1f));
         set_value();
     }
 
@@ -47,15 +47,9 @@ public abstract class VolumeSlider : Component
     void Nudge(float by)
     {
         GameObject.FindWithTag(Tags.MainCamera)?.SendMessage(MessageNames.Click);
-        float from = sen_slider != null ? sen_slider.Value : PlayerPrefs.GetFloat(Key, Default);
-        // rounded to the step so 0.95 + 0.1 is exactly 1 and 0.3 - 0.1 is exactly 0.2
-        Store(MathF.Round((from + by) * 1000f) / 1000f);
+        float from = sen_slider != null ? sen_slider.Value : ReadStored();
+        // rounded so 0.95 + 0.1 lands on 1 and 0.3 - 0.1 on 0.2, not a hair beside them
+        Store(Math.Clamp(MathF.Round((from + by) * 1000f) / 1000f, 0f, 1f));
         set_value();
-    }
-
-    void Store(float v)
-    {
-        if (IsMusic) GameManager1.SetMusicVolume(v);
-        else GameManager1.SetSoundVolume(v);
     }
 }
