@@ -117,11 +117,14 @@ internal sealed class DesktopHost
         return 0;
     }
 
-    /// <summary>Every start of a spoken line, in order: game time, line, volume as heard (0 while sound is off).</summary>
+    /// <summary>
+    /// Every start of a radio line (the soldiers' own calls in the field left out), in order: game time, line, volume
+    /// as heard (0 while sound is off).
+    /// </summary>
     static void PrintCallOuts(HeadlessAudioBackend recorder)
     {
         foreach (var p in recorder.Played)
-            if (Korvane.VoiceLines.Find(p.ClipName) is { } line)
+            if (!p.ClipName.StartsWith("soldier_", StringComparison.Ordinal) && Korvane.VoiceLines.Find(p.ClipName) is { } line)
                 Console.Out.WriteLine($"call-out {p.GameTime,8:0.00} s  {p.ClipName,-24} vol {p.Volume:0.00}  \"{line.Text}\"");
     }
 
