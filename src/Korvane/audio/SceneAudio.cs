@@ -27,6 +27,7 @@ public static class SceneAudio
         src.Clip = clip;
         go.AddComponent<music_sound_on_off>().isMusic = true;
         go.AddComponent<AudioPause>().isMusic = true;
+        src.Play(); // the source was enabled before it had a clip
         return src;
     }
 

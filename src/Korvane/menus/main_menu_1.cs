@@ -118,11 +118,11 @@ public partial class main_menu_1
     public void sound_clicked(GameObject? sound_btnClicked)
     {
         CameraCue(MessageNames.Click);
-        // the flag changes before the second click, so turning sound on is heard and turning it off is not
+        // the switch and its volume change before the second click, so turning sound on is heard
         isSoundMute = !isSoundMute;
         GameManager1.SetSoundMute(isSoundMute);
-        if (!isSoundMute) CameraCue(MessageNames.Click); // audible now
         sound_btnClicked?.SendMessage(MessageNames.SpriteSwap2);
+        if (!isSoundMute) CameraCue(MessageNames.Click); // audible now
     }
 
     // ---- the coin store
