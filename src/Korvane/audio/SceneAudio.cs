@@ -19,6 +19,7 @@ public static class SceneAudio
     public static AudioSource Music(string name, AudioClip clip)
     {
         var go = new GameObject(name);
+        go.SetActive(false); // set up first: switched on, the source starts its clip
         var src = go.AddComponent<AudioSource>();
         src.Bus = AudioBus.Music;
         src.Loop = true;
@@ -27,7 +28,7 @@ public static class SceneAudio
         src.Clip = clip;
         go.AddComponent<music_sound_on_off>().isMusic = true;
         go.AddComponent<AudioPause>().isMusic = true;
-        src.Play(); // the source was enabled before it had a clip
+        go.SetActive(true);
         return src;
     }
 
