@@ -20,6 +20,7 @@ public class AudioPause : Component
     void ReadStored()
     {
         GameManager1.isSoundMute = PlayerPrefs.GetString(GameManager1.SoundKey, "no") == "yes";
+        GameManager1.ApplyBuses();
         _source = GetComponent<AudioSource>();
         if (_source != null) _source.Mute = isMusic ? GameManager1.isMusicMute : GameManager1.isSoundMute;
     }

@@ -38,8 +38,6 @@ public class GameManager1 : Component
     /// <summary>The one gate of every effect cue: sound switched on and its volume above 0.</summary>
     public static bool SoundAudible => !isSoundMute && sound_volume > 0f;
 
-    public static bool MusicAudible => !isMusicMute && music_volume > 0f;
-
     protected override void Awake()
     {
         ReadStored();
