@@ -136,4 +136,27 @@ public class AudioSettingsTests : AudioTest
         Assert.True(icon.on.ActiveSelf);
         Assert.Equal(0.7f, SoldierShot(), 3);
     }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void A_muting_component_keeps_the_players_switches(bool soundOn, bool musicOn)
+    {
+        StoreSound(soundOn, 0.5f);
+        PlayerPrefs.SetString("Music", musicOn ? "no" : "yes");
+        SceneAudio.AddAudioState();
+        var effects = new GameObject("Effects");
+        var fx = effects.AddComponent<AudioSource>();
+        effects.AddComponent<AudioPause>();
+        var music = SceneAudio.Music("menu_music", MusicTracks.MenuBed);
+        Frames(2);
+        Assert.Equal(!soundOn, GameManager1.isSoundMute);
+        Assert.Equal(!soundOn, fx.Mute);
+        Assert.Equal(!musicOn, music.Mute);
+        var calls = SceneAudio.AddCallOuts();
+        Frames(1);
+        calls.play_head_shot();
+        Assert.Equal(soundOn ? 1 : 0, Heard("head_shot"));
+    }
 }
