@@ -39,6 +39,8 @@ public class SceneAudioTests : AudioTest
         Frames(2);
         Assert.Single(Backend.Played, p => p.ClipName.StartsWith("start_") && p.Volume > 0f);
         Assert.True(Assert.Single(Starts("battle_ambience")).Loop);
+        Waves.ExplosionEffect(System.Numerics.Vector3.Zero); // an air strike's missile lands
+        Assert.Equal(1, Heard(WeaponSounds.Explosion().Name));
 
         gui.game_is_ended(true);
         W.RunSeconds(1f);
