@@ -52,7 +52,6 @@ public class ingame_music : Component
         src.PlayOnAwake = false;
         src.Loop = true;
         src.Bus = AudioBus.Music;
-        src.PauseWhenTimeFrozen = false;
         var m = go.AddComponent<ingame_music>();
         m.clip1 = MusicTracks.MatchBed1;
         m.clip2 = MusicTracks.MatchBed2;
