@@ -14,8 +14,9 @@ public class play_fx : Component
     public AudioClip? back_btn, buy_btn, upgrade_btn, weapon_equip_btn, medic_sound, play_sound;
     public AudioClip? request_air_strike, open_fire, mission_accomplish, under_heavy_fire;
     public AudioClip[] player_killed = Array.Empty<AudioClip>();
+    /// <summary>Where the cues play: a source on a child of the camera, so the cue "Play" reaches no audio source's own Play.</summary>
+    public AudioSource? audio_source;
 
-    AudioSource? _source;
     bool _toldNoSource;
 
     /// <summary>Every clip from the shared tables (the spoken ones from the call-out lines).</summary>
@@ -40,7 +41,10 @@ public class play_fx : Component
         player_killed = VoiceLines.Clips("player_killed");
     }
 
-    protected override void Start() => _source = GetComponent<AudioSource>();
+    protected override void Start()
+    {
+        if (audio_source == null) audio_source = GetComponentInChildren<AudioSource>();
+    }
 
     public void Click() => Cue(click, 1f);
     public void Gift_Play() => Cue(gift, 1f);
@@ -66,24 +70,26 @@ public class play_fx : Component
     void Cue(AudioClip? clip, float scale)
     {
         if (!GameManager1.SoundAudible || clip is null) return;
-        if (_source == null) _source = GetComponent<AudioSource>();
-        if (_source == null || !_source.IsActiveAndEnabled)
+        if (audio_source == null || !audio_source.IsActiveAndEnabled)
         {
             if (!_toldNoSource) Log.Warn($"play_fx on '{Name}': no enabled audio source; cues stay silent.");
             _toldNoSource = true;
             return;
         }
-        _source.PlayOneShot(clip, scale);
+        audio_source.PlayOneShot(clip, scale);
     }
 
     /// <summary>Puts a sound-effect player with every clip, and its 2D source, on a scene's camera.</summary>
     public static play_fx AddTo(GameObject camera)
     {
-        var src = camera.GetComponent<AudioSource>() ?? camera.AddComponent<AudioSource>();
+        var holder = new GameObject("play_fx source");
+        holder.Transform.SetParent(camera.Transform, false);
+        var src = holder.AddComponent<AudioSource>();
         src.PlayOnAwake = false;
         src.SpatialBlend = 0f;
         src.IgnoreListenerPause = true; // the pause panel's buttons still click
         var fx = camera.GetComponent<play_fx>() ?? camera.AddComponent<play_fx>();
+        fx.audio_source = src;
         fx.UseGameClips();
         return fx;
     }

@@ -23,8 +23,11 @@ public class SceneAudioTests : AudioTest
         var cam = GameObject.FindWithTag(Tags.MainCamera)!;
         Assert.NotNull(cam.GetComponent<play_fx>());
         cam.SendMessage(MessageNames.Click);
+        cam.SendMessage("Play"); // the weapon screen's play, which no other part of the camera answers
         Frames(1);
         Assert.Equal(0.4f, Assert.Single(Starts("ui_click")).Volume, 3);
+        Assert.Single(Starts("ui_play"));
+        Assert.DoesNotContain(Logged, l => l.Contains("AudioSource.Play on"));
     }
 
     [Fact]
