@@ -101,7 +101,8 @@ public class VoiceFilesTests : EngineTest
         { "missing", "is missing" },
         { "empty", "is not readable Ogg Vorbis" },
         { "not ogg", "is not readable Ogg Vorbis" },
-        { "cut short", "is not readable Ogg Vorbis" },
+        { "cut in its set-up", "is not readable Ogg Vorbis" },
+        { "cut in its sound", "is cut short" },
     };
 
     [Theory]
@@ -110,23 +111,25 @@ public class VoiceFilesTests : EngineTest
     {
         string dir = Path.Combine(PrefsDir, "voices");
         Directory.CreateDirectory(dir);
-        string path = Path.Combine(dir, "head_shot.ogg");
-        byte[] real = File.ReadAllBytes(Path.Combine(Shipped, "head_shot.ogg"));
+        File.Copy(Path.Combine(Shipped, "manifest.tsv"), Path.Combine(dir, "manifest.tsv"));
+        string path = Path.Combine(dir, "mission_accom_2.ogg");
+        byte[] real = File.ReadAllBytes(Path.Combine(Shipped, "mission_accom_2.ogg"));
         switch (damage)
         {
             case "empty": File.WriteAllBytes(path, Array.Empty<byte>()); break;
             case "not ogg": File.WriteAllText(path, "RIFF this is no sound at all"); break;
-            case "cut short": File.WriteAllBytes(path, real[..100]); break; // inside the codec set-up
+            case "cut in its set-up": File.WriteAllBytes(path, real[..100]); break;
+            case "cut in its sound": File.WriteAllBytes(path, real[..(real.Length * 2 / 3)]); break;
         }
-        ExpectFault($"voice line 'head_shot': {path} {why}");
+        ExpectFault($"voice line 'mission_accom_2': {path} {why}");
         var bank = new VoiceBank(dir);
 
-        var clip = bank.Clip("head_shot");
+        var clip = bank.Clip("mission_accom_2");
         Assert.True(clip.IsValid);
         Assert.InRange(clip.Length, 0.4f, 3f);
         Assert.Contains(clip.FloatSamples!, s => MathF.Abs(s) > 0.3f);
-        Assert.Same(clip, bank.Clip("head_shot"));
-        Assert.Single(Logged, l => l.Contains("voice line 'head_shot'"));
+        Assert.Same(clip, bank.Clip("mission_accom_2"));
+        Assert.Single(Logged, l => l.Contains("voice line 'mission_accom_2'"));
     }
 
     [Fact]

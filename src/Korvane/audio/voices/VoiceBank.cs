@@ -14,6 +14,8 @@ public sealed class VoiceBank
     readonly Dictionary<string, AudioClip[]> _sets = new(StringComparer.Ordinal);
     readonly Dictionary<string, AudioClip?[]> _numbered = new(StringComparer.Ordinal);
 
+    Dictionary<string, float>? _seconds;
+
     public VoiceBank(string folder) => Folder = folder;
 
     /// <summary>content/voices/ beside the program: the build copies the files there.</summary>
@@ -74,8 +76,33 @@ public sealed class VoiceBank
     {
         string path = PathOf(line.Id);
         string? why = OggPcm.Read(path, out var samples, out int rate);
+        // a file cut off after its headers still decodes; the manifest knows how long it should be
+        if (why is null && Manifest().TryGetValue(line.Id, out float expected) && (float)samples.Length / rate < expected - 0.05f)
+            why = $"is cut short ({(float)samples.Length / rate:0.00} of {expected:0.00} s)";
         if (why is null) return AudioClip.Create(line.Id, samples, rate);
         Log.Warn($"voice line '{line.Id}': {path} {why}; a radio bark plays instead.");
         return RadioBark.Make(line.Id, RadioBark.SecondsFor(line.Text));
+    }
+
+    /// <summary>Each line's length from manifest.tsv (id, file, sha256, seconds); empty, with a warning, without one.</summary>
+    Dictionary<string, float> Manifest()
+    {
+        if (_seconds is not null) return _seconds;
+        _seconds = new Dictionary<string, float>(StringComparer.Ordinal);
+        string path = Path.Combine(Folder, "manifest.tsv");
+        try
+        {
+            foreach (var row in File.ReadLines(path))
+            {
+                var f = row.Split('\t');
+                if (f.Length == 4 && float.TryParse(f[3], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float s))
+                    _seconds[f[0]] = s;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"voice lines: {path} cannot be read ({e.Message}); cut-off files go unnoticed.");
+        }
+        return _seconds;
     }
 }

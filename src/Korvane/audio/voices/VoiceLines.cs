@@ -23,7 +23,8 @@ public static class VoiceLines
 
     static readonly VoiceLine[] _all =
     {
-        // end of the match (announced end, result panels)
+        // end of the match: interactive_sound_player's mission_accom and generic_mission_fail (play_fx's
+        // mission_accomplish can take mission_accom_1), InGameGUI's GoodJobClip and VictoryClip
         new("mission_accom_1", Commander, "Mission accomplished."),
         new("mission_accom_2", Commander, "Area secured. Good work, soldier."),
         new("generic_mission_fail_1", Commander, "Mission failed."),
@@ -33,7 +34,9 @@ public static class VoiceLines
         new("good_job_3", Commander, "Outstanding work. Return to base."),
         new("victory", Commander, "Victory! Our team takes the field."),
 
-        // the fight
+        // the fight: interactive_sound_player's sets (enemy_die_sound, mans_left by number, the stingers' arrays,
+        // wave_sounds from "wave") and single lines (random_military_sound from "random_military", spotted_sound
+        // from "spotted"); play_fx's request_air_strike, open_fire and under_heavy_fire
         new("enemy_die_1", SoldierA, "Enemy down."),
         new("enemy_die_2", SoldierB, "Target neutralized."),
         new("enemy_die_3", SoldierA, "Tango down!"),
@@ -71,7 +74,7 @@ public static class VoiceLines
         new("you_not_forjob", Commander, "You're not cut out for this job."),
         new("spotted", SoldierA, "Enemy spotted!"),
 
-        // start of the match, team mode
+        // game_starter's StartSounds; play_fx's player_killed; the wave system's DeadSound and FirstPoint
         new("start_1", Commander, "Move out!"),
         new("start_2", Commander, "Go, go, go!"),
         new("start_3", Commander, "Lock and load, soldier."),
@@ -80,13 +83,13 @@ public static class VoiceLines
         new("team_death", SoldierB, "Man down! Respawning."),
         new("first_kill", Commander, "First blood!"),
 
-        // the suit's health readout
+        // envDark's Percent_75, Percent_50, Percent_25 and Percent_15
         new("health_75", Suit, "Health at seventy-five percent."),
         new("health_50", Suit, "Health at fifty percent."),
         new("health_25", Suit, "Health at twenty-five percent. Find cover."),
         new("health_15", Suit, "Warning. Health critical."),
 
-        // soldiers in the field
+        // the soldier brain's alerts, taunts, order acknowledgements and jokes (SoldierVoices)
         new("soldier_alert_1", SoldierA, "Contact!"),
         new("soldier_alert_2", SoldierB, "There he is!"),
         new("soldier_taunt_1", SoldierB, "Is that all you've got?"),
