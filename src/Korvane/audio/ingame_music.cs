@@ -43,7 +43,7 @@ public class ingame_music : Component
         _source.PlayOneShot(sting, 1f);
     }
 
-    /// <summary>The match music object: a looping 2D source on the music bus with both beds and the stingers.</summary>
+    /// <summary>The match music object: a looping 2D source on the music bus with both beds (the mode's first) and the stingers.</summary>
     public static ingame_music Build(Transform? parent = null)
     {
         var go = new GameObject("ingame_music");
@@ -55,6 +55,7 @@ public class ingame_music : Component
         var m = go.AddComponent<ingame_music>();
         m.clip1 = MusicTracks.MatchBed1;
         m.clip2 = MusicTracks.MatchBed2;
+        src.Clip = GameManager.ModeNum == 0 ? m.clip1 : m.clip2; // the campaign's tense bed, team mode's driving one
         m.victory_stinger = MusicTracks.VictoryStinger;
         m.failure_stinger = MusicTracks.FailureStinger;
         go.AddComponent<AudioPause>().isMusic = true;

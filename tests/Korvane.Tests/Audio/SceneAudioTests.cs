@@ -59,6 +59,7 @@ public class SceneAudioTests : AudioTest
     {
         StoreSound(true, 0.5f);
         LoadAndStart(1, 1);
+        Assert.Single(Starts("music_match_2"));
         var waves = Waves;
         for (int i = 0; i < 2; i++) waves.EnemySpawned[i].GetComponent<NpcDamageReceiver>()!.DieWithAirStrike();
         Frames(2);
