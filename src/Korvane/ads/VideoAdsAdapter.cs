@@ -44,8 +44,14 @@ public class VideoAdsAdapter : Component, IAdInitializationListener, IAdLoadList
 
     SceneManager? _scenes;
 
-    /// <summary>The network this adapter talks to, handed in by whoever builds the ads object; none: no adverts.</summary>
-    public IVideoAdNetwork? Network;
+    IVideoAdNetwork? _network;
+
+    /// <summary>The network this adapter talks to: the world's own unless someone hands it another.</summary>
+    public IVideoAdNetwork Network
+    {
+        get => _network ??= VideoAdService.Current;
+        set => _network = value;
+    }
 
     protected override void Awake()
     {
@@ -78,11 +84,6 @@ public class VideoAdsAdapter : Component, IAdInitializationListener, IAdLoadList
     {
         TestingMode = BuildFlags.IsDevelopment;
         if (AdsOff) return;
-        if (Network == null)
-        {
-            Log.Info("No video-ad network in this run; no network adverts.");
-            return;
-        }
         Network.Initialize(GameId, TestingMode, this);
     }
 
@@ -97,12 +98,12 @@ public class VideoAdsAdapter : Component, IAdInitializationListener, IAdLoadList
     public void LoadThisAd(string placementId)
     {
         if (AdsOff) return;
-        Network?.Load(placementId, this);
+        Network.Load(placementId, this);
     }
 
     public void LoadVideoAds()
     {
-        if (!flag_initialized || AdsOff || Network == null) return;
+        if (!flag_initialized || AdsOff) return;
         if (!InterstitialBool) Network.Load(InterstitialString, this);
         if (!RewardVideoBool) Network.Load(RewardVideoString, this);
         if (!BannerBool) Network.LoadBanner(BannerString, this);
