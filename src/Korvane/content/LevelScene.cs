@@ -19,6 +19,8 @@ public static class LevelScene
     public static void Build(Scene scene)
     {
         SceneAudio.AddAudioState();
+        // decode the radio lines behind the loading screen (once per run): a first decode mid-match costs frames
+        VoiceLines.LoadAll();
         var level = LevelEnvironments.Build();
 
         new GameObject(NpcRegistry.ObjectName).AddComponent<NpcRegistry>();
