@@ -138,4 +138,27 @@ public static class MessageNames
 
     /// <summary>A helicopter's gun, from <see cref="heli_controller"/> to the voice-over object.</summary>
     public const string BarrelShotSound = "barrel_shot_sound";
+
+    // ---- the weapon screen ----
+
+    /// <summary>Equip the weapon shown, from <see cref="equip_weapon_buttons"/> to the object of <see cref="weapon_selection"/>.</summary>
+    public const string SetGameDataValues = "set_game_data_values";
+
+    /// <summary>The upgrade screen closing, from <see cref="weapons_upgrade"/> to the object tagged Tags.CustomBanner (the house banner).</summary>
+    public const string ScreenChange = "screen_change";
+
+    /// <summary>Leaving the upgrade screen after a forced purchase step, from <see cref="weapons_upgrade"/> to the object tagged Tags.ForcedFailedTut.</summary>
+    public const string SwitchNext = "SwitchNext";
+
+    /// <summary>Browsing to the next or previous weapon, from <see cref="weapon_selection"/> to the camera.</summary>
+    public const string NextPrev = "NextPrev";
+
+    /// <summary>Leaving for the firing range, from <see cref="weapon_selection"/> to the camera.</summary>
+    public const string Play = "Play";
+
+    /// <summary>A weapon bought, from <see cref="weapon_selection"/> to the camera.</summary>
+    public const string PlayEquipSound = "play_equip_sound";
+
+    /// <summary>Continue on the weapon screen, from <see cref="weapon_selection"/> to the camera.</summary>
+    public const string PlayUpgradeSound = "play_upgrade_sound";
 }

@@ -96,4 +96,10 @@ public static class Tags
 
     /// <summary>Where the helicopter's approach ends, beside <see cref="HeliFollowStart"/>; found by <see cref="heli_controller"/>.</summary>
     public const string HeliFollowEnd = "heli_follow_point_e";
+
+    /// <summary>The house banner of the menus (none built yet); <see cref="weapons_upgrade"/> tells it the screen changed.</summary>
+    public const string CustomBanner = "custom_banner";
+
+    /// <summary>A forced purchase step's object (none built yet); <see cref="weapons_upgrade"/> moves it on when the upgrade screen closes.</summary>
+    public const string ForcedFailedTut = "forced_failed_tut";
 }

@@ -23,6 +23,7 @@ public static class LevelScene
         new GameObject(NpcRegistry.ObjectName).AddComponent<NpcRegistry>();
         var rig = PlayerParts.Build(Vector3.Zero);
         rig.Root.SetActive(false); // the start-up places and activates it
+        rig.Weapons.requireOwnership = true; // a match offers only the weapons bought
 
         // the HUD object: match manager and HUD side by side, found by tag
         var hudObj = new GameObject("InGameGUI") { Tag = Tags.InGameGui };
