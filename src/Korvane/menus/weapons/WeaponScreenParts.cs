@@ -84,7 +84,7 @@ public sealed class WeaponScreenParts
             gunBtn[w] = b.GameObject;
             var badge = UiBuilder.Rect("Locked", b.Transform, 0f, 56f, 220f, 50f).GameObject;
             Padlock(badge.Transform, 36f, 8f, 0.8f);
-            var bp = UiBuilder.Text("Price", badge.Transform, 70f, 0f, 140f, 50f, Price(prices[w]), 22f, Gold, TextAlignX.Left);
+            var bp = UiBuilder.Text("Price", badge.Transform, 92f, 0f, 120f, 50f, Price(prices[w]), 22f, Gold, TextAlignX.Left);
             bp.RaycastTarget = false;
             lockLayer[w] = badge;
 
@@ -103,6 +103,7 @@ public sealed class WeaponScreenParts
         var cont = Button(bottom, "ContinueButton", 1040f, 14f, 220f, 56f, "Continue", 26f, screen.next_pressed);
         cont.GetComponent<UiImage>()!.Color = Green;
 
+        upgradeRoot.Transform.SetAsLastSibling(); // over the weapon's panel it takes the place of
         upgrade.guns = upgradeGuns;
         upgrade.weapons_selection_panel = root;
         Button(upgradeRoot.Transform, "UpgradeBackButton", 75f, 455f, 200f, 56f, "Back", 26f, upgrade.back_pressed);
@@ -190,14 +191,16 @@ public sealed class WeaponScreenParts
         UiBuilder.Text("Price", locked.Transform, 20f, 0f, 310f, 56f, "Price  " + Price(price), 28f, Gold, TextAlignX.Center);
         var buy = Button(locked.Transform, "BuyButton", 20f, 66f, 310f, 56f, "Buy  " + Price(price), 26f, screen.buy_weapon);
         buy.GetComponent<UiImage>()!.Color = Gold;
+        buy.Transform.Find("Label")!.GetComponent<UiText>()!.Color = Color.Black;
         Button(locked.Transform, "TryButton", 20f, 198f, 310f, 56f, "Try in the range", 24f, () => screen.Test_Weapon(k));
 
         // the lock layer over the stand while this weapon is locked
         var layer = UiBuilder.Image("LockLayer", locked.Transform, StandX - 910f, -250f, StandW, StandH, LockShade).GameObject;
         layer.GetComponent<UiImage>()!.RaycastTarget = false;
-        Padlock(layer.Transform, StandW * 0.5f - 40f, StandH * 0.5f - 120f, 2f);
-        UiBuilder.Text("Locked", layer.Transform, 0f, StandH * 0.5f + 20f, StandW, 50f, "LOCKED", 40f, Color.White).RaycastTarget = false;
-        UiBuilder.Text("Price", layer.Transform, 0f, StandH * 0.5f + 72f, StandW, 50f, Price(price) + " coins", 34f, Gold).RaycastTarget = false;
+        // lock and price above and below the model, so the weapon still shows through
+        Padlock(layer.Transform, StandW * 0.5f - 35f, 22f, 1.4f);
+        UiBuilder.Text("Locked", layer.Transform, 0f, StandH - 112f, StandW, 50f, "LOCKED", 40f, Color.White).RaycastTarget = false;
+        UiBuilder.Text("Price", layer.Transform, 0f, StandH - 64f, StandW, 50f, Price(price) + " coins", 34f, Gold).RaycastTarget = false;
 
         g.locked_obj = locked;
         g.unlocked_obj = owned;
@@ -232,7 +235,7 @@ public sealed class WeaponScreenParts
         return group;
     }
 
-    /// <summary>The stand's room: a plinth with a turntable holding every weapon's model, a lamp and the camera.</summary>
+    /// <summary>The stand's room: a plinth with a turntable holding every weapon's model, and the camera (lit by the scene's sun).</summary>
     static GameObject BuildRoom(GameObject?[] models, out Transform turntable, out Camera camera)
     {
         var room = new GameObject("WeaponStandRoom") { Layer = WeaponStand.Layer };
@@ -241,8 +244,8 @@ public sealed class WeaponScreenParts
         var material = new Material("Weapon", Color.White);
         var plinthMat = new Material("Plinth", new Color(0.32f, 0.34f, 0.37f));
 
-        Part(room.Transform, "Plinth", MeshBuilder.Cylinder(0.42f, 0.5f, 24, Color.White), plinthMat, new Vector3(0f, -0.45f, 0f));
-        Part(room.Transform, "Turntable", MeshBuilder.Cylinder(0.45f, 0.04f, 24, new Color(0.7f, 0.6f, 0.35f)), material, new Vector3(0f, -0.18f, 0f));
+        Part(room.Transform, "Plinth", MeshBuilder.Cylinder(0.3f, 0.5f, 24, Color.White), plinthMat, new Vector3(0f, -0.49f, 0f));
+        Part(room.Transform, "Turntable", MeshBuilder.Cylinder(0.33f, 0.03f, 24, new Color(0.62f, 0.55f, 0.36f)), material, new Vector3(0f, -0.225f, 0f));
         turntable = new GameObject("Spin") { Layer = WeaponStand.Layer }.Transform;
         turntable.SetParent(room.Transform, false);
 
@@ -259,26 +262,17 @@ public sealed class WeaponScreenParts
             models[w] = go;
         }
 
-        var lamp = new GameObject("Lamp") { Layer = WeaponStand.Layer };
-        lamp.Transform.SetParent(room.Transform, false);
-        lamp.Transform.LocalPosition = new Vector3(-0.6f, 0.9f, -0.9f);
-        var light = lamp.AddComponent<Light>();
-        light.Type = LightType.Point;
-        light.Range = 4f;
-        light.Intensity = 1.4f;
-        light.Color = new Color(1f, 0.95f, 0.85f);
-
         var camGo = new GameObject("StandCamera") { Layer = WeaponStand.Layer };
         camGo.Transform.SetParent(room.Transform, false);
-        camGo.Transform.LocalPosition = new Vector3(0f, 0.32f, -1.25f);
-        camGo.Transform.LocalRotation = VMath.Euler(12f, 0f, 0f);
+        camGo.Transform.LocalPosition = new Vector3(0f, 0.24f, -1.12f);
+        camGo.Transform.LocalRotation = VMath.Euler(11f, 0f, 0f);
         camera = camGo.AddComponent<Camera>();
         camera.FieldOfView = 38f;
         camera.NearClipPlane = 0.05f;
         camera.FarClipPlane = 20f;
         camera.CullingMask = 1 << WeaponStand.Layer;
         camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = new Color(0.12f, 0.14f, 0.17f);
+        camera.BackgroundColor = new Color(0.42f, 0.47f, 0.53f);
         camera.Depth = 5f;
         room.SetActive(false);
         return room;

@@ -269,6 +269,17 @@ public class weapon_selection : Component
         CameraCue(MessageNames.Click);
         upgrade_panel?.SetActive(false);
         weapon_button?.SetActive(true);
+        RefreshShown();
+    }
+
+    /// <summary>The shown weapon's panel reads its levels again (after upgrades bought over it).</summary>
+    public void RefreshShown()
+    {
+        if ((uint)current_weapon >= (uint)guns.Length) return;
+        var panel = guns[current_weapon];
+        if (panel == null || !panel.ActiveSelf) return;
+        panel.SetActive(false);
+        panel.SetActive(true);
     }
 
     /// <summary>Opens the coin store; its back button returns here.</summary>

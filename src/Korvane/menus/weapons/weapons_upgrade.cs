@@ -49,7 +49,11 @@ public class weapons_upgrade : Component
         GameObject.SetActive(false);
         weapons_selection_panel?.SetActive(true);
         var screen = weapons_selection_panel != null ? weapons_selection_panel.GetComponent<weapon_selection>() : null;
-        screen?.weapon_button?.SetActive(true);
+        if (screen != null)
+        {
+            screen.weapon_button?.SetActive(true);
+            screen.RefreshShown();
+        }
         GameObject.FindWithTag(Tags.MainCamera)?.SendMessage(MessageNames.Click);
     }
 }
