@@ -33,17 +33,27 @@ public static class WeaponPrices
     /// <summary>The price of weapon <paramref name="weapon"/>; 0 for weapon 1 and for numbers past the table.</summary>
     public static int Price(int weapon) => Has(weapon) ? Table[weapon].Price : 0;
 
-    /// <summary>The level prices of one stat ("damage", "clipsize", "stability") of a weapon: a fresh copy.</summary>
+    /// <summary>
+    /// The level prices of one stat ("damage", "clipsize", "stability") of a weapon: a fresh copy; empty for a weapon
+    /// or stat not in the table, so nothing is sold for it.
+    /// </summary>
     public static int[] Upgrades(int weapon, string stat)
     {
-        if (!Has(weapon)) return Levels(0, 0);
+        if (!Has(weapon)) return Array.Empty<int>();
         var row = Table[weapon];
         var list = stat switch
         {
             "damage" => row.Damage,
             "clipsize" => row.ClipSize,
-            _ => row.Stability,
+            "stability" => row.Stability,
+            _ => null,
         };
+        if (list is null)
+        {
+            // no price is no sale: an empty table leaves the bar without a button rather than free
+            Korvane.Engine.Log.Warn($"No upgrade prices for stat '{stat}'.");
+            return Array.Empty<int>();
+        }
         return (int[])list.Clone();
     }
 }
