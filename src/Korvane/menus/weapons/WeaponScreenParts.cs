@@ -68,7 +68,8 @@ public sealed class WeaponScreenParts
         var upgradeGuns = new GameObject?[n + 1];
         var prices = new int[n + 1];
 
-        var upgradeRoot = UiBuilder.Image("Weapon_Upgrade_panel", t, 910f, StandY, 350f, 530f, Panel).GameObject;
+        // opaque: it covers the weapon's panel while it is up
+        var upgradeRoot = UiBuilder.Image("Weapon_Upgrade_panel", t, 910f, StandY, 350f, 530f, new Color(0.07f, 0.09f, 0.11f, 1f)).GameObject;
         var upgrade = upgradeRoot.AddComponent<weapons_upgrade>();
 
         for (int w = 1; w <= n; w++)
@@ -255,7 +256,7 @@ public sealed class WeaponScreenParts
             var mesh = WeaponModels.Get(kind);
             var (centre, size) = Extent(mesh);
             // about the same size on the stand whatever the gun
-            float s = size.Z > 0.01f ? 0.78f / size.Z : 1f;
+            float s = size.Z > 0.01f ? 0.68f / size.Z : 1f;
             var go = Part(turntable, "Model " + w, mesh, material, -centre * s);
             go.Transform.LocalScale = new Vector3(s, s, s);
             go.SetActive(false);
