@@ -13,6 +13,7 @@ internal static class Sections
         ("camera", CameraBench.Run),
         ("vehicles", VehicleBench.Run),
         ("match", MatchBench.Run),
+        ("weapons", WeaponsBench.Run),
         ("window", WindowSection.Run),
     };
 }
