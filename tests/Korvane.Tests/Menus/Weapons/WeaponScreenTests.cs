@@ -190,6 +190,55 @@ public class WeaponScreenTests : WeaponScreenTest
         Assert.Equal(2, PlayerPrefs.GetInt("MyWeapon"));
     }
 
+    [Fact]
+    public void Equip_takes_an_owned_weapon_and_a_rewarded_unlock_equips_without_charging()
+    {
+        PlayerPrefs.SetInt("weapons_unlocked_2", 1);
+        var screen = OpenWeapons(300);
+        Tap("Gun 2");
+        Assert.True(FindShowing(screen.guns[2]!.Transform, "EquipButton") != null);
+        Assert.Null(FindShowing(screen.guns[2]!.Transform, "PlayButton"));
+        Tap("EquipButton");
+        Assert.Equal(2, Equipped);
+        Assert.True(FindShowing(screen.guns[2]!.Transform, "Equipped") != null);
+        Assert.True(FindShowing(screen.guns[2]!.Transform, "PlayButton") != null);
+
+        screen.BuyThisWeapon(4);
+        Frames(1);
+        Assert.True(Owns(4));
+        Assert.Equal(4, Equipped);
+        Assert.Equal(4, ShownPanel());
+        Assert.False(screen.lockedGunLayer[4]!.ActiveSelf);
+        Assert.Equal(300, Coins);
+    }
+
+    [Fact]
+    public void A_swipe_across_the_stand_browses_left_on_and_right_back()
+    {
+        OpenWeapons();
+        var input = InputSystem.Of(W);
+        var stand = Menu.Weapon_Selection!.GetComponent<WeaponStand>()!.window!.ScreenRect;
+        void Swipe(float dx)
+        {
+            var from = stand.Center;
+            input.SetPointer(0, from, true);
+            Frames(1);
+            for (int i = 1; i <= 4; i++)
+            {
+                input.SetPointer(0, from + new System.Numerics.Vector2(dx * i / 4f, 0f), true);
+                Frames(1);
+            }
+            input.SetPointer(0, from + new System.Numerics.Vector2(dx, 0f), false);
+            Frames(1);
+        }
+        Swipe(-stand.Width * 0.4f);
+        Assert.Equal(2, ShownPanel());
+        Swipe(stand.Width * 0.4f);
+        Swipe(stand.Width * 0.4f);
+        Assert.Equal(4, ShownPanel());
+        Assert.Equal(1, Equipped);
+    }
+
     [Theory]
     [InlineData(7)]
     [InlineData(3)]
