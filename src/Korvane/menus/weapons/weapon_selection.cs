@@ -189,7 +189,11 @@ public class weapon_selection : Component
             LockedGunLayer();
             return;
         }
-        if (not_enough_coinobj == null) return;
+        if (not_enough_coinobj == null)
+        {
+            Log.Warn($"Not enough coins for weapon {w}, and no panel to say so.");
+            return;
+        }
         not_enough_coinobj.SetActive(true);
         not_enough_coinobj.SendMessage(MessageNames.SetPrevPanel, GameObject);
         CameraCue(MessageNames.Click);
