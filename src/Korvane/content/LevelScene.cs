@@ -29,6 +29,7 @@ public static class LevelScene
         SceneAudio.AddCues(rig.MainCameraObject);
         SceneAudio.AddCallOuts();
         var music = ingame_music.Build();
+        rig.Weapons.requireOwnership = true; // a match offers only the weapons bought
 
         // the HUD object: match manager and HUD side by side, found by tag
         var hudObj = new GameObject("InGameGUI") { Tag = Tags.InGameGui };
