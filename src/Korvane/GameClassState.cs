@@ -27,6 +27,8 @@ public static class GameClassState
         ClassState.Register(typeof(main_menu_1), main_menu_1.ResetClassState);
         ClassState.Register(typeof(preloadingscene), preloadingscene.ResetClassState);
         ClassState.Register(typeof(AdConsent), AdConsent.ResetClassState);
+        ClassState.Register(typeof(game_data), game_data.ResetClassState);
+        ClassState.Register(typeof(weapon_selection), weapon_selection.ResetClassState);
 
         // generated once on first use and never changed after: the same for every run
         const string Generated = "content generated on first use, never changed after";
