@@ -27,6 +27,10 @@ public static class GameClassState
         ClassState.Register(typeof(main_menu_1), main_menu_1.ResetClassState);
         ClassState.Register(typeof(preloadingscene), preloadingscene.ResetClassState);
         ClassState.Register(typeof(AdConsent), AdConsent.ResetClassState);
+        ClassState.Register(typeof(AdClock), AdClock.ResetClassState);
+        ClassState.Register(typeof(AdServices), AdServices.ResetClassState);
+        ClassState.Register(typeof(read_date), read_date.ResetClassState);
+        ClassState.Register(typeof(read_date_starter), read_date_starter.ResetClassState);
 
         // generated once on first use and never changed after: the same for every run
         const string Generated = "content generated on first use, never changed after";
