@@ -96,6 +96,9 @@ internal sealed class DesktopHost
         if (scene is null) return 2;
         Korvane.DisplaySettings.Install(world, _options.Display);
         WriteStartDefaults(scene);
+        // headless, the world keeps its recording backend; kept long enough to hold a whole match
+        var recorder = _options.ListCallOuts ? AudioSystem.Of(world).Backend as HeadlessAudioBackend : null;
+        if (recorder is not null) recorder.MaxRecords = 1 << 20;
         world.Scenes.LoadScene(scene);
         var autoplay = StartAutoplay();
         float step = HeadlessStep * _options.Speed;
@@ -112,8 +115,20 @@ internal sealed class DesktopHost
         }
         PlayerPrefs.SaveIfOpen();
         autoplay?.PrintReport();
+        if (recorder is not null) PrintCallOuts(recorder);
         Log.Info($"Ran {frames} frames headless in scene '{world.Scenes.Active.Name}'.");
         return 0;
+    }
+
+    /// <summary>
+    /// Every start of a radio line (the soldiers' own calls in the field left out), in order: game time, line, volume
+    /// as heard (0 while sound is off).
+    /// </summary>
+    static void PrintCallOuts(HeadlessAudioBackend recorder)
+    {
+        foreach (var p in recorder.Played)
+            if (!p.ClipName.StartsWith("soldier_", StringComparison.Ordinal) && Korvane.VoiceLines.Find(p.ClipName) is { } line)
+                Console.Out.WriteLine($"call-out {p.GameTime,8:0.00} s  {p.ClipName,-24} vol {p.Volume:0.00}  \"{line.Text}\"");
     }
 
     int RunWindow()

@@ -21,6 +21,7 @@ internal sealed class HostOptions
           --level N             level number to play, from 1
           --autoplay            the bot plays the level; prints one JSON line when the match ends
           --autoplay-trace      with --autoplay: log what the bot sees and does every 2 s
+          --list-callouts       with --headless: print every spoken line heard, with its game time, at the end
           --bot-skill SKILL     with --autoplay: novice, standard (default) or expert
           --seconds S           stop after S game seconds (an unfinished match reports "timeout")
           --speed F             game seconds per real second, 0.1..8 (headless: per 1/60 s frame)
@@ -45,6 +46,7 @@ internal sealed class HostOptions
     public int? Level { get; private set; }
     public bool Autoplay { get; private set; }
     public bool AutoplayTrace { get; private set; }
+    public bool ListCallOuts { get; private set; }
     public Korvane.BotSkill BotSkill { get; private set; } = Korvane.BotSkill.Standard;
     public float Seconds { get; private set; }
     public float Speed { get; private set; } = 1f;
@@ -121,6 +123,9 @@ internal sealed class HostOptions
                     break;
                 case "--autoplay-trace":
                     options.AutoplayTrace = true;
+                    break;
+                case "--list-callouts":
+                    options.ListCallOuts = true;
                     break;
                 case "--bot-skill":
                     switch (Next())

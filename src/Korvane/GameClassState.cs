@@ -45,6 +45,9 @@ public static class GameClassState
         ClassState.Keep(typeof(SoldierAnim), Generated);
         ClassState.Keep(typeof(WeaponModels), Generated);
         ClassState.Keep(typeof(WeaponSounds), Generated);
+        ClassState.Keep(typeof(CueSounds), Generated);
+        ClassState.Keep(typeof(MusicTracks), Generated);
+        ClassState.Keep(typeof(BattleSounds), Generated);
         ClassState.Keep(typeof(VoiceLines), "the shipped voice files, decoded once on first use, never changed after");
         ClassState.Keep(typeof(HudSprites), Generated);
         ClassState.Keep(typeof(LevelButtonPulse), Generated);

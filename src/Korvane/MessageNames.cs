@@ -88,10 +88,10 @@ public static class MessageNames
     /// </summary>
     public const string ShowInterstitial = "ShowInterstitial";
 
-    /// <summary>The music switch's picture swap, from <see cref="main_menu_1"/> to the switch.</summary>
+    /// <summary>The music switch's picture swap, from <see cref="main_menu_1"/> to the switch; answered by <see cref="sprite_switch"/>.</summary>
     public const string SpriteSwap = "sprite_swap";
 
-    /// <summary>The sound switch's picture swap, from <see cref="main_menu_1"/> to the switch.</summary>
+    /// <summary>The sound switch's picture swap, from <see cref="main_menu_1"/> to the switch; answered by <see cref="sprite_switch"/>.</summary>
     public const string SpriteSwap2 = "sprite_swap2";
 
     /// <summary>From <see cref="loading_text"/> and <see cref="store_selection"/> to the advert object.</summary>
@@ -103,7 +103,8 @@ public static class MessageNames
     /// </summary>
     public const string InitializeAds = "InitializeAds";
 
-    // ---- sound cues (to the object tagged Tags.MainCamera or Tags.InteractiveSound; nothing answers them yet) ----
+    // ---- sound cues: to the object tagged Tags.MainCamera, answered by play_fx (a method per cue, named as the
+    // cue), or to the object tagged Tags.InteractiveSound, answered by interactive_sound_player ----
 
     /// <summary>
     /// A button press, from <see cref="InGameGUI"/>, <see cref="store_selection"/>, <see cref="level_next_controller"/>
@@ -130,13 +131,13 @@ public static class MessageNames
     /// <summary>Leaving the store, from <see cref="store_selection"/> to the camera.</summary>
     public const string PlayBackSound = "play_back_sound";
 
-    /// <summary>A won match, from <see cref="GameManager"/> to the voice-over object.</summary>
+    /// <summary>A won match, from <see cref="GameManager"/> to the call-out player.</summary>
     public const string PlayMissionAccomplished = "play_mission_accomplished";
 
-    /// <summary>A lost match, from <see cref="GameManager"/> to the voice-over object.</summary>
+    /// <summary>A lost match, from <see cref="GameManager"/> to the call-out player.</summary>
     public const string PlayGenericMissionFail = "play_generic_mission_fail";
 
-    /// <summary>A helicopter's gun, from <see cref="heli_controller"/> to the voice-over object.</summary>
+    /// <summary>A destroyed helicopter's blast, from <see cref="heli_controller"/> to the call-out player.</summary>
     public const string BarrelShotSound = "barrel_shot_sound";
 
     // ---- touch zoom slider (no receiver in the game; a missing one is no error) ----

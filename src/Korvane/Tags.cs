@@ -70,8 +70,9 @@ public static class Tags
     public const string Flesh = "Flesh";
 
     /// <summary>
-    /// The level's voice-over object; <see cref="GameManager"/> sends it the mission cues and
-    /// <see cref="heli_controller"/> the barrel shot. No scene carries it yet, so those cues go nowhere.
+    /// The level's call-out player (<see cref="interactive_sound_player"/>, which sets the tag itself);
+    /// <see cref="GameManager"/> sends it the mission cues, <see cref="heli_controller"/> the barrel shot, and
+    /// <see cref="enemy_weapon_controller"/> finds it for its shots.
     /// </summary>
     public const string InteractiveSound = "interactive_sound";
 

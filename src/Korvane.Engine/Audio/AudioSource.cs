@@ -2,6 +2,14 @@ using System.Numerics;
 
 namespace Korvane.Engine.Audio;
 
+/// <summary>The mix group a source belongs to; each has its own gain and mute under the master volume.</summary>
+public enum AudioBus
+{
+    /// <summary>Effects, voices, shots: everything that is not music.</summary>
+    Sound,
+    Music,
+}
+
 /// <summary>How a 3D sound fades between its min and max distance.</summary>
 public enum AudioRolloffMode
 {
@@ -63,6 +71,12 @@ public sealed class AudioSource : Component
 
     public bool Mute { get; set; }
 
+    /// <summary>Which bus scales and mutes this source (sound unless it is music).</summary>
+    public AudioBus Bus { get; set; } = AudioBus.Sound;
+
+    /// <summary>The source already sets its volume from its bus's setting: only the bus mute and the master apply.</summary>
+    public bool IgnoreBusGain { get; set; }
+
     public bool Loop { get; set; }
 
     /// <summary>Starts <see cref="Clip"/> when the source becomes enabled.</summary>
@@ -79,6 +93,12 @@ public sealed class AudioSource : Component
 
     /// <summary>True while the source's own clip plays (not one-shots) and it is not paused by <see cref="Pause"/>.</summary>
     public bool IsPlaying => _mainVoice != 0 && !_userPaused && World.Current.GetSystem<AudioSystem>() is { } s && s.IsVoiceAlive(_mainVoice);
+
+    /// <summary>
+    /// True while any voice of this source still sounds: its own clip or a one-shot (call-outs are one-shots, so
+    /// "is something being said" needs this rather than <see cref="IsPlaying"/>). Paused voices count.
+    /// </summary>
+    public bool IsSounding => _voiceCount > 0 && World.Current.GetSystem<AudioSystem>() is { } s && s.HasVoiceOf(this);
 
     /// <summary>Seconds into the clip. Setting it while playing jumps there; while stopped, the next Play starts there.</summary>
     public float Time

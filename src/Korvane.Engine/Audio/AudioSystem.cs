@@ -35,6 +35,9 @@ public sealed class AudioSystem : EngineSystem
     Vector3 _listenerLast, _listenerVelocity;
     int _listenerFrame = -1;
     AudioListener? _listenerTracked;
+    float _master = 1f;
+    readonly float[] _busGain = { 1f, 1f };
+    readonly bool[] _busMute = new bool[2];
 
     public static AudioSystem Of(World world) => world.GetOrAddSystem<AudioSystem>();
 
@@ -71,6 +74,31 @@ public sealed class AudioSystem : EngineSystem
             for (int i = 0; i < _count; i++) ApplyPause(ref _voices[i]);
         }
     }
+
+    /// <summary>Over both buses (the player's master volume), 0..1.</summary>
+    public float MasterVolume
+    {
+        get => _master;
+        set => _master = float.IsNaN(value) ? _master : Math.Clamp(value, 0f, 1f);
+    }
+
+    public float BusGain(AudioBus bus) => _busGain[(int)bus];
+
+    public bool BusMuted(AudioBus bus) => _busMute[(int)bus];
+
+    /// <summary>Sets a bus's gain (0..1, NaN keeps the old one) and mute; playing voices follow on the next mix.</summary>
+    public void SetBus(AudioBus bus, float gain, bool mute)
+    {
+        int i = (int)bus;
+        if ((uint)i >= (uint)_busGain.Length) return;
+        if (!float.IsNaN(gain)) _busGain[i] = Math.Clamp(gain, 0f, 1f);
+        _busMute[i] = mute;
+    }
+
+    /// <summary>What a voice on <paramref name="bus"/> is multiplied by: its gain (0 when muted) times the master volume.</summary>
+    public float BusLevel(AudioBus bus) => _busMute[(int)bus] ? 0f : _busGain[(int)bus] * _master;
+
+    float BusMuteLevel(AudioBus bus) => _busMute[(int)bus] ? 0f : _master;
 
     /// <summary>The listener 3D sounds are heard from: the most recently enabled one.</summary>
     public AudioListener? Listener => _listeners.Count > 0 ? _listeners[^1] : null;
@@ -153,6 +181,13 @@ public sealed class AudioSystem : EngineSystem
 
     internal bool IsVoiceAlive(int id) => Find(id) >= 0;
 
+    internal bool HasVoiceOf(AudioSource src)
+    {
+        for (int i = 0; i < _count; i++)
+            if (ReferenceEquals(_voices[i].Source, src)) return true;
+        return false;
+    }
+
     internal bool TryGetVoiceTime(int id, out float time)
     {
         int i = Find(id);
@@ -202,8 +237,35 @@ public sealed class AudioSystem : EngineSystem
         _voices[_count] = default;
     }
 
+    readonly List<object> _holds = new();
+
+    /// <summary>
+    /// Pauses every voice, those that ignore the listener's pause too, until every holder let go: something that
+    /// takes the whole screen and the sound (a full-screen advert). Independent of <see cref="ListenerPaused"/>,
+    /// so the game's own pause is left as it was.
+    /// </summary>
+    public void Hold(object holder)
+    {
+        if (_holds.Contains(holder)) return;
+        _holds.Add(holder);
+        if (_holds.Count == 1) RefreshAllPauses();
+    }
+
+    public void Release(object holder)
+    {
+        if (_holds.Remove(holder) && _holds.Count == 0) RefreshAllPauses();
+    }
+
+    public bool IsHeld => _holds.Count > 0;
+
+    void RefreshAllPauses()
+    {
+        for (int i = 0; i < _count; i++) ApplyPause(ref _voices[i]);
+    }
+
     bool WantsPause(in Voice v)
     {
+        if (_holds.Count > 0) return true;
         var s = v.Source;
         if (s is null) return _listenerPaused;
         if (s._userPaused) return true;
@@ -297,7 +359,7 @@ public sealed class AudioSystem : EngineSystem
         bool useListenerVolume = true;
         if (s is not null)
         {
-            vol = s.Mute ? 0f : s.Volume * v.Scale;
+            vol = s.Mute ? 0f : s.Volume * v.Scale * (s.IgnoreBusGain ? BusMuteLevel(s.Bus) : BusLevel(s.Bus));
             useListenerVolume = !s.IgnoreListenerVolume;
             blend = s.SpatialBlend;
             minD = s.MinDistance;
@@ -312,7 +374,7 @@ public sealed class AudioSystem : EngineSystem
         }
         else
         {
-            vol = v.Scale;
+            vol = v.Scale * BusLevel(AudioBus.Sound);
             blend = 1f;
             minD = PointMinDistance;
             maxD = PointMaxDistance;

@@ -9,13 +9,16 @@ namespace Korvane;
 public static class WeaponSounds
 {
     static readonly Dictionary<WeaponKind, AudioClip> _shots = new();
-    static AudioClip? _reload, _empty, _draw, _throw, _flame, _explosion, _bounce, _npcRifle, _npcSniper;
+    static AudioClip? _vehicleGun, _reload, _empty, _draw, _throw, _flame, _explosion, _bounce, _npcRifle, _npcSniper;
 
     /// <summary>A soldier's rifle report.</summary>
     public static AudioClip NpcRifleShot => _npcRifle ??= Synth.Gunshot("npc_rifle_shot", 0.45f, 31);
 
     /// <summary>A sniper's heavier report.</summary>
     public static AudioClip NpcSniperShot => _npcSniper ??= Synth.Gunshot("npc_sniper_shot", 0.9f, 32);
+
+    /// <summary>A vehicle's or a turret's heavy gun.</summary>
+    public static AudioClip VehicleGunShot => _vehicleGun ??= Synth.Gunshot("vehicle_gun_shot", 0.7f, 33);
 
     public static AudioClip Shot(WeaponKind kind)
     {

@@ -22,7 +22,9 @@ public static class LaunchScene
 
     public static void Build(Scene scene)
     {
+        SceneAudio.AddAudioState();
         var camGo = new GameObject("Main Camera") { Tag = Tags.MainCamera };
+        SceneAudio.AddCues(camGo);
         var cam = camGo.AddComponent<Camera>();
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = Backdrop;

@@ -18,11 +18,15 @@ public static class LevelScene
 
     public static void Build(Scene scene)
     {
+        SceneAudio.AddAudioState();
         var level = LevelEnvironments.Build();
 
         new GameObject(NpcRegistry.ObjectName).AddComponent<NpcRegistry>();
         var rig = PlayerParts.Build(Vector3.Zero);
         rig.Root.SetActive(false); // the start-up places and activates it
+        SceneAudio.AddCues(rig.MainCameraObject);
+        SceneAudio.AddCallOuts();
+        var music = ingame_music.Build();
 
         // the HUD object: match manager and HUD side by side, found by tag
         var hudObj = new GameObject("InGameGUI") { Tag = Tags.InGameGui };
@@ -54,11 +58,18 @@ public static class LevelScene
         manager.WaveSystem = waves;
         gui.WaveSystem = waves;
         gui.VocalAudioSource = waves.VocalAudio;
+        waves.DeadSound = BattleSounds.TeamDeath;
+        waves.FirstPoint = BattleSounds.FirstKill;
+        gui.GoodJobClip = BattleSounds.GoodJob;
+        gui.VictoryClip = BattleSounds.Victory;
+        gui.MatchMusic = music;
 
         var starterObj = new GameObject("game_starter");
         starterObj.SetActive(false);
         var starter = starterObj.AddComponent<game_starter>();
-        starterObj.AddComponent<Korvane.Engine.Audio.AudioSource>();
+        starterObj.AddComponent<Korvane.Engine.Audio.AudioSource>().PlayOnAwake = false;
+        starter.StartSounds = BattleSounds.StartLines;
+        starter.Start_fire_sound = new GameObject?[] { BattleAmbience() };
         starter.Player = rig.Root;
         starter.PlayerBody = rig.Body;
         starter.PlayersTdm = DeathEffects.With(SoldierTemplates.Companion());
@@ -91,5 +102,18 @@ public static class LevelScene
         wavesObj.SetActive(true);
         starterObj.SetActive(true); // picks the environment, places the player, spawns the first enemies, freezes
         Physics.WarmUp();
+    }
+
+    // the fight far off, heard from the start button on (the start-up switches it on and off)
+    static GameObject BattleAmbience()
+    {
+        var go = new GameObject("battle_ambience");
+        var src = go.AddComponent<Korvane.Engine.Audio.AudioSource>();
+        src.Clip = BattleSounds.Ambience;
+        src.Loop = true;
+        src.Volume = 0.35f;
+        src.PauseWhenTimeFrozen = true;
+        go.SetActive(false);
+        return go;
     }
 }

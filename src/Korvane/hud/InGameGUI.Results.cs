@@ -39,6 +39,8 @@ public partial class InGameGUI
     public AudioSource? VocalAudioSource;
     public AudioClip? VictoryClip;
     public AudioClip?[] GoodJobClip = Array.Empty<AudioClip?>();
+    /// <summary>The match music, which gives way to the stinger of the outcome.</summary>
+    public ingame_music? MatchMusic;
     public GameObject?[] GiftWeaponPanel = Array.Empty<GameObject?>();
 
     /// <summary>True once the first end of the match was accepted.</summary>
@@ -56,6 +58,7 @@ public partial class InGameGUI
         game_status = status;
         Log.Info(status ? "Match won." : "Match lost.");
         StartCoroutine(game_end_routine());
+        if (MatchMusic != null) MatchMusic.end_of_match(status);
     }
 
     IEnumerator game_end_routine()

@@ -163,6 +163,7 @@ public sealed class MatchHud
         var bar = healthBack.GameObject.AddComponent<HudHealthBar>();
         bar.fill = healthFill;
         bar.label = hpText;
+        envDark.Build(canvas, healthFill); // the low-health warning reads the same bar
 
         // pause and auto fire, top right
         Control(canvas, "PauseButton", 1196f, 14f, 70f, 70f, "II", gui.paused_btn_pressed, 20f, "Pause");

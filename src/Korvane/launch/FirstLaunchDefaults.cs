@@ -106,7 +106,7 @@ public static class FirstLaunchDefaults
             case Kind.Float: PlayerPrefs.SetFloat(e.Key, e.Float); break;
             default: PlayerPrefs.SetString(e.Key, e.Text); break;
         }
-        if (e.Key == SoundValue) GameManager1.sound_volume = e.Float;
-        else if (e.Key == MusicValue) GameManager1.music_volume = e.Float;
+        if (e.Key == SoundValue) GameManager1.SetSoundVolume(e.Float);
+        else if (e.Key == MusicValue) GameManager1.SetMusicVolume(e.Float);
     }
 }

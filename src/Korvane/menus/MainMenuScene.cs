@@ -22,6 +22,7 @@ public static class MainMenuScene
 
     public static void Build(Scene scene)
     {
+        SceneAudio.AddAudioState();
         BuildBackdrop();
 
         var menu = new GameObject("main_menu_1").AddComponent<main_menu_1>();
@@ -59,6 +60,8 @@ public static class MainMenuScene
         var camera = cam.AddComponent<Camera>();
         camera.FarClipPlane = 1500f;
         cam.AddComponent<AudioListener>();
+        SceneAudio.AddCues(cam);
+        SceneAudio.Music("menu_music", MusicTracks.MenuBed);
         var orbit = cam.AddComponent<MenuOrbit>();
         orbit.centre = new Vector3(0f, env.GroundHeight(0f, 0f), 0f);
     }

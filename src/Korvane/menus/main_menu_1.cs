@@ -35,8 +35,7 @@ public partial class main_menu_1
         ads_obj = GameObject.FindWithTag(Tags.AdsObj);
         isMusicMute = PlayerPrefs.GetString("Music") == "yes";
         isSoundMute = PlayerPrefs.GetString("Sound") == "yes";
-        if (PlayerPrefs.HasKey("sound_value")) GameManager1.sound_volume = PlayerPrefs.GetFloat("sound_value");
-        if (PlayerPrefs.HasKey("music_value")) GameManager1.music_volume = PlayerPrefs.GetFloat("music_value");
+        GameManager1.ReadStored(); // the volumes when present, and the buses with them
         if (!PlayerPrefs.HasKey("levels_unlocked")) PlayerPrefs.SetInt("levels_unlocked", 1);
         levels_unlocked = PlayerPrefs.GetInt("levels_unlocked");
 
@@ -112,27 +111,18 @@ public partial class main_menu_1
         CameraCue(MessageNames.Click);
         CameraCue(MessageNames.Click);
         isMusicMute = !isMusicMute;
-        PlayerPrefs.SetString("Music", isMusicMute ? "yes" : "no");
-        GameManager1.isMusicMute = isMusicMute;
+        GameManager1.SetMusicMute(isMusicMute); // stores "Music" and silences the music bus at once
         button_clicked?.SendMessage(MessageNames.SpriteSwap);
     }
 
     public void sound_clicked(GameObject? sound_btnClicked)
     {
         CameraCue(MessageNames.Click);
-        if (isSoundMute)
-        {
-            CameraCue(MessageNames.Click); // audible now
-            isSoundMute = false;
-            PlayerPrefs.SetString("Sound", "no");
-        }
-        else
-        {
-            isSoundMute = true;
-            PlayerPrefs.SetString("Sound", "yes");
-        }
-        GameManager1.isSoundMute = isSoundMute;
+        // the switch and its volume change before the second click, so turning sound on is heard
+        isSoundMute = !isSoundMute;
+        GameManager1.SetSoundMute(isSoundMute);
         sound_btnClicked?.SendMessage(MessageNames.SpriteSwap2);
+        if (!isSoundMute) CameraCue(MessageNames.Click); // audible now
     }
 
     // ---- the coin store

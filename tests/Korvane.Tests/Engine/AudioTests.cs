@@ -224,4 +224,61 @@ public class AudioTests : EngineTest
         Assert.Equal(80, tone.Length);
         Assert.Equal(new[] { 1f, 1f, 1f, 1f, -1f, -1f, -1f, -1f }, tone[..8]); // 1 kHz at 8 kHz: 8 samples a cycle
     }
+
+    [Fact]
+    public void A_source_is_sounding_while_any_one_shot_lasts_though_its_own_clip_is_not_playing()
+    {
+        var s = Source("radio", Vector3.Zero);
+        Assert.False(s.IsSounding);
+        s.PlayOneShot(_shot); // 0.1 s
+        Frames(1);
+        Assert.False(s.IsPlaying);
+        Assert.True(s.IsSounding);
+        Frames(4, 0.02f); // 0.08 s in: still heard
+        Assert.True(s.IsSounding);
+        Frames(3, 0.02f);
+        Assert.False(s.IsSounding);
+        s.Clip = _loop;
+        s.Play();
+        Frames(1);
+        Assert.True(s.IsSounding);
+        s.Stop();
+        Assert.False(s.IsSounding);
+    }
+
+    [Fact]
+    public void Buses_scale_and_mute_their_own_sources_under_the_master_volume()
+    {
+        var effect = Source("effect", Vector3.Zero);
+        var music = Source("music", Vector3.Zero);
+        music.Bus = AudioBus.Music;
+        var preset = Source("preset", Vector3.Zero); // sets its own volume from the setting
+        preset.IgnoreBusGain = true;
+        var audio = AudioSystem.Of(W);
+        audio.SetBus(AudioBus.Sound, 0.5f, mute: false);
+        audio.SetBus(AudioBus.Music, 0.8f, mute: false);
+        audio.MasterVolume = 0.5f;
+        effect.Clip = music.Clip = preset.Clip = _loop;
+        effect.Loop = music.Loop = preset.Loop = true;
+        effect.Play();
+        music.Play();
+        preset.Play();
+        Frames(1);
+        Assert.Equal(0.25f, Voice(0).Volume, 3);
+        Assert.Equal(0.4f, Voice(1).Volume, 3);
+        Assert.Equal(0.5f, Voice(2).Volume, 3);
+
+        // a change reaches voices already playing; a muted bus silences only its own
+        audio.SetBus(AudioBus.Sound, 0.5f, mute: true);
+        Frames(1);
+        Assert.Equal(0f, Voice(0).Volume);
+        Assert.Equal(0.4f, Voice(1).Volume, 3);
+        Assert.Equal(0f, Voice(2).Volume);
+
+        // a sound placed at a point is an effect too
+        AudioSource.PlayClipAtPoint(_shot, Vector3.Zero, 1f);
+        Assert.Equal(0f, Backend.Played[^1].Volume);
+        audio.SetBus(AudioBus.Sound, float.NaN, mute: false);
+        Assert.Equal(0.5f, audio.BusGain(AudioBus.Sound));
+    }
 }

@@ -21,6 +21,7 @@ public static class FiringRangeScene
 
     public static void Build(Scene scene)
     {
+        SceneAudio.AddAudioState();
         RangeTarget.TotalHits = 0;
         RenderSettings.AmbientColor = new Color(0.38f, 0.38f, 0.42f);
         RenderSettings.SkyTopColor = new Color(0.32f, 0.5f, 0.8f);
@@ -78,6 +79,7 @@ public static class FiringRangeScene
         post.AddComponent<RangePost>().Soldier = KitTemplates.Soldier(2, false, false, new Color(0.45f, 0.5f, 0.3f));
 
         var rig = PlayerParts.Build(new Vector3(0, 0, -2));
+        SceneAudio.AddCues(rig.MainCameraObject);
         BuildHud(rig);
         Physics.WarmUp();
     }

@@ -34,11 +34,9 @@ public class enemy_weapon_controller : Component
     public Transform[] bullet_pos = Array.Empty<Transform>();
     public bool has_rocket;
     public Template? rocket_prefab;
-    /// <summary>The voice call-outs of the shooters; no shooter is wired to one yet, so the gun stays silent without.</summary>
-    public AudioSource? sound_player;
+    /// <summary>The level's call-out player, which sounds the gun's shots; found by its tag when not set.</summary>
+    public interactive_sound_player? sound_player;
     public AudioClip? SoundOfReached;
-    /// <summary>The shot sound when a call-out player is set.</summary>
-    public AudioClip? fireSound;
 
     /// <summary>Shots kept ready at creation (bullets live about a second: a second's worth at the gun's rate).</summary>
     public int poolSize = 24;
@@ -85,6 +83,7 @@ public class enemy_weapon_controller : Component
             fire_rocket_on = false;
         }
         gui_script = GameObject.FindWithTag(Tags.InGameGui)?.GetComponent<InGameGUI>();
+        if (sound_player == null) sound_player = GameObject.FindWithTag(Tags.InteractiveSound)?.GetComponent<interactive_sound_player>();
     }
 
     protected override void Update()
@@ -172,11 +171,9 @@ public class enemy_weapon_controller : Component
         }
     }
 
-    // a shooter's call-out: one shot in three, quietly (muting is the call-out player's business)
+    // the call-out player decides: one shot in three, quietly, and nothing while sound is off
     void CallOutFire()
     {
-        if (sound_player == null || fireSound == null || !sound_player.IsActiveAndEnabled || sound_player.Mute) return;
-        if (Rand.Range(0, 3) != 0) return;
-        sound_player.PlayOneShot(fireSound, Rand.Range(0.01f, 0.5f));
+        if (sound_player != null) sound_player.play_fire_sound();
     }
 }
