@@ -28,6 +28,7 @@ public static class GameClassState
         ClassState.Register(typeof(preloadingscene), preloadingscene.ResetClassState);
         ClassState.Register(typeof(AdConsent), AdConsent.ResetClassState);
         ClassState.Register(typeof(AdClock), AdClock.ResetClassState);
+        ClassState.Register(typeof(AdManager), AdManager.ResetClassState);
         ClassState.Register(typeof(AdServices), AdServices.ResetClassState);
         ClassState.Register(typeof(read_date), read_date.ResetClassState);
         ClassState.Register(typeof(read_date_starter), read_date_starter.ResetClassState);

@@ -3,12 +3,11 @@ using Korvane.Engine.Services;
 namespace Korvane;
 
 /// <summary>
-/// The outside services the advert components use, chosen once for the run by whoever builds the ads object (the
-/// launch, a direct start, a test); none means that service is simply not there.
+/// Stand-ins for the world's own services when a run (a test) wants the advert components to talk to another.
 /// </summary>
 public static class AdServices
 {
-    /// <summary>Where "Priority" comes from; none: the setting stays 0 for the run.</summary>
+    /// <summary>Where "Priority" comes from instead of the world's remote configuration; none: the world's.</summary>
     public static IRemoteConfig? RemoteConfig;
 
     public static void ResetClassState() => RemoteConfig = null;

@@ -28,7 +28,7 @@ public class read_date : Component
     /// <summary>The application attributes of the fetch: none.</summary>
     public struct appAttributes { }
 
-    /// <summary>The configuration service; the world's when none is set before creation.</summary>
+    /// <summary>The configuration service: the one set before creation, else the run's override, else the world's.</summary>
     public IRemoteConfig? Config;
 
     bool _subscribed;
@@ -41,7 +41,7 @@ public class read_date : Component
 
     protected override void Awake()
     {
-        Config ??= AdServices.RemoteConfig;
+        Config ??= AdServices.RemoteConfig ?? RemoteConfiguration.Of(World.Current);
         if (Config != null)
         {
             Subscribe();

@@ -76,10 +76,13 @@ public class RemoteAdSettingTests : EngineTest
     }
 
     [Fact]
-    public void Without_a_configuration_service_the_setting_stays_zero()
+    public void Without_an_ad_server_the_fetch_ends_with_the_setting_at_zero()
     {
-        new GameObject("ads").AddComponent<read_date>();
-        Frames(2);
+        read_date.MyAdSettingValue = 3; // what a fetch that never ran would leave
+        var fetcher = new GameObject("ads").AddComponent<read_date>();
+        Frames(3);
+        Assert.IsType<RemoteConfiguration>(fetcher.Config);
+        Assert.False(fetcher.Config!.IsFetching);
         Assert.Equal(0, read_date.MyAdSettingValue);
         Assert.False(read_date.dev_release);
     }
