@@ -64,12 +64,15 @@ internal sealed class DesktopHost
 
     /// <summary>
     /// A game scene started from the command line skips the launch, so the first-launch values it would have
-    /// written are written here (only those missing). The launch writes its own (with its own rating choice), and
+    /// written are written here (only those missing), and its ads object is made here. The launch writes its own (with its own rating choice), and
     /// the engine's demo keeps no game data.
     /// </summary>
     static void WriteStartDefaults(string scene)
     {
-        if (scene != DemoScene.Name && scene != Korvane.LaunchScene.Name) Korvane.FirstLaunchDefaults.WriteForStartInLevel();
+        if (scene == DemoScene.Name || scene == Korvane.LaunchScene.Name) return;
+        Korvane.FirstLaunchDefaults.WriteForStartInLevel();
+        // and the ads object the launch would have made, so a level started straight in still gets its adverts
+        Korvane.AdsObjectParts.BuildForDirectStart();
     }
 
     /// <summary>A bot run with no time limit still ends: a stuck match reports a timeout after this long.</summary>

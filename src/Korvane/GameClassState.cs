@@ -29,6 +29,11 @@ public static class GameClassState
         ClassState.Register(typeof(AdConsent), AdConsent.ResetClassState);
         ClassState.Register(typeof(game_data), game_data.ResetClassState);
         ClassState.Register(typeof(weapon_selection), weapon_selection.ResetClassState);
+        ClassState.Register(typeof(AdClock), AdClock.ResetClassState);
+        ClassState.Register(typeof(AdManager), AdManager.ResetClassState);
+        ClassState.Register(typeof(AdServices), AdServices.ResetClassState);
+        ClassState.Register(typeof(read_date), read_date.ResetClassState);
+        ClassState.Register(typeof(read_date_starter), read_date_starter.ResetClassState);
 
         // generated once on first use and never changed after: the same for every run
         const string Generated = "content generated on first use, never changed after";

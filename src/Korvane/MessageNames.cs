@@ -83,8 +83,9 @@ public static class MessageNames
     // ---- adverts (to the object tagged Tags.AdsObj) ----
 
     /// <summary>
-    /// An interstitial request (<see cref="game_starter.InterstitialRequest"/>), from <see cref="InGameGUI"/> and
-    /// <see cref="game_starter"/> to the advert object.
+    /// An interstitial request (<see cref="game_starter.InterstitialRequest"/>), from <see cref="InGameGUI"/>,
+    /// <see cref="game_starter"/> and <see cref="main_menu_1"/> to the ads object; answered by
+    /// <see cref="AdManager.ShowInterstitial(game_starter.InterstitialRequest)"/>, its only one-argument overload.
     /// </summary>
     public const string ShowInterstitial = "ShowInterstitial";
 
@@ -94,12 +95,12 @@ public static class MessageNames
     /// <summary>The sound switch's picture swap, from <see cref="main_menu_1"/> to the switch; answered by <see cref="sprite_switch"/>.</summary>
     public const string SpriteSwap2 = "sprite_swap2";
 
-    /// <summary>From <see cref="loading_text"/> and <see cref="store_selection"/> to the advert object.</summary>
+    /// <summary>From <see cref="loading_text"/> and <see cref="store_selection"/> to the ads object; answered by <see cref="AdManager.HideBanner"/>.</summary>
     public const string HideBanner = "HideBanner";
 
     /// <summary>
-    /// Start the adverts once consent is known, from <see cref="preloadingscene"/> to the advert object; answered by the
-    /// ad manager (no scene has an advert object yet).
+    /// Start the adverts once consent is known, from <see cref="preloadingscene"/> to the ads object; answered by
+    /// <see cref="AdManager.InitializeAds"/>.
     /// </summary>
     public const string InitializeAds = "InitializeAds";
 

@@ -56,10 +56,12 @@ public static class Tags
     public const string StoreItemController = "store_item_controller";
 
     /// <summary>
-    /// The advert object that answers <see cref="MessageNames.ShowInterstitial"/> and <see cref="MessageNames.HideBanner"/>.
-    /// Found by <see cref="InGameGUI"/>, <see cref="game_starter"/>, <see cref="loading_text"/> and
-    /// <see cref="store_selection"/>; a scene without one shows no adverts. The launch (<see cref="preloadingscene"/>)
-    /// will create it once the ad manager exists.
+    /// The ads object (<see cref="AdsObjectParts"/>, kept for the whole run) whose <see cref="AdManager"/> answers
+    /// <see cref="MessageNames.ShowInterstitial"/>, <see cref="MessageNames.HideBanner"/> and
+    /// <see cref="MessageNames.InitializeAds"/>. Made by the launch scene, or at start-up when a level or menu is
+    /// started directly; none when adverts are off. Found by <see cref="InGameGUI"/>, <see cref="game_starter"/>,
+    /// <see cref="main_menu_1"/>, <see cref="loading_text"/> and <see cref="store_selection"/>; without it they skip
+    /// their advert calls.
     /// </summary>
     public const string AdsObj = "ads_obj";
 

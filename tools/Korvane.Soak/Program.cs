@@ -74,6 +74,8 @@ static class Soak
         GameScenes.RegisterAll(world.Scenes);
         GameManager.ModeNum = ModeOf(o, 0);
         GameManager.level_no = 1;
+        // the ads object a launch would have made: the soak plays with adverts on
+        AdsObjectParts.BuildForDirectStart();
         world.Scenes.LoadScene(LevelScene.Name);
         var bot = AutoplayBot.Create(o.Seed, Exits[0]);
 

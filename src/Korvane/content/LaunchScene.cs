@@ -7,7 +7,7 @@ namespace Korvane;
 
 /// <summary>
 /// The launch scene "launch": the title over a flat backdrop, the consent dialog, the loading bar that lets the menu
-/// in, and <see cref="preloadingscene"/> that runs them. A development build also gets <see cref="tester"/> with
+/// in, <see cref="preloadingscene"/> that runs them, and the run's ads object (<see cref="AdsObjectParts"/>). A development build also gets <see cref="tester"/> with
 /// its health bar below the title.
 /// </summary>
 public static class LaunchScene
@@ -37,6 +37,8 @@ public static class LaunchScene
         var consent = ConsentDialogParts.Build(dialogCanvas.Transform);
 
         var launch = new GameObject("preloadingscene").AddComponent<preloadingscene>();
+        // the ads object of the whole run, started once consent is known
+        launch.ads_obj = AdsObjectParts.Build()?.Root;
         launch.loading_panel = panel;
         launch.dialog = consent.Root;
         consent.Dialog.Answer = launch.yes_consent;

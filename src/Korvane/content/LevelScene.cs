@@ -24,6 +24,7 @@ public static class LevelScene
         var level = LevelEnvironments.Build();
 
         new GameObject(NpcRegistry.ObjectName).AddComponent<NpcRegistry>();
+        new GameObject("level_Start_analytics").AddComponent<level_Start_analytics>();
         var rig = PlayerParts.Build(Vector3.Zero);
         rig.Root.SetActive(false); // the start-up places and activates it
         SceneAudio.AddCues(rig.MainCameraObject);

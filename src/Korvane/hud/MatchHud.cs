@@ -261,6 +261,7 @@ public sealed class MatchHud
         // defeat
         var fail = FullPanel(canvas.Transform, "level_fail_panel");
         gui.level_fail_panel = fail;
+        fail.AddComponent<Level_Fail_Analytics>(); // counts the loss when the panel first shows
         var box = Box(fail.Transform, "Box", 340f, 150f, 600f, 400f);
         UiBuilder.Text("Title", box.Transform, 0f, 30f, 600f, 60f, "Mission failed", 46f, Lost);
         UiBuilder.Text("Level", box.Transform, 0f, 100f, 600f, 30f, "Level " + GameManager.level_no, 24f, Soft);

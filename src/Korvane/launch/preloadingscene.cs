@@ -21,7 +21,7 @@ public class preloadingscene : Component
     public bool can_ignour_country;
     /// <summary>In testing mode, start with 20 coins instead of 999999.</summary>
     public bool doNotIncreaseCoins;
-    /// <summary>The ads object; none until the ad manager exists, and then the adverts are not initialised.</summary>
+    /// <summary>The ads object; without one (adverts off) the adverts are not initialised.</summary>
     public GameObject? ads_obj;
     public GameObject? loading_panel;
     public GameObject? dialog;

@@ -289,7 +289,6 @@ public class game_starter : Component
         foreach (var o in Start_fire_sound) o?.SetActive(false);
     }
 
-    // The ads object and its AdManager arrive with the advertising work; until then no scene has one.
     public void show_ad_without_date_checker(int type) => ShowInterstitial(type, false);
 
     public void show_ad_with_date_checker(int type) => ShowInterstitial(type, true);
