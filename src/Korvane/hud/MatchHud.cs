@@ -314,6 +314,16 @@ public sealed class MatchHud
         var poorObj = poor.GameObject;
         Button(poor.Transform, "OkButton", 150f, 150f, 160f, 56f, "OK", () => poorObj.SetActive(false));
         gui.not_enough_panel = poorObj;
+
+        // or watch a video for them; the reward panel's OK goes on to the store
+        var (reward, rewardCoins, rewardOk) = RewardVideoButton.RewardPanel(canvas.Transform, "reward_panel", "Free coins!", 430f, 250f);
+        rewardOk.OnClick.AddListener(gui.close_reward_panel);
+        gui.reward_panel = reward;
+        var offer = RewardVideoButton.Build(poor.Transform, "VideoCoinsButton", 100f, 82f, 260f, 56f, "Watch a video: +" + StorePanel.VideoCoins + " coins");
+        offer.is_any_panel_to_enable = true;
+        offer.how_much_coins_to_give = StorePanel.VideoCoins;
+        offer.coins_text = rewardCoins;
+        offer.panel_to_enable_for_reward = reward;
     }
 
     static RectTransform Prompt(Transform canvas, string name, string title)

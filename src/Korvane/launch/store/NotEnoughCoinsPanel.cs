@@ -13,6 +13,8 @@ public class NotEnoughCoinsPanel : Component
     {
         GameObject.SetActive(false);
         prev_panel?.SetActive(true);
+        // a video may have paid something while this panel was up: the store beneath shows it
+        if (prev_panel != null) prev_panel.GetComponent<store_selection>()?.Refresh();
         store_selection.Click();
     }
 }

@@ -13,6 +13,8 @@ public sealed class StorePanel
     public const int BulkPackItems = 8;
     public const int BulkPackPrice = 2500;
     public const int ArmourPrice = 325;
+    /// <summary>What the not-enough-coins panel's video gives.</summary>
+    public const int VideoCoins = 100;
 
     public GameObject Panel { get; private init; } = null!;
     public store_selection Selection { get; private init; } = null!;
@@ -28,6 +30,12 @@ public sealed class StorePanel
     public UiButton Play { get; private init; } = null!;
     public UiButton Back { get; private init; } = null!;
     public UiButton NotEnoughClose { get; private init; } = null!;
+    /// <summary>The not-enough-coins panel's video offers: coins, a medical kit, an air strike.</summary>
+    public reward_video_interface VideoCoinsOffer { get; private init; } = null!;
+    public reward_video_interface VideoMedicOffer { get; private init; } = null!;
+    public reward_video_interface VideoAirStrikeOffer { get; private init; } = null!;
+    /// <summary>Tells how many coins the video gave.</summary>
+    public GameObject CoinsRewardPanel { get; private init; } = null!;
 
     static readonly Color Panel1 = new(0.09f, 0.11f, 0.13f, 0.96f);
     static readonly Color Tab = new(0.2f, 0.24f, 0.27f, 1f);
@@ -150,13 +158,31 @@ public sealed class StorePanel
         var nec = necCanvas.GameObject;
         nec.SetActive(false);
         UiBuilder.Image("Shade", necCanvas.Transform, 0f, 0f, 1280f, 720f, new Color(0f, 0f, 0f, 0.5f));
-        var necBox = UiBuilder.Image("Box", necCanvas.Transform, 390f, 250f, 500f, 220f, Panel1).Transform;
+        var necBox = UiBuilder.Image("Box", necCanvas.Transform, 340f, 200f, 600f, 320f, Panel1).Transform;
         var necText = UiBuilder.Label("Text", necBox, "Not enough coins", 32f, Color.White);
-        necText.RectTransform.SetRect(0f, 30f, 500f, 60f);
-        var close = UiBuilder.Button("Close", necBox, 175f, 130f, 150f, 60f, "OK", 26f);
+        necText.RectTransform.SetRect(0f, 24f, 600f, 56f);
+        var close = UiBuilder.Button("Close", necBox, 225f, 240f, 150f, 60f, "OK", 26f);
         var necPanel = nec.AddComponent<NotEnoughCoinsPanel>();
         close.OnClick.AddListener(necPanel.close_pressed);
         sel.nec_panel = nec;
+
+        // or watch a video for them
+        var (rewardPanel, rewardCoins, rewardOk) = RewardVideoButton.RewardPanel(necCanvas.Transform, "CoinsRewardPanel", "Free coins!", 430f, 250f);
+        var coinsOffer = RewardVideoButton.Build(necBox, "VideoCoinsButton", 20f, 110f, 180f, 90f, "Watch a video\n+" + VideoCoins + " coins");
+        coinsOffer.is_any_panel_to_enable = true;
+        coinsOffer.how_much_coins_to_give = VideoCoins;
+        coinsOffer.coins_text = rewardCoins;
+        coinsOffer.panel_to_enable_for_reward = rewardPanel;
+        rewardOk.OnClick.AddListener(() =>
+        {
+            rewardPanel.SetActive(false);
+            sel.Refresh();
+            store_selection.Click();
+        });
+        var medicOffer = RewardVideoButton.Build(necBox, "VideoMedicButton", 210f, 110f, 180f, 90f, "Watch a video\n+1 medical kit");
+        medicOffer.ifMedicKit = true;
+        var strikeOffer = RewardVideoButton.Build(necBox, "VideoAirStrikeButton", 400f, 110f, 180f, 90f, "Watch a video\n+1 air strike");
+        strikeOffer.IfAirstrike = true;
 
         return new StorePanel
         {
@@ -173,6 +199,10 @@ public sealed class StorePanel
             Play = play,
             Back = back,
             NotEnoughClose = close,
+            VideoCoinsOffer = coinsOffer,
+            VideoMedicOffer = medicOffer,
+            VideoAirStrikeOffer = strikeOffer,
+            CoinsRewardPanel = rewardPanel,
         };
     }
 }
