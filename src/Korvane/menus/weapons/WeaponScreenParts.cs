@@ -72,6 +72,8 @@ public sealed class WeaponScreenParts
         var upgradeRoot = UiBuilder.Image("Weapon_Upgrade_panel", t, 910f, StandY, 350f, 530f, new Color(0.07f, 0.09f, 0.11f, 1f)).GameObject;
         var upgrade = upgradeRoot.AddComponent<weapons_upgrade>();
 
+        var rewardPanel = BuildWeaponRewardPanel(t, n);
+
         for (int w = 1; w <= n; w++)
         {
             int k = w;
@@ -89,7 +91,7 @@ public sealed class WeaponScreenParts
             bp.RaycastTarget = false;
             lockLayer[w] = badge;
 
-            panels[w] = BuildInfo(t, screen, w, prices[w], name);
+            panels[w] = BuildInfo(t, screen, w, prices[w], name, rewardPanel);
             upgradeGuns[w] = BuildUpgradeBars(upgradeRoot.Transform, w, name, notEnough);
         }
 
@@ -105,6 +107,7 @@ public sealed class WeaponScreenParts
         cont.GetComponent<UiImage>()!.Color = Green;
 
         upgradeRoot.Transform.SetAsLastSibling(); // over the weapon's panel it takes the place of
+        rewardPanel.Transform.SetAsLastSibling(); // over everything on the screen
         upgrade.guns = upgradeGuns;
         upgrade.weapons_selection_panel = root;
         Button(upgradeRoot.Transform, "UpgradeBackButton", 75f, 455f, 200f, 56f, "Back", 26f, upgrade.back_pressed);
@@ -135,7 +138,7 @@ public sealed class WeaponScreenParts
     }
 
     /// <summary>One weapon's panel on the right: name, stats, and the owned or locked controls.</summary>
-    static GameObject BuildInfo(Transform screenT, weapon_selection screen, int w, int price, string name)
+    static GameObject BuildInfo(Transform screenT, weapon_selection screen, int w, int price, string name, GameObject rewardPanel)
     {
         int k = w;
         var panel = UiBuilder.Image("Gun panel " + w, screenT, 910f, StandY, 350f, 530f, Panel).GameObject;
@@ -193,6 +196,17 @@ public sealed class WeaponScreenParts
         var buy = Button(locked.Transform, "BuyButton", 20f, 66f, 310f, 56f, "Buy  " + Price(price), 26f, screen.buy_weapon);
         buy.GetComponent<UiImage>()!.Color = Gold;
         buy.Transform.Find("Label")!.GetComponent<UiText>()!.Color = Color.Black;
+        // or free after a few videos
+        var videos = RewardVideoButton.Build(locked.Transform, "VideoUnlockButton", 20f, 132f, 310f, 56f, "Watch videos to unlock", 22f);
+        var videoLabel = videos.Transform.Find("Label")!.GetComponent<UiText>()!;
+        videoLabel.RectTransform.SetRect(0f, 0f, 230f, 56f);
+        videos.NumberText = UiBuilder.Text("Count", videos.Transform, 230f, 0f, 70f, 56f, "", 22f, Gold, TextAlignX.Right);
+        videos.NumberText.RaycastTarget = false;
+        videos.IsUnlockCarsOrWeapons = true;
+        videos.num = w;
+        videos.HowManyAds = VideosPerWeapon;
+        videos.ScriptWeaponSelection = screen;
+        videos.panel_to_enable_for_reward = rewardPanel;
         Button(locked.Transform, "TryButton", 20f, 198f, 310f, 56f, "Try in the range", 24f, () => screen.Test_Weapon(k));
 
         // the lock layer over the stand while this weapon is locked
@@ -205,6 +219,30 @@ public sealed class WeaponScreenParts
 
         g.locked_obj = locked;
         g.unlocked_obj = owned;
+        return panel;
+    }
+
+    /// <summary>Videos to watch for a weapon instead of its price.</summary>
+    public const int VideosPerWeapon = 3;
+
+    /// <summary>"Weapon unlocked!" with the won weapon's picture (one per weapon number) and OK.</summary>
+    static GameObject BuildWeaponRewardPanel(Transform screenT, int n)
+    {
+        var panel = UiBuilder.Image("WeaponRewardPanel", screenT, 390f, 200f, 500f, 300f, new Color(0.08f, 0.1f, 0.13f, 0.98f)).GameObject;
+        var p = panel.Transform;
+        UiBuilder.Text("Title", p, 0f, 20f, 500f, 50f, "Weapon unlocked!", 34f, Gold);
+        var images = panel.AddComponent<RewardWeaponImages>();
+        images.WeaponsImage = new GameObject?[n + 1];
+        for (int w = 1; w <= n; w++)
+        {
+            var picture = UiBuilder.Image("Weapon " + w, p, 100f, 80f, 300f, 110f, new Color(0.16f, 0.2f, 0.26f, 1f));
+            picture.RaycastTarget = false;
+            UiBuilder.Label("Name", picture.Transform, WeaponPrices.Name(w), 30f, Color.White).RaycastTarget = false;
+            picture.GameObject.SetActive(false);
+            images.WeaponsImage[w] = picture.GameObject;
+        }
+        Button(p, "WeaponRewardOkButton", 170f, 220f, 160f, 56f, "OK", 26f, () => panel.SetActive(false));
+        panel.SetActive(false);
         return panel;
     }
 
