@@ -235,18 +235,18 @@ public class ServicesAdNetworkTests : EngineTest
     }
 
     [Fact]
-    public void Posted_work_runs_on_the_main_thread_on_the_next_frame_and_one_failure_spares_the_rest()
+    public async Task Posted_work_runs_on_the_main_thread_on_the_next_frame_and_one_failure_spares_the_rest()
     {
         var queue = MainThreadQueue.Of(W);
         var ran = new List<int>();
-        int main = Environment.CurrentManagedThreadId;
-        Task.Run(() =>
+        await Task.Run(() =>
         {
             queue.Post(() => ran.Add(Environment.CurrentManagedThreadId));
             queue.Post(() => throw new InvalidOperationException("broken completion"));
             queue.Post(() => queue.Post(() => ran.Add(-1))); // posted while running: waits a frame
-        }).Wait();
+        });
         Assert.Empty(ran);
+        int main = Environment.CurrentManagedThreadId; // the thread that runs the frames
         ExpectFault("broken completion");
         Frames(1);
         Assert.Equal(new[] { main }, ran);
