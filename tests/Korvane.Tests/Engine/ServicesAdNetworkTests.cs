@@ -172,6 +172,10 @@ public class ServicesAdNetworkTests : EngineTest
             backend.GetVoices(voices);
             return Assert.Single(voices).Paused;
         }
+        var hud = UiBuilder.Canvas("hud", sortOrder: 1000);
+        var pause = UiBuilder.Button("Pause", hud.Transform, 0f, 0f, 1280f, 720f);
+        int pausePressed = 0;
+        pause.OnClick.AddListener(() => pausePressed++);
         Input.Cursor.InPlay = true;
         Ready(Inter);
         Frames(1);
@@ -188,6 +192,12 @@ public class ServicesAdNetworkTests : EngineTest
         Assert.Equal(0f, Input.GetAxisRaw(InputSystem.MouseX));
         Assert.False(Input.Cursor.Captured);
         Assert.False(Screen.CursorLocked);
+        Ui.ClickAt(new System.Numerics.Vector2(100f, 650f)); // on the advert's backdrop, over the game's button
+        Assert.Equal(0, pausePressed);
+        input.SetPointer(1, new System.Numerics.Vector2(900f, 400f), true); // a finger dragging to look
+        Frames(1);
+        Assert.Equal(0, Input.TouchCount);
+        input.SetPointer(1, new System.Numerics.Vector2(900f, 400f), false);
 
         // Esc still held as the advert ends: the game sees it only after a release and a new press
         W.RunSeconds(2.1f);
@@ -200,6 +210,8 @@ public class ServicesAdNetworkTests : EngineTest
         Frames(1);
         Assert.True(Input.GetKeyDown(KeyCode.Escape));
         Assert.True(Input.Cursor.Captured);
+        Ui.ClickAt(new System.Numerics.Vector2(100f, 650f));
+        Assert.Equal(1, pausePressed);
 
         // the game's own pause is its own: an advert over it leaves it paused afterwards
         AudioListener.Pause = true;
