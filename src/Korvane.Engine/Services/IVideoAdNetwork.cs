@@ -16,7 +16,10 @@ public interface IVideoAdNetwork
     /// <summary>Starts the network; the listener hears complete or failed.</summary>
     void Initialize(string gameId, bool testMode, IAdInitializationListener? listener);
 
-    /// <summary>Loads one advert for the placement; the listener hears loaded or failed.</summary>
+    /// <summary>
+    /// Loads one advert for the placement; the listener hears loaded or failed. One load serves one show: a shown
+    /// advert is used up. A banner placement given here loads as a banner.
+    /// </summary>
     void Load(string placementId, IAdLoadListener? listener);
 
     /// <summary>Shows the placement's loaded advert; the listener hears start, click, complete or failure.</summary>

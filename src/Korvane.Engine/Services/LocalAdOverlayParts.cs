@@ -60,6 +60,7 @@ public sealed class LocalAdOverlayParts
 
         var body = UiBuilder.Button("Advert", advert.Transform, 340f, 260f, 600f, 250f, "your advert here", 30f);
         body.TargetGraphic!.Color = new Color(0.2f, 0.32f, 0.5f);
+        body.GetComponentInChildren<UiText>()!.Color = Color.White;
         body.OnClick.AddListener(network.AdvertClicked);
 
         var countdown = UiBuilder.Text("Countdown", advert.Transform, 0f, 540f, 1280f, 60f, "", 44f, Color.White);
