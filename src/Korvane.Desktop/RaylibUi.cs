@@ -9,7 +9,7 @@ namespace Korvane.Desktop;
 
 /// <summary>
 /// Draws the UI's draw list in window pixels: coloured rectangles, pictures (whole, cut by a fill, or radially
-/// filled), raw textures and text. Textures are uploaded once per version; content pictures are loaded from the
+/// filled), raw textures and text, and the sprite effects the images carry. Textures are uploaded once per version; content pictures are loaded from the
 /// content folder beside the program, and a missing one draws as its plain colour with one warning.
 /// </summary>
 internal sealed unsafe class RaylibUi : IDisposable
@@ -48,6 +48,8 @@ internal sealed unsafe class RaylibUi : IDisposable
         _frame++;
         if (ui is null) return;
         ui.BuildDrawList(_list);
+        var effects = world.GetSystem<SpriteEffects>();
+        if (effects is { Count: 0 }) effects = null;
         var cmds = _list.AsSpan();
         CommandCount = cmds.Length;
         if (cmds.Length == 0) return;
@@ -73,6 +75,7 @@ internal sealed unsafe class RaylibUi : IDisposable
                     if (c.Text is not null) _font.DrawLine(c.Text, c.Rect.Position, c.FontSize, c.RightToLeft, Rl(c.Color));
                     break;
             }
+            if (effects is not null && c.Kind != UiDrawKind.Text && c.Source is { } g && effects.TryGet(g, out var fx)) DrawEffect(fx, in c);
         }
         SetClip(false, default);
         Rlgl.DrawRenderBatchActive();
@@ -118,6 +121,29 @@ internal sealed unsafe class RaylibUi : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A sprite effect over the image just drawn: the outline round it, or the shine band clipped to it.</summary>
+    void DrawEffect(SpriteEffect fx, in UiDrawCommand c)
+    {
+        if (fx is SpriteOutline outline)
+        {
+            Span<UiRect> edges = stackalloc UiRect[4];
+            outline.Edges(c.Rect, edges);
+            var col = Rl(outline.Color);
+            for (int i = 0; i < 4; i++) Raylib.DrawRectangleRec(Rect(edges[i]), col);
+        }
+        else if (fx is SpriteGoldShine shine)
+        {
+            Span<Vector2> q = stackalloc Vector2[4];
+            if (!shine.Band(c.Rect, q)) return;
+            SetClip(true, c.HasClip ? UiRect.Intersect(c.ClipRect, c.Rect) : c.Rect);
+            var col = Rl(shine.Color);
+            // either winding: culling is off while the UI draws
+            Raylib.DrawTriangle(q[0], q[3], q[2], col);
+            Raylib.DrawTriangle(q[0], q[2], q[1], col);
+            SetClip(c.HasClip, c.ClipRect);
+        }
     }
 
     static void Vertex(Vector2 p, in UiRect r, in Rectangle src, in Texture2D tex, bool has)

@@ -27,6 +27,8 @@ public static class GameClassState
         ClassState.Register(typeof(main_menu_1), main_menu_1.ResetClassState);
         ClassState.Register(typeof(preloadingscene), preloadingscene.ResetClassState);
         ClassState.Register(typeof(AdConsent), AdConsent.ResetClassState);
+        ClassState.Register(typeof(game_data), game_data.ResetClassState);
+        ClassState.Register(typeof(weapon_selection), weapon_selection.ResetClassState);
         ClassState.Register(typeof(AdClock), AdClock.ResetClassState);
         ClassState.Register(typeof(AdManager), AdManager.ResetClassState);
         ClassState.Register(typeof(AdServices), AdServices.ResetClassState);

@@ -15,5 +15,8 @@ public static class GameScenes
         LevelScene.Register(scenes);
         FiringRangeScene.Register(scenes);
         MainMenuScene.Register(scenes);
+        // the weapon screen's developer overlay loads these two
+        scenes.Register(test_weapon_selection.WeaponScreenScene, MainMenuScene.BuildOnWeapons);
+        scenes.Register(test_weapon_selection.TestScene, FiringRangeScene.Build);
     }
 }

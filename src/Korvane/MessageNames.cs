@@ -151,4 +151,27 @@ public static class MessageNames
 
     /// <summary>The zoom slider's value, from <see cref="radial_slider_zoom"/> to the object tagged "gun" (<see cref="Tags.Gun"/>).</summary>
     public const string FovRadialSliderValue = "fov_radial_slider_value";
+
+    // ---- the weapon screen ----
+
+    /// <summary>Equip the weapon shown, from <see cref="equip_weapon_buttons"/> to the object of <see cref="weapon_selection"/>.</summary>
+    public const string SetGameDataValues = "set_game_data_values";
+
+    /// <summary>The upgrade screen closing, from <see cref="weapons_upgrade"/> to the object tagged Tags.CustomBanner (the house banner).</summary>
+    public const string ScreenChange = "screen_change";
+
+    /// <summary>Leaving the upgrade screen after a forced purchase step, from <see cref="weapons_upgrade"/> to the object tagged Tags.ForcedFailedTut.</summary>
+    public const string SwitchNext = "SwitchNext";
+
+    /// <summary>Browsing to the next or previous weapon, from <see cref="weapon_selection"/> to the camera.</summary>
+    public const string NextPrev = "NextPrev";
+
+    /// <summary>Leaving for the firing range, from <see cref="weapon_selection"/> to the camera.</summary>
+    public const string Play = "Play";
+
+    /// <summary>A weapon bought, from <see cref="weapon_selection"/> to the camera.</summary>
+    public const string PlayEquipSound = "play_equip_sound";
+
+    /// <summary>Continue on the weapon screen, from <see cref="weapon_selection"/> to the camera.</summary>
+    public const string PlayUpgradeSound = "play_upgrade_sound";
 }

@@ -105,4 +105,10 @@ public static class Tags
     /// nothing in the game carries it yet, so the value goes nowhere.
     /// </summary>
     public const string Gun = "gun";
+
+    /// <summary>The house banner of the menus (none built yet); <see cref="weapons_upgrade"/> tells it the screen changed.</summary>
+    public const string CustomBanner = "custom_banner";
+
+    /// <summary>A forced purchase step's object (none built yet); <see cref="weapons_upgrade"/> moves it on when the upgrade screen closes.</summary>
+    public const string ForcedFailedTut = "forced_failed_tut";
 }

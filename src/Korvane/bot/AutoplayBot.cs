@@ -52,6 +52,8 @@ public class AutoplayBot : Component
     public BotMatchResult? Result { get; private set; }
     /// <summary>Counts every result screen the bot has seen since it was made.</summary>
     public int MatchesSeen { get; private set; }
+    /// <summary>What the bot did with the adverts it met.</summary>
+    public BotAdverts Adverts => _adverts;
     /// <summary>True from the start button to the end of the match.</summary>
     public bool InMatch => _phase == Phase.Playing;
 
@@ -68,6 +70,8 @@ public class AutoplayBot : Component
     readonly List<KeyCode> _taps = new();
     readonly List<UiButton> _buttons = new();
     readonly BotEyes _eyes = new();
+    readonly BotAdverts _adverts = new();
+    bool _advertUp;
     System.Random _rng = new(1);
 
     Phase _phase;
@@ -125,6 +129,19 @@ public class AutoplayBot : Component
         ReleaseTaps(input);
         if (_gui == null) FindScene();
         if (_uiWait > 0f) _uiWait -= udt;
+        if (_adverts.Work(World.Current, udt))
+        {
+            // an advert covers the game: hands off the keys until it is gone
+            if (!_advertUp) ReleaseAll();
+            _advertUp = true;
+            WriteKeys(input);
+            return;
+        }
+        if (_advertUp)
+        {
+            _advertUp = false;
+            _uiWait = Math.Max(_uiWait, 0.4f); // the screen beneath needs a look again
+        }
         if (_gui == null && main_menu_1.instance != null)
         {
             WorkMenu(main_menu_1.instance);

@@ -19,6 +19,8 @@ public static class LevelScene
     public static void Build(Scene scene)
     {
         SceneAudio.AddAudioState();
+        // decode the radio lines behind the loading screen (once per run): a first decode mid-match costs frames
+        VoiceLines.LoadAll();
         var level = LevelEnvironments.Build();
 
         new GameObject(NpcRegistry.ObjectName).AddComponent<NpcRegistry>();
@@ -28,6 +30,7 @@ public static class LevelScene
         SceneAudio.AddCues(rig.MainCameraObject);
         SceneAudio.AddCallOuts();
         var music = ingame_music.Build();
+        rig.Weapons.requireOwnership = true; // a match offers only the weapons bought
 
         // the HUD object: match manager and HUD side by side, found by tag
         var hudObj = new GameObject("InGameGUI") { Tag = Tags.InGameGui };

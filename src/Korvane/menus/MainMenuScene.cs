@@ -8,7 +8,7 @@ namespace Korvane;
 
 /// <summary>
 /// The menu scene "main_menu": the wooded valley seen from a slowly circling camera, and over it the menu's panels
-/// (main, mode choice, level page, settings, exit prompt), the coin store and the loading screen.
+/// (main, mode choice, level page, weapon screen, settings, exit prompt), the coin store and the loading screen.
 /// </summary>
 public static class MainMenuScene
 {
@@ -46,6 +46,19 @@ public static class MainMenuScene
         store.Selection.levelSelection_panel = menu.level_selection_panel;
         menu.store_panel = store.Panel;
         menu.nec_panel = store.NotEnoughPanel;
+
+        // the weapon screen: back to the main panel, Continue on to the mode choice
+        var weapons = WeaponScreenParts.Build(t, menu.main_menu_panel, menu.ModeSelection, loading.GameObject, store.Panel, store.NotEnoughPanel);
+        menu.Weapon_Selection = weapons.Root;
+        menu.Weapon_Upgrade_panel = weapons.UpgradePanel;
+        test_weapon_selection.Build(weapons.Root);
+    }
+
+    /// <summary>The menu opened straight on the weapon screen (the developer overlay's weapon-screen scene).</summary>
+    public static void BuildOnWeapons(Scene scene)
+    {
+        Build(scene);
+        new GameObject("OpenWeapons").AddComponent<MenuOpensWeapons>();
     }
 
     static void BuildBackdrop()
@@ -59,6 +72,7 @@ public static class MainMenuScene
         var cam = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         var camera = cam.AddComponent<Camera>();
         camera.FarClipPlane = 1500f;
+        camera.CullingMask = ~(1 << WeaponStand.Layer); // the weapon stand has its own camera
         cam.AddComponent<AudioListener>();
         SceneAudio.AddCues(cam);
         SceneAudio.Music("menu_music", MusicTracks.MenuBed);
@@ -75,13 +89,14 @@ public static class MainMenuScene
         var coins = UiBuilder.Text("Coins", panel.Transform, 880f, 30f, 360f, 50f, "", 32f, Gold, TextAlignX.Right);
         panel.AddComponent<MenuCoinsLabel>().label = coins;
 
-        var column = UiBuilder.Image("Buttons", panel.Transform, 80f, 190f, 360f, 470f, PanelBack).Transform;
-        Button(column, "PlayButton", 30f, 30f, 300f, 64f, "Play", menu.play_btn_presssed);
-        Button(column, "StoreButton", 30f, 110f, 300f, 56f, "Store", () => menu.store_open(0));
-        Button(column, "SettingsButton", 30f, 182f, 300f, 56f, "Settings", menu.setting_btn_pressed);
-        Button(column, "MoreGamesButton", 30f, 254f, 300f, 56f, "More games", menu.more_game_pressed);
-        Button(column, "ShareButton", 30f, 326f, 300f, 56f, "Share", menu.share_game);
-        Button(column, "ExitButton", 30f, 398f, 300f, 56f, "Exit", menu.exit);
+        var column = UiBuilder.Image("Buttons", panel.Transform, 80f, 160f, 360f, 500f, PanelBack).Transform;
+        Button(column, "PlayButton", 30f, 20f, 300f, 64f, "Play", menu.play_btn_presssed);
+        Button(column, "LoadoutButton", 30f, 96f, 300f, 56f, "Weapons", menu.LoadOut_presssed);
+        Button(column, "StoreButton", 30f, 160f, 300f, 56f, "Store", () => menu.store_open(0));
+        Button(column, "SettingsButton", 30f, 224f, 300f, 56f, "Settings", menu.setting_btn_pressed);
+        Button(column, "MoreGamesButton", 30f, 288f, 300f, 56f, "More games", menu.more_game_pressed);
+        Button(column, "ShareButton", 30f, 352f, 300f, 56f, "Share", menu.share_game);
+        Button(column, "ExitButton", 30f, 416f, 300f, 56f, "Exit", menu.exit);
         panel.SetActive(false);
         return panel;
     }
@@ -137,4 +152,10 @@ public class MenuCoinsLabel : Component
     {
         if (label != null) label.Text = "Coins " + PlayerPrefs.GetInt("total_coins").ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
+}
+
+/// <summary>Opens the weapon screen once the menu has started (the menu opened straight on it).</summary>
+public class MenuOpensWeapons : Component
+{
+    protected override void Start() => main_menu_1.instance?.LoadOut_presssed();
 }

@@ -5,6 +5,7 @@ namespace Korvane;
 /// <summary>
 /// The rounds of the clip as a row of bullet icons. Follows the weapon in hand when given the switcher; the first
 /// icon is never hidden, and <see cref="fired_bullet_anim"/> plays whenever fewer rounds are shown than at the start.
+/// Without the switcher it starts from the equipped weapon's clip in the shared weapon record.
 /// </summary>
 public class clip_size_manager : Component
 {
@@ -26,10 +27,20 @@ public class clip_size_manager : Component
         if (clip < 0)
         {
             var w = weapons != null ? weapons.WeaponAt(weapons.firstWeapon) : null;
-            clip = w != null ? w.bulletsPerClip : bullets.Length - 1;
+            clip = w != null ? w.bulletsPerClip : EquippedClip();
         }
         set_bullet_active(clip);
         last_time_bullets = clip;
+    }
+
+    /// <summary>Without a switcher: the rounds of the equipped weapon's clip at its stored level, from the shared record.</summary>
+    int EquippedClip()
+    {
+        var data = game_data.Instance;
+        int weapon = data.ist_weapon_no;
+        foreach (var row in WeaponBuilder.DefaultInventory())
+            if (row.WeaponNumber == weapon) return WeaponInventoryProperties.At(row.ClipSize, data.ist_clip_size, bullets.Length - 1);
+        return bullets.Length - 1;
     }
 
     protected override void Update()

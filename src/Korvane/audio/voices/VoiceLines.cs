@@ -80,7 +80,7 @@ public static class VoiceLines
         new("start_3", Commander, "Lock and load, soldier."),
         new("player_killed_1", SoldierB, "Man down!"),
         new("player_killed_2", SoldierA, "We've lost one!"),
-        new("team_death", SoldierB, "Man down! Respawning."),
+        new("team_death", SoldierB, "Man down!"), // team mode plays it for a death on either side
         new("first_kill", Commander, "First blood!"),
 
         // envDark's Percent_75, Percent_50, Percent_25 and Percent_15

@@ -9,11 +9,15 @@ namespace Korvane;
 
 /// <summary>
 /// The weapon test scene "assult_scene": a walled range with plates at 10 to 60 m, cover to lean round, a ladder of
-/// steps to climb, and a post where a soldier shoots back, so every weapon and being shot can be tried.
+/// steps to climb, and a post where a soldier shoots back, so every weapon and being shot can be tried. Every weapon
+/// is offered here, bought or not; the range starts on the one the weapon screen sent ("test_weapon_no"), and what
+/// is taken up here does not change the weapon a match starts with.
 /// </summary>
 public static class FiringRangeScene
 {
     public const string Name = "assult_scene";
+    /// <summary>The weapon the weapon screen sends to be tried.</summary>
+    public const string TestWeaponKey = "test_weapon_no";
 
     public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
 
@@ -80,6 +84,8 @@ public static class FiringRangeScene
 
         var rig = PlayerParts.Build(new Vector3(0, 0, -2));
         SceneAudio.AddCues(rig.MainCameraObject);
+        rig.Weapons.startSlotKey = TestWeaponKey;
+        rig.Weapons.storeSlot = false;
         BuildHud(rig);
         Physics.WarmUp();
     }

@@ -9,7 +9,9 @@ namespace Korvane;
 /// The player's weapon switcher on the weapon object: the weapons in slot order, the one in hand, switching
 /// (lower the old one, raise the new one over its ready time), the upgrade table applied at start-up, the
 /// trigger, reload and scope controls, and what the view needs to know about the weapon in hand.
-/// The match starts on the slot stored under "MyWeapon"; every switch stores the new slot there.
+/// The match starts on the slot stored under "MyWeapon" (<see cref="startSlotKey"/>); every switch stores the new
+/// slot there unless <see cref="storeSlot"/> is off. With <see cref="requireOwnership"/> a slot the player has not
+/// bought cannot be taken by any means: keys, cycling, weapon buttons or the stored start slot.
 /// </summary>
 public class PlayerWeapons : Component
 {
@@ -40,6 +42,10 @@ public class PlayerWeapons : Component
     public bool readInput = true;
     /// <summary>Offer only the weapons the player owns ("weapons_unlocked_" + slot) to the keys and cycling.</summary>
     public bool requireOwnership;
+    /// <summary>The key the start slot is read from (the firing range starts on the weapon brought to it).</summary>
+    public string startSlotKey = StartSlotKey;
+    /// <summary>Store every switch under "MyWeapon" (off where the weapon in hand must not carry over, the range).</summary>
+    public bool storeSlot = true;
 
     /// <summary>The view shots are cast from; found at start-up (the main camera) when not set.</summary>
     public Transform? aimTransform;
@@ -89,7 +95,7 @@ public class PlayerWeapons : Component
         if (!requireOwnership) return true;
         if (slot == FlameThrowerSlot) return false; // handed out by its own button
         if (slot == 0 || slot == GrenadeSlot) return true;
-        return PlayerPrefs.GetInt("weapons_unlocked_" + slot.ToString(System.Globalization.CultureInfo.InvariantCulture), slot == 1 ? 1 : 0) == 1;
+        return game_data.IsOwned(slot);
     }
 
     protected override void Start() => StartUp();
@@ -129,7 +135,14 @@ public class PlayerWeapons : Component
         }
         RestoreFov();
 
-        int start = PlayerPrefs.GetInt(StartSlotKey, 0);
+        int start = PlayerPrefs.GetInt(startSlotKey, 0);
+        if (HasWeapon(start) && !Offered(start))
+        {
+            // bought weapons only: a stored slot not owned (or not ours to hand out) starts on weapon 1
+            int owned = Offered(1) ? 1 : FirstOfferedSlot();
+            Log.Warn($"Stored start weapon slot {start} is not owned; starting with slot {owned}.");
+            start = owned;
+        }
         if (!HasWeapon(start))
         {
             int fallback = FirstWeaponSlot();
@@ -192,6 +205,13 @@ public class PlayerWeapons : Component
         if (viewCamera == null) viewCamera = aimTransform.GameObject.GetComponent<Camera>();
     }
 
+    int FirstOfferedSlot()
+    {
+        for (int s = 0; s < weaponOrder.Length; s++)
+            if (Offered(s)) return s;
+        return FirstWeaponSlot();
+    }
+
     int FirstWeaponSlot()
     {
         for (int s = 0; s < weaponOrder.Length; s++)
@@ -236,7 +256,7 @@ public class PlayerWeapons : Component
         }
         if (currentWeapon >= 0 && currentWeapon != slot) previousWeapon = currentWeapon;
         currentWeapon = slot;
-        PlayerPrefs.SetInt(StartSlotKey, slot);
+        if (storeSlot) PlayerPrefs.SetInt(StartSlotKey, slot);
         next.GameObject.SetActive(true);
         next.Draw(immediate);
         lastSwitchTime = Time.GameTime;
@@ -270,6 +290,11 @@ public class PlayerWeapons : Component
         if (!HasWeapon(pr))
         {
             Log.Warn($"Weapon button {pr} has no weapon slot.");
+            return;
+        }
+        if (requireOwnership && !Offered(pr))
+        {
+            Log.Info($"Weapon slot {pr} is not owned; the weapon in hand stays.");
             return;
         }
         BeginSelect(pr, false, false);

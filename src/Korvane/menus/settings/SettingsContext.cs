@@ -51,19 +51,18 @@ public static class SettingsAudioSwitches
         Cue(MessageNames.Click);
         Cue(MessageNames.Click);
         bool mute = PlayerPrefs.GetString("Music") != "yes";
-        PlayerPrefs.SetString("Music", mute ? "yes" : "no");
-        GameManager1.isMusicMute = mute;
+        GameManager1.SetMusicMute(mute); // stores "Music" and silences the music bus at once
         button?.SendMessage(MessageNames.SpriteSwap);
     }
 
     public static void SoundClicked(GameObject? button)
     {
         Cue(MessageNames.Click);
-        bool wasMute = PlayerPrefs.GetString("Sound") == "yes";
-        if (wasMute) Cue(MessageNames.Click); // audible now
-        PlayerPrefs.SetString("Sound", wasMute ? "no" : "yes");
-        GameManager1.isSoundMute = !wasMute;
+        bool mute = PlayerPrefs.GetString("Sound") != "yes";
+        // the switch changes before the second click, so turning sound on is heard
+        GameManager1.SetSoundMute(mute);
         button?.SendMessage(MessageNames.SpriteSwap2);
+        if (!mute) Cue(MessageNames.Click); // audible now
     }
 
     static void Cue(string cue) => GameObject.FindWithTag(Tags.MainCamera)?.SendMessage(cue);

@@ -95,7 +95,9 @@ public sealed class SettingsPanelParts
     {
         SwitchButton(page, "MusicButton", 0f, "Music", context.MusicClicked);
         SwitchButton(page, "SoundButton", 320f, "Sound", context.SoundClicked);
-        return UiBuilder.Rect("AudioRows", page, 0f, 80f, PageWidth, 340f);
+        var rows = UiBuilder.Rect("AudioRows", page, 0f, 80f, PageWidth, 340f);
+        AudioSettingsRows.Build(rows.Transform, 0f, 0f, 760f);
+        return rows;
     }
 
     static (sensitivity_value, PlayerSpeedSlider) BuildControls(Transform page, SettingsPanel panel, SettingsContext context)

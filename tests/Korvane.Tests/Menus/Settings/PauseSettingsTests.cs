@@ -70,4 +70,20 @@ public class PauseSettingsTests : SettingsTest
         Assert.Equal("no", PlayerPrefs.GetString("Sound"));
         Assert.False(GameManager1.isSoundMute);
     }
+
+    [Fact]
+    public void The_audio_tab_carries_the_volume_rows_and_the_pause_menu_s_master_minus_lowers_every_sound()
+    {
+        var gui = LoadAndStart(0, 2);
+        Key(KeyCode.Escape);
+        PressIn(gui.pause_panel, "SettingsButton");
+        var panel = gui.pause_settings!.GameObject;
+        foreach (var row in new[] { "MusicVolume", "SoundVolume", "MasterVolume" })
+            Assert.True(panel.Transform.FindDeep(row) is { GameObject.ActiveInHierarchy: true }, $"no {row} row on the audio tab");
+        var master = panel.Transform.FindDeep("MasterVolume")!.GameObject;
+        PressIn(master, "Minus");
+        PressIn(master, "Minus");
+        Assert.Equal(0.8f, GameSettings.MasterVolume, 3);
+        Assert.Equal(0.8f, PlayerPrefs.GetFloat(GameSettings.MasterVolumeKey), 3);
+    }
 }
