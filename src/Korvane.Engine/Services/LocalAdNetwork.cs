@@ -107,6 +107,11 @@ public sealed class LocalAdNetwork : EngineSystem, IVideoAdNetwork
             if (listener is not null) Queue.Post(listener.OnInitializationComplete);
             return;
         }
+        if (ServiceSettings.AdsDisabled)
+        {
+            PostInitFailed(listener, AdInitializationError.InternalError, "adverts are switched off for this run");
+            return;
+        }
         if (string.IsNullOrWhiteSpace(gameId))
         {
             PostInitFailed(listener, AdInitializationError.InvalidArgument, "no game id");

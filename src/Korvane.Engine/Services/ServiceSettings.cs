@@ -19,36 +19,58 @@ public static class ServiceSettings
     public static Uri? AdServer { get; private set; }
 
     /// <summary>
-    /// Sets the ad server from a flag or the environment. Only an absolute http or https address is taken; anything
-    /// else is refused with the reason, leaving no server.
+    /// Reads an ad server address: only an absolute https address, or plain http to this machine, is taken (with no
+    /// credentials in it); <paramref name="error"/> says why another is refused. Empty means no server.
     /// </summary>
-    public static bool TrySetAdServer(string? address, out string error)
+    public static bool TryParseAdServer(string? address, out Uri? server, out string error)
     {
+        server = null;
         error = "";
-        if (string.IsNullOrWhiteSpace(address))
-        {
-            AdServer = null;
-            return true;
-        }
+        if (string.IsNullOrWhiteSpace(address)) return true;
         if (!Uri.TryCreate(address.Trim(), UriKind.Absolute, out var uri)
             || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
             || string.IsNullOrEmpty(uri.Host) || !string.IsNullOrEmpty(uri.UserInfo))
         {
-            AdServer = null;
             error = $"'{address}' is not an http:// or https:// address";
             return false;
         }
-        if (uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
+        if (LimitedHttpClient.Check(uri) == HttpError.InsecureRefused)
         {
-            AdServer = null;
             error = $"'{address}': plain http is allowed only to this machine (127.0.0.1, localhost); use https";
             return false;
         }
         string text = uri.GetLeftPart(UriPartial.Path);
         if (!text.EndsWith('/')) text += "/";
-        AdServer = new Uri(text);
+        server = new Uri(text);
         return true;
     }
+
+    /// <summary>Sets the ad server; a refused address leaves none and says why.</summary>
+    public static bool TrySetAdServer(string? address, out string error)
+    {
+        bool ok = TryParseAdServer(address, out var server, out error);
+        AdServer = ok ? server : null;
+        return ok;
+    }
+
+    /// <summary>
+    /// The host's one call before the first scene: <c>--offline</c>, <c>--no-ads</c> and the ad server from
+    /// <c>--ad-server</c>, else from <see cref="AdServerEnvironmentVariable"/> (the value given).
+    /// </summary>
+    public static void Decide(bool offline, bool noAds, string? adServerFlag, string? adServerEnvironment)
+    {
+        ForceOffline = offline;
+        AdsDisabled = noAds;
+        string? address = !string.IsNullOrWhiteSpace(adServerFlag) ? adServerFlag : adServerEnvironment;
+        if (!TrySetAdServer(address, out var error)) Log.Warn($"Ad server refused: {error}. Nothing is fetched from an ad server this run.");
+        else if (AdServer is not null) Log.Info($"Ad server: {AdServer}.");
+        if (offline) Log.Info("Offline for this run: the network counts as not reachable.");
+        if (noAds) Log.Info("Adverts are off for this run.");
+    }
+
+    /// <summary>The same, reading the variable from this process's environment.</summary>
+    public static void Decide(bool offline, bool noAds, string? adServerFlag)
+        => Decide(offline, noAds, adServerFlag, Environment.GetEnvironmentVariable(AdServerEnvironmentVariable));
 
     /// <summary>The address of <paramref name="file"/> on the ad server, or null when there is no server.</summary>
     public static Uri? AdServerFile(string file) => AdServer is null ? null : new Uri(AdServer, file);
