@@ -42,6 +42,8 @@ public partial class InGameGUI
     /// <summary>The match music, which gives way to the stinger of the outcome.</summary>
     public ingame_music? MatchMusic;
     public GameObject?[] GiftWeaponPanel = Array.Empty<GameObject?>();
+    /// <summary>The double-coins offer of the team scoreboard, which also shows a lost match: offered only for a win.</summary>
+    public GameObject? DoubleCoinsButtonTdm;
 
     /// <summary>True once the first end of the match was accepted.</summary>
     public bool match_ended => is_game_ended;
@@ -191,6 +193,7 @@ public partial class InGameGUI
         VictoryTextOnVictoryPanelAfterCharShow?.SetActive(won);
         DefeatTextOnCharShowPanel?.SetActive(!won);
         DefeatTextOnVictoryPanelAfterCharShow?.SetActive(!won);
+        DoubleCoinsButtonTdm?.SetActive(won);
         TdmSuccessPanel?.SetActive(true);
         VictoryPanelAfterCharShow?.SetActive(false);
         CharShowPanel?.SetActive(true);

@@ -211,10 +211,11 @@ public sealed class MatchHud
         gui.CompaignSuccessPanel = camp.GameObject;
         UiBuilder.Text("Title", camp.Transform, 0f, 22f, 600f, 60f, "Mission accomplished", 44f, Gold);
         UiBuilder.Text("Level", camp.Transform, 0f, 80f, 600f, 30f, "Level " + GameManager.level_no + " cleared", 22f, Soft);
-        gui.game_end_total_coins = Row(camp.Transform, 140f, "Coins earned");
-        gui.game_end_enimies_killed_count = Row(camp.Transform, 190f, "Enemies killed");
-        gui.game_end_head_shot_count = Row(camp.Transform, 240f, "Head shots");
-        var share = Box(camp.Transform, "share_us_panel", 60f, 310f, 480f, 90f, new Color(0.15f, 0.2f, 0.26f, 1f));
+        gui.game_end_total_coins = Row(camp.Transform, 120f, "Coins earned");
+        gui.game_end_enimies_killed_count = Row(camp.Transform, 165f, "Enemies killed");
+        gui.game_end_head_shot_count = Row(camp.Transform, 210f, "Head shots");
+        DoubleCoinsOffer(camp.Transform, gui, 150f, 262f);
+        var share = Box(camp.Transform, "share_us_panel", 60f, 318f, 480f, 90f, new Color(0.15f, 0.2f, 0.26f, 1f));
         UiBuilder.Text("Offer", share.Transform, 16f, 0f, 250f, 90f, "Share the game\nfor 100 coins", 22f, Color.White, TextAlignX.Left);
         Button(share.Transform, "ShareButton", 270f, 18f, 140f, 54f, "Share", gui.share_game, 24f);
         Button(share.Transform, "CloseShare", 420f, 18f, 50f, 54f, "X", gui.share_close_btn, 24f);
@@ -252,9 +253,10 @@ public sealed class MatchHud
         }
         gui.PlayerDeaths = Row(ours.Transform, 270f, "Kills", 370f);
         gui.EnemyDeaths = Row(theirs.Transform, 270f, "Kills", 370f);
-        Button(second.Transform, "HomeButton", 130f, 490f, 160f, 64f, "Home", gui.home_btn_pressed);
-        Button(second.Transform, "RestartButton", 320f, 490f, 160f, 64f, "Restart", gui.restart_btn_pressed);
-        Button(second.Transform, "NextButton", 510f, 490f, 160f, 64f, "Next", gui.next_button_pressed);
+        gui.DoubleCoinsButtonTdm = DoubleCoinsOffer(second.Transform, gui, 250f, 458f);
+        Button(second.Transform, "HomeButton", 130f, 510f, 160f, 64f, "Home", gui.home_btn_pressed);
+        Button(second.Transform, "RestartButton", 320f, 510f, 160f, 64f, "Restart", gui.restart_btn_pressed);
+        Button(second.Transform, "NextButton", 510f, 510f, 160f, 64f, "Next", gui.next_button_pressed);
         second.GameObject.SetActive(false);
         success.SetActive(false);
 
@@ -270,6 +272,15 @@ public sealed class MatchHud
         Button(box.Transform, "RestartButton", 220f, 290f, 160f, 64f, "Restart", gui.restart_btn_pressed);
         Button(box.Transform, "StoreButton", 400f, 290f, 160f, 64f, "Store", gui.buy_button_pressed);
         fail.SetActive(false);
+    }
+
+    /// <summary>The victory panel's offer: watch a video, get the match's coins once more.</summary>
+    static GameObject DoubleCoinsOffer(Transform parent, InGameGUI gui, float x, float y)
+    {
+        var offer = RewardVideoButton.Build(parent, "DoubleCoinsButton", x, y, 300f, 44f, "Double coins: watch a video", 22f);
+        offer.is_double_coins = true;
+        offer.ingameGUI_script = gui;
+        return offer.GameObject;
     }
 
     // ---------------------------------------------------------------- small prompts
