@@ -24,9 +24,6 @@ public static class ClassState
         Keep(typeof(UI.RectTransform), "layout stamps only ever grow, so an old stamp never matches a new one");
         Keep(typeof(Messages), "method lookups by type and name, the same for every run");
         Keep(typeof(TypeInfoCache), "which moments a type overrides, the same for every run");
-        Keep(typeof(Services.MachineConnectivity), "the machine's interfaces, read by one timer for the process");
-        Keep(typeof(Services.LocalAdOverlayParts), "the countdown's digit texts, made once and the same for every run");
-        Keep(typeof(Services.LimitedHttpClient), "one HTTP client for the process, so connections are reused");
         Keep(typeof(CloneFields), "field lists per type for cloning, the same for every run");
     }
 

@@ -15,16 +15,59 @@ public class ServicesHttpTests : EngineTest, IClassFixture<AdServerFixture>
         new(new HttpLimits { RequestTimeout = TimeSpan.FromSeconds(timeoutSeconds), ConnectTimeout = TimeSpan.FromSeconds(2) });
 
     [Fact]
-    public void The_server_prints_its_loopback_address_first_and_serves_the_configuration()
+    public async Task The_server_prints_its_loopback_address_first_and_serves_the_configuration()
     {
         Assert.Matches(@"^listening on http://127\.0\.0\.1:[1-9][0-9]*/$", _server.FirstLine);
         using var client = Client();
-        var r = client.FetchAsync(_server.Url("config.json"), HttpContentKind.Config).GetAwaiter().GetResult();
+        var r = await client.FetchAsync(_server.Url("config.json"), HttpContentKind.Config);
         Assert.False(r.IsError, r.ToString());
         Assert.Equal("{\"Priority\": 5}", r.Text);
         // the route table is fixed: nothing else answers, paths that climb out least of all
         foreach (var path in new[] { "config.json/", "Config.json", "..%2f..%2fetc%2fpasswd", "test/../config.json.bak" })
-            Assert.Equal(404, client.FetchAsync(_server.Url(path), HttpContentKind.Config).GetAwaiter().GetResult().StatusCode);
+            Assert.Equal(404, (await client.FetchAsync(_server.Url(path), HttpContentKind.Config)).StatusCode);
+    }
+
+    [Fact]
+    public async Task The_program_run_on_its_own_prints_its_address_first_and_refuses_bad_flags()
+    {
+        static ProcessStartInfo Program(params string[] args)
+        {
+            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Korvane.AdServer.dll"));
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            return psi;
+        }
+
+        using (var server = Process.Start(Program("--port", "0", "--priority", "4"))!)
+        {
+            try
+            {
+                var first = await server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+                Assert.Matches(@"^listening on http://127\.0\.0\.1:[1-9][0-9]*/$", first);
+                using var client = Client();
+                var r = await client.FetchAsync(first!["listening on ".Length..] + "config.json", HttpContentKind.Config);
+                Assert.Equal("{\"Priority\": 4}", r.Text);
+            }
+            finally
+            {
+                server.Kill(entireProcessTree: true);
+                await server.WaitForExitAsync();
+            }
+        }
+
+        foreach (var bad in new[] { new[] { "--port", "70000" }, new[] { "--priority", "many" }, new[] { "--fail", "everything" }, new[] { "--root", "/" } })
+        {
+            using var p = Process.Start(Program(bad))!;
+            string err = await p.StandardError.ReadToEndAsync();
+            await p.WaitForExitAsync();
+            Assert.Equal(2, p.ExitCode);
+            Assert.Contains(bad[0], err);
+        }
     }
 
     [Theory]
@@ -37,10 +80,10 @@ public class ServicesHttpTests : EngineTest, IClassFixture<AdServerFixture>
     [InlineData("test/redirect/3", HttpContentKind.Config, HttpError.None)]       // three hops are allowed
     [InlineData("test/redirect/4", HttpContentKind.Config, HttpError.TooManyRedirects)]
     [InlineData("test/redirect-insecure", HttpContentKind.Config, HttpError.InsecureRefused)]
-    public void Limits_turn_each_bad_answer_into_its_error(string path, HttpContentKind kind, HttpError expected)
+    public async Task Limits_turn_each_bad_answer_into_its_error(string path, HttpContentKind kind, HttpError expected)
     {
         using var client = Client();
-        var r = client.FetchAsync(_server.Url(path), kind).GetAwaiter().GetResult();
+        var r = await client.FetchAsync(_server.Url(path), kind);
         Assert.True(expected == r.Error, r.ToString());
         if (expected == HttpError.None)
         {
@@ -51,11 +94,11 @@ public class ServicesHttpTests : EngineTest, IClassFixture<AdServerFixture>
     }
 
     [Fact]
-    public void A_slow_server_times_out_and_addresses_that_may_not_be_fetched_are_refused_without_trying()
+    public async Task A_slow_server_times_out_and_addresses_that_may_not_be_fetched_are_refused_without_trying()
     {
         using var client = Client(timeoutSeconds: 0.3);
         var clock = Stopwatch.StartNew();
-        var slow = client.FetchAsync(_server.Url("test/slow"), HttpContentKind.Config).GetAwaiter().GetResult();
+        var slow = await client.FetchAsync(_server.Url("test/slow"), HttpContentKind.Config);
         Assert.Equal(HttpError.Timeout, slow.Error);
         Assert.InRange(clock.Elapsed.TotalSeconds, 0.25, 5);
 
@@ -70,7 +113,7 @@ public class ServicesHttpTests : EngineTest, IClassFixture<AdServerFixture>
             ($"http://127.0.0.1:{AdServerFixture.ClosedPort()}/config.json", HttpError.ConnectFailed),
         };
         foreach (var (url, error) in refused)
-            Assert.True(error == client.FetchAsync(url, HttpContentKind.Config).GetAwaiter().GetResult().Error, url);
+            Assert.True(error == (await client.FetchAsync(url, HttpContentKind.Config)).Error, url);
     }
 
     [Fact]
@@ -126,7 +169,7 @@ public class ServicesHttpTests : EngineTest, IClassFixture<AdServerFixture>
     }
 
     [Fact]
-    public void No_server_a_dead_server_or_a_failing_one_reads_as_the_default_with_one_completion()
+    public async Task No_server_a_dead_server_or_a_failing_one_reads_as_the_default_with_one_completion()
     {
         var (none, config) = Fetch(null);
         Assert.Equal(RemoteConfigStatus.Failed, Assert.Single(none).Status);
@@ -136,7 +179,7 @@ public class ServicesHttpTests : EngineTest, IClassFixture<AdServerFixture>
         Assert.Equal(RemoteConfigStatus.Failed, Assert.Single(dead).Status);
         Assert.Equal(0, config.GetInt("Priority"));
 
-        var (app, _, address) = AdServerFixture.Start("--port", "0", "--fail", "config").GetAwaiter().GetResult();
+        var (app, _, address) = await AdServerFixture.Start("--port", "0", "--fail", "config");
         try
         {
             var (failing, _) = Fetch(address);
@@ -145,7 +188,7 @@ public class ServicesHttpTests : EngineTest, IClassFixture<AdServerFixture>
         }
         finally
         {
-            app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            await app.DisposeAsync();
         }
     }
 
@@ -159,9 +202,9 @@ public class ServicesHttpTests : EngineTest, IClassFixture<AdServerFixture>
     [InlineData("{\"Other\": 4}", 0, RemoteConfigStatus.Success)]
     [InlineData("[3]", 0, RemoteConfigStatus.Failed)]
     [InlineData("Priority=3", 0, RemoteConfigStatus.Failed)]
-    public void A_value_that_is_not_an_integer_reads_as_the_default(string body, int expected, RemoteConfigStatus status)
+    public async Task A_value_that_is_not_an_integer_reads_as_the_default(string body, int expected, RemoteConfigStatus status)
     {
-        var (app, _, address) = AdServerFixture.Start("--port", "0", "--config-text", body).GetAwaiter().GetResult();
+        var (app, _, address) = await AdServerFixture.Start("--port", "0", "--config-text", body);
         try
         {
             var (completions, config) = Fetch(address);
@@ -170,7 +213,7 @@ public class ServicesHttpTests : EngineTest, IClassFixture<AdServerFixture>
         }
         finally
         {
-            app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            await app.DisposeAsync();
         }
     }
 
