@@ -28,7 +28,8 @@ public class LevelAdvertTests : EngineTest
         FirstLaunchDefaults.WriteForStartInLevel();
         GameScenes.RegisterAll(W.Scenes);
         var ads = AdsObjectParts.BuildForDirectStart()!;
-        Frames(30);
+        int frames = ads.WaitForFirstAdverts(W);
+        Assert.InRange(frames, 1, 60); // about the network's start and one load, not the whole allowance
         Assert.True(ads.Adapter.InterstitialBool, "the interstitial loaded before the level");
 
         GameManager.level_no = level;
