@@ -70,12 +70,13 @@ internal sealed class DesktopHost
     /// written are written here (only those missing), and its ads object is made here. The launch writes its own (with its own rating choice), and
     /// the engine's demo keeps no game data.
     /// </summary>
-    static void WriteStartDefaults(string scene)
+    static void WriteStartDefaults(World world, string scene)
     {
         if (scene == DemoScene.Name || scene == Korvane.LaunchScene.Name) return;
         Korvane.FirstLaunchDefaults.WriteForStartInLevel();
-        // and the ads object the launch would have made, so a level started straight in still gets its adverts
-        Korvane.AdsObjectParts.BuildForDirectStart();
+        // and the ads object the launch would have made, given the launch's time to load its first adverts, so a
+        // level started straight in gets its start-up advert too
+        Korvane.AdsObjectParts.BuildForDirectStart()?.WaitForFirstAdverts(world);
     }
 
     /// <summary>A bot run with no time limit still ends: a stuck match reports a timeout after this long.</summary>
@@ -101,7 +102,7 @@ internal sealed class DesktopHost
         var world = CreateWorld(RequestedScene, out var scene);
         if (scene is null) return 2;
         Korvane.DisplaySettings.Install(world, _options.Display);
-        WriteStartDefaults(scene);
+        WriteStartDefaults(world, scene);
         // headless, the world keeps its recording backend; kept long enough to hold a whole match
         var recorder = _options.ListCallOuts ? AudioSystem.Of(world).Backend as HeadlessAudioBackend : null;
         if (recorder is not null) recorder.MaxRecords = 1 << 20;
@@ -141,7 +142,7 @@ internal sealed class DesktopHost
     {
         var world = CreateWorld(RequestedScene, out var scene);
         if (scene is null) return 2;
-        WriteStartDefaults(scene);
+        WriteStartDefaults(world, scene);
         // the stored window, frame cap, vsync and render scale (flags win) are on Screen from here on
         Korvane.DisplaySettings.Install(world, _options.Display);
 

@@ -75,7 +75,7 @@ static class Soak
         GameManager.ModeNum = ModeOf(o, 0);
         GameManager.level_no = 1;
         // the ads object a launch would have made: the soak plays with adverts on
-        AdsObjectParts.BuildForDirectStart();
+        AdsObjectParts.BuildForDirectStart()?.WaitForFirstAdverts(world);
         world.Scenes.LoadScene(LevelScene.Name);
         var bot = AutoplayBot.Create(o.Seed, Exits[0]);
 

@@ -58,6 +58,24 @@ public sealed class AdsObjectParts
         return parts;
     }
 
+    /// <summary>
+    /// The launch's seconds that a direct start skips: runs <paramref name="world"/> (no scene yet) until the network
+    /// has its first interstitial and rewarded video, so the first level's start-up advert is ready, or until
+    /// <paramref name="maxSeconds"/> have passed or the machine is offline. The frames it ran.
+    /// </summary>
+    public int WaitForFirstAdverts(World world, float maxSeconds = 5f)
+    {
+        const float step = 1f / 60f;
+        int frames = 0;
+        int limit = (int)MathF.Ceiling(Math.Max(0f, maxSeconds) / step);
+        while (frames < limit && Connectivity.Of(world).IsOnline && !(Adapter.InterstitialBool && Adapter.RewardVideoBool))
+        {
+            world.Frame(step);
+            frames++;
+        }
+        return frames;
+    }
+
     /// <summary>The ads object already made this run, or null.</summary>
     public static AdsObjectParts? Find()
     {

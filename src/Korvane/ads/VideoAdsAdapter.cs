@@ -164,11 +164,12 @@ public class VideoAdsAdapter : Component, IAdInitializationListener, IAdLoadList
 
     public void OnShowComplete(string placementId, AdShowCompletionState state)
     {
+        // one load for the next advert of this placement, paid or not (a second would only queue behind the first)
         LoadThisAd(placementId);
         if (placementId == RewardVideoString)
         {
             var receiver = TakeReceiver();
-            if (state == AdShowCompletionState.Completed && Pay(receiver)) LoadThisAd(placementId);
+            if (state == AdShowCompletionState.Completed) Pay(receiver);
         }
         Log.Info($"OnZorvidAdsShowComplete: [{state}]: {placementId}");
     }

@@ -112,7 +112,7 @@ public class VideoAdsAdapterTests : EngineTest
         Assert.Equal(1, button.Paid);
         Assert.Null(_slot.DoubleCoinsButtonObj);
         Assert.Contains("OnZorvidAdsShowComplete: [Completed]: " + Reward, Logged);
-        Assert.Contains("load " + Reward, _net.Calls);
+        Assert.Single(_net.Calls, c => c == "load " + Reward); // one load for the next video, not two
 
         Watch(Reward, AdShowCompletionState.Completed);
         Assert.Equal(1, button.Paid);
