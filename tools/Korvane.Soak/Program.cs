@@ -171,6 +171,7 @@ static class Soak
         if (stopReason is not null) Console.WriteLine($"soak: stopped early: {stopReason}");
         foreach (var f in firstFaults) Console.Error.WriteLine("soak: " + f);
         foreach (var (message, n) in otherErrors) Console.WriteLine($"soak: logged {n} x: {message}");
+        Console.WriteLine($"soak: adverts seen {bot.Adverts.Seen}, skipped {bot.Adverts.Skipped}, rewarded watched to the end {bot.Adverts.WaitedOut}");
         Console.WriteLine("soak: outcomes " + (outcomes.Count == 0 ? "none" : string.Join(", ", outcomes.Select(kv => $"{kv.Key} {kv.Value}"))));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "soak: {0} passed, {1} failed; exceptions {2}; managed memory first {3:F1} MB, after warm-up {4:F1} MB, peak {5:F1} MB (bound +{6} MB); {7:F0} s",

@@ -232,6 +232,14 @@ public class AutoplayBot : Component
         {
             RecordResult();
             _uiWait = 0.6f;
+            _doublingTried = false;
+            return;
+        }
+        // a won match's coins doubled for a video, once: a person would take that
+        if (!_doublingTried && AfterMatch != BotAfterMatch.Stay && PressOffer(DoubleCoinsOffer))
+        {
+            _doublingTried = true;
+            _uiWait = 0.6f;
             return;
         }
         if (AfterMatch == BotAfterMatch.Stay)
@@ -329,6 +337,30 @@ public class AutoplayBot : Component
         current = wanted ?? current;
         _levelButtons.Clear();
         return current != null && UiEventSystem.Current.Click(current);
+    }
+
+    const string DoubleCoinsOffer = "DoubleCoinsButton";
+    bool _doublingTried;
+    readonly List<reward_video_interface> _offers = new();
+
+    /// <summary>Clicks a video offer of that name that shows on screen (a hidden offer keeps its object).</summary>
+    bool PressOffer(string name)
+    {
+        FindObjectsOfType(_offers);
+        GameObject? found = null;
+        for (int i = 0; i < _offers.Count; i++)
+        {
+            var o = _offers[i];
+            if (o.GameObject.Name != name || !o.GameObject.ActiveInHierarchy) continue;
+            var image = o.GetComponent<UiImage>();
+            if (image != null && image.Enabled)
+            {
+                found = o.GameObject;
+                break;
+            }
+        }
+        _offers.Clear();
+        return found != null && UiEventSystem.Current.Click(found);
     }
 
     /// <summary>Clicks the first button of that name a person could see and press.</summary>
