@@ -198,3 +198,31 @@ public class RewardVideoTests : RewardTest
             Assert.False(Showing(OfferOf(kind)));
     }
 }
+
+/// <summary>The free-coins panel takes the place of the menu panels that were open and gives back the last.</summary>
+public class RewardCoinsPanelTests : Korvane.Tests.Engine.EngineTest
+{
+    [Fact]
+    public void The_free_coins_panel_hides_the_open_menu_panels_and_returns_to_the_last_of_them()
+    {
+        var main = new GameObject("main menu");
+        var settings = new GameObject("settings");
+        var levels = new GameObject("levels");
+        levels.SetActive(false);
+        var panel = new GameObject("free coins");
+        panel.SetActive(false);
+        var coins = panel.AddComponent<reward_coins>();
+        coins.main_menu_panel = main;
+        coins.setting_menu_panel = settings;
+        coins.level_selection_panel = levels;
+
+        panel.SetActive(true);
+        Assert.False(main.ActiveSelf || settings.ActiveSelf || levels.ActiveSelf);
+        Assert.Same(settings, coins.prev_panel);
+
+        coins.ok_pressed();
+        Assert.False(panel.ActiveSelf);
+        Assert.True(settings.ActiveSelf);
+        Assert.False(main.ActiveSelf);
+    }
+}
