@@ -119,8 +119,15 @@ public class reward_video_interface : Component, IVideoRewardReceiver
     {
         string key = CounterKey;
         if (!PlayerPrefs.HasKey(key)) PlayerPrefs.SetInt(key, 0);
-        if (NumberText != null) NumberText.Text = PlayerPrefs.GetInt(key) + "/" + HowManyAds;
+        int watched = PlayerPrefs.GetInt(key);
+        if (NumberText == null || (watched == _shownCount && HowManyAds == _shownOf)) return;
+        // re-run every second while waiting for a video: the text is made only when the count moves
+        _shownCount = watched;
+        _shownOf = HowManyAds;
+        NumberText.Text = watched + "/" + HowManyAds;
     }
+
+    int _shownCount = -1, _shownOf = -1;
 
     /// <summary>The button's click: records this button as the one to pay, then asks for a rewarded video.</summary>
     public void double_coins_pressed()
