@@ -7,31 +7,15 @@ namespace Korvane;
 /// <summary>
 /// A line of key hints written from a template whose {Action} names are replaced by their keys from the key map
 /// ("Move {Move Forward} {Move Left} ..." reads "Move W A S D" until the player rebinds). An action with no key shows
-/// "-". Like <see cref="KeyHint"/>, it rewrites the label only when <see cref="KeyMap.Version"/> moves.
+/// "-".
 /// </summary>
-public class KeyHintText : Component
+public class KeyHintText : KeyMapLabel
 {
-    public UiText? label;
     public string template = "";
 
-    int _version = -1;
     readonly StringBuilder _text = new();
 
-    protected override void OnEnable() => Refresh();
-
-    protected override void Update()
-    {
-        if (Input.KeyMap.Version != _version) Refresh();
-    }
-
-    public void Refresh()
-    {
-        label ??= GetComponent<UiText>();
-        var map = Input.KeyMap;
-        _version = map.Version;
-        if (label == null) return;
-        label.Text = Fill(map, template, _text);
-    }
+    protected override string Compose(KeyMap map) => Fill(map, template, _text);
 
     /// <summary>The template with every {Action} replaced by its key; an unknown action's braces stay as written.</summary>
     public static string Fill(KeyMap map, string template, StringBuilder into)
