@@ -13,6 +13,7 @@ internal static class Sections
         ("camera", CameraBench.Run),
         ("vehicles", VehicleBench.Run),
         ("voices", VoiceBench.Run),
+        ("adverts", AdvertBench.Run),
         ("match", MatchBench.Run),
         ("weapons", WeaponsBench.Run),
         ("window", WindowSection.Run),

@@ -36,6 +36,9 @@ internal sealed class DesktopHost
     public int Run()
     {
         Korvane.BuildFlags.Decide(_options.Dev);
+        Korvane.Engine.Services.ServiceSettings.Decide(_options.Offline, _options.NoAds, _options.AdServer);
+        // the first look at the network interfaces happens here, not in a frame
+        if (!_options.Offline) _ = Korvane.Engine.Services.MachineConnectivity.Shared;
         // what the menus set before a level loads
         if (_options.Mode is int mode) Korvane.GameManager.ModeNum = mode;
         if (_options.Level is int level) Korvane.GameManager.level_no = level;

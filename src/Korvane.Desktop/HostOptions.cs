@@ -27,6 +27,10 @@ internal sealed class HostOptions
           --speed F             game seconds per real second, 0.1..8 (headless: per 1/60 s frame)
           --seed K              seed for everything random, so runs repeat
           --dev                 a development build: testing values on (also KORVANE_DEV=1)
+          --offline             the network counts as not reachable: no adverts, nothing fetched
+          --ad-server URL       the ad server (https, or http to this machine; also KORVANE_AD_SERVER);
+                                without one nothing is fetched from an ad server
+          --no-ads              adverts off altogether: nothing is loaded, shown or fetched for them
           --help                this text
         """;
 
@@ -52,6 +56,9 @@ internal sealed class HostOptions
     public float Speed { get; private set; } = 1f;
     public int? Seed { get; private set; }
     public bool Dev { get; private set; }
+    public bool Offline { get; private set; }
+    public bool NoAds { get; private set; }
+    public string? AdServer { get; private set; }
     public float[] ScreenshotAt { get; private set; } = Array.Empty<float>();
 
     /// <summary>Reads the flags; on a bad or unknown flag returns false with the reason.</summary>
@@ -154,6 +161,18 @@ internal sealed class HostOptions
                     break;
                 case Korvane.BuildFlags.CommandLineFlag:
                     options.Dev = true;
+                    break;
+                case "--offline":
+                    options.Offline = true;
+                    break;
+                case "--no-ads":
+                    options.NoAds = true;
+                    break;
+                case "--ad-server":
+                    var server = Next();
+                    if (!Korvane.Engine.Services.ServiceSettings.TryParseAdServer(server, out _, out var why) || string.IsNullOrWhiteSpace(server))
+                        return Fail(out error, "--ad-server needs an https:// address, or http:// to this machine" + (why.Length > 0 ? ": " + why : ""));
+                    options.AdServer = server;
                     break;
                 case "--help":
                 case "-h":

@@ -237,8 +237,35 @@ public sealed class AudioSystem : EngineSystem
         _voices[_count] = default;
     }
 
+    readonly List<object> _holds = new();
+
+    /// <summary>
+    /// Pauses every voice, those that ignore the listener's pause too, until every holder let go: something that
+    /// takes the whole screen and the sound (a full-screen advert). Independent of <see cref="ListenerPaused"/>,
+    /// so the game's own pause is left as it was.
+    /// </summary>
+    public void Hold(object holder)
+    {
+        if (_holds.Contains(holder)) return;
+        _holds.Add(holder);
+        if (_holds.Count == 1) RefreshAllPauses();
+    }
+
+    public void Release(object holder)
+    {
+        if (_holds.Remove(holder) && _holds.Count == 0) RefreshAllPauses();
+    }
+
+    public bool IsHeld => _holds.Count > 0;
+
+    void RefreshAllPauses()
+    {
+        for (int i = 0; i < _count; i++) ApplyPause(ref _voices[i]);
+    }
+
     bool WantsPause(in Voice v)
     {
+        if (_holds.Count > 0) return true;
         var s = v.Source;
         if (s is null) return _listenerPaused;
         if (s._userPaused) return true;

@@ -18,6 +18,7 @@ public static class ClassState
         Register(typeof(Screen), Screen.ResetClassState);
         Register(typeof(Rand), Rand.ResetClassState);
         Register(typeof(Rendering.ParticleSystem), Rendering.ParticleSystem.ResetClassState);
+        Register(typeof(Services.ServiceSettings), Services.ServiceSettings.ResetClassState);
         Keep(typeof(PlayerPrefs), "the store is the host's choice (Use); a test gives itself a fresh one");
         Keep(typeof(World), "every new World makes itself current");
         Keep(typeof(UI.RectTransform), "layout stamps only ever grow, so an old stamp never matches a new one");

@@ -261,7 +261,7 @@ public sealed class CursorPolicy
     public bool AltHeld => _input.GetKey(KeyCode.LeftAlt) || _input.GetKey(KeyCode.RightAlt);
 
     public bool Captured =>
-        InPlay && !MenuOpen && !Paused && HostFocused && !AltHeld
+        InPlay && !MenuOpen && !Paused && HostFocused && !AltHeld && !_input.IsGameInputHeld
         && !(FrozenTimeIsPause && _input.World is not null && _input.World.Time.TimeScale == 0f);
 }
 

@@ -96,8 +96,13 @@ public sealed partial class InputSystem : EngineSystem
     /// <summary>What the host wrote to an axis for this frame (deltas summed, sticks as set), before any mapping.</summary>
     public float GetHostAxis(string name) => _axes.TryGetValue(CanonicalAxisName(name), out var v) ? v : 0f;
 
-    public int TouchCount => _touchCount;
+    /// <summary>Fingers the game sees this frame: none while something holds the game's input (<see cref="HoldGameInput"/>).</summary>
+    public int TouchCount => _gameHolds.Count > 0 ? 0 : _touchCount;
     public Touch GetTouch(int index) => _touches[index];
+
+    // the UI routes the pointer even while the game's input is held, so the holder's own buttons work
+    internal int UiTouchCount => _touchCount;
+    internal Touch GetUiTouch(int index) => _touches[index];
 
     protected internal override void EarlyUpdate()
     {
@@ -118,6 +123,9 @@ public sealed partial class InputSystem : EngineSystem
         foreach (var k in _axesScratch)
             if (!IsStickAxis(k)) _rawAxes[k] = 0f; // deltas are consumed, sticks hold
         _axesScratch.Clear();
+
+        if (_gameHolds.Count > 0) HideFromGame();
+        else if (_anySwallowed) ReleaseSwallowed();
 
         UpdateMapped();
 

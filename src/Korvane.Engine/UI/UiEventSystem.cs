@@ -241,9 +241,9 @@ public sealed class UiEventSystem : EngineSystem
         if (input is null) return false;
         bool present = fingerId == 0;
         var pos = input.PointerPosition(fingerId);
-        for (int i = 0; i < input.TouchCount; i++)
+        for (int i = 0; i < input.UiTouchCount; i++)
         {
-            var t = input.GetTouch(i);
+            var t = input.GetUiTouch(i);
             if (t.FingerId != fingerId) continue;
             present = true;
             pos = t.Position;
@@ -258,9 +258,9 @@ public sealed class UiEventSystem : EngineSystem
         var input = World.GetSystem<InputSystem>();
         if (input is null) return;
         Span<bool> seen = stackalloc bool[MaxPointers];
-        for (int i = 0; i < input.TouchCount; i++)
+        for (int i = 0; i < input.UiTouchCount; i++)
         {
-            var t = input.GetTouch(i);
+            var t = input.GetUiTouch(i);
             if ((uint)t.FingerId >= MaxPointers) continue;
             seen[t.FingerId] = true;
             if (t.FingerId == 0) _mouseSeen = true;

@@ -74,6 +74,8 @@ public abstract class EngineTest : IDisposable
         Rand.Seed(1);
         PlayerPrefs.Use(new PrefsStore(PrefsDir));
         W = new World();
+        // online, whatever this machine's network is doing; a test that wants otherwise says so
+        Korvane.Engine.Services.Connectivity.Of(W).Source = new Korvane.Engine.Services.FixedConnectivity();
     }
 
     /// <summary>This test provokes a warning or error whose text contains the fragment.</summary>
