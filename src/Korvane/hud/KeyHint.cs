@@ -7,32 +7,18 @@ namespace Korvane;
 /// A label that names the key of an action from the key map, as "Reload\n[R]": a rebound key shows its new name,
 /// an unbound action shows only its text. It rewrites the label only when <see cref="KeyMap.Version"/> moves.
 /// </summary>
-public class KeyHint : Component
+public class KeyHint : KeyMapLabel
 {
-    public UiText? label;
     public string action = "";
     /// <summary>The text before the key's name.</summary>
     public string text = "";
     /// <summary>Between the text and the bracketed key ("\n" puts the key on a line of its own).</summary>
     public string separator = "\n";
 
-    int _version = -1;
-
-    protected override void OnEnable() => Refresh();
-
-    protected override void Update()
+    protected override string Compose(KeyMap map)
     {
-        if (Input.KeyMap.Version != _version) Refresh();
-    }
-
-    public void Refresh()
-    {
-        label ??= GetComponent<UiText>();
-        var map = Input.KeyMap;
-        _version = map.Version;
-        if (label == null) return;
         string key = KeyNames.ForAction(map, action);
-        label.Text = key.Length == 0 ? text : text + separator + "[" + key + "]";
+        return key.Length == 0 ? text : text + separator + "[" + key + "]";
     }
 
     /// <summary>Puts a hint for <paramref name="action"/> on a label.</summary>

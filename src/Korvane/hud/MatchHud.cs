@@ -112,8 +112,9 @@ public sealed class MatchHud
         var knobImage = knob.GameObject.AddComponent<UiImage>();
         knobImage.Color = new Color(1f, 1f, 1f, 0.45f);
         knobImage.RaycastTarget = false;
-        var hint = UiBuilder.Text("Keys", stickArea.Transform, 0f, 214f, 250f, 30f, "Move: W A S D", 18f, Hint);
+        var hint = UiBuilder.Text("Keys", stickArea.Transform, 0f, 214f, 250f, 30f, "", 18f, Hint);
         hint.RaycastTarget = false;
+        KeyHintText.On(hint, "Move: " + MoveKeys);
         var stick = stickArea.GameObject.AddComponent<HudJoystick>();
         stick.knob = knob;
         stick.controls = controls;
@@ -336,6 +337,8 @@ public sealed class MatchHud
 
     // ---------------------------------------------------------------- start, pause, loading
 
+    const string MoveKeys = "{Move Forward} {Move Left} {Move Back} {Move Right}";
+
     static (GameObject, UiButton) BuildStartPanel(bool team)
     {
         var startCanvas = UiBuilder.Canvas("StartPanel", 8);
@@ -346,9 +349,9 @@ public sealed class MatchHud
         UiBuilder.Text("Goal", startCanvas.Transform, 240f, 270f, 800f, 40f,
             team ? "First side to " + GameManager.EnemiesTdm + " kills wins." : "Clear every wave. One life.", 26f, Soft);
         var start = UiBuilder.Button("StartButton", startCanvas.Transform, 520f, 360f, 240f, 64f, "Start", 30f);
-        UiBuilder.Text("Keys", startCanvas.Transform, 140f, 470f, 1000f, 80f,
-            "Move W A S D   Look mouse   Fire left mouse   Zoom right mouse   Jump Space   Crouch C\n"
-            + "Weapon wheel or 1-9   Reload R   Medic H   Air strike B   Auto fire T   Pause Esc", 20f, Hint);
+        var keys = UiBuilder.Text("Keys", startCanvas.Transform, 140f, 470f, 1000f, 80f, "", 20f, Hint);
+        KeyHintText.On(keys, "Move " + MoveKeys + "   Look mouse   Fire {Fire1}   Zoom {Scope}   Jump {Jump}   Crouch {Crouch}\n"
+            + "Weapon wheel or 1-9   Reload {Reload}   Medic {Medic}   Air strike {Air Strike}   Auto fire {Auto Fire}   Pause {Pause}");
         return (startCanvas.GameObject, start);
     }
 

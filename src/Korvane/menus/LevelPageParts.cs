@@ -25,7 +25,7 @@ public sealed class LevelPageParts
     public UiButton PreviousButton { get; private init; } = null!;
 
     static readonly Color Shade = new(0.03f, 0.05f, 0.07f, 0.6f);
-    static readonly Color ButtonBack = new(0.2f, 0.34f, 0.46f, 0.95f);
+    static readonly Color ButtonBack = MenuStyle.ButtonBack;
     static readonly Color LockedBack = new(0.22f, 0.23f, 0.25f, 0.95f);
     static readonly Color LockedMark = new(0.55f, 0.57f, 0.6f, 1f);
     static readonly Color OpenMark = new(0.45f, 0.85f, 0.55f, 1f);

@@ -26,7 +26,7 @@ public sealed class LevelStripParts
     /// <summary>Set when built as the scroll with soft ends.</summary>
     public levelSelection_Scroll? Scroll { get; private init; }
 
-    static readonly Color ButtonBack = new(0.2f, 0.34f, 0.46f, 0.95f);
+    static readonly Color ButtonBack = MenuStyle.ButtonBack;
     static readonly Color LockedBack = new(0.22f, 0.23f, 0.25f, 0.95f);
     static readonly Color LockedMark = new(0.55f, 0.57f, 0.6f, 1f);
     static readonly Color Gold = new(1f, 0.82f, 0.3f, 1f);

@@ -16,8 +16,7 @@ public static class MainMenuScene
 
     public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
 
-    static readonly Color PanelBack = new(0.06f, 0.08f, 0.1f, 0.82f);
-    static readonly Color ButtonBack = new(0.2f, 0.34f, 0.46f, 0.95f);
+    static readonly Color PanelBack = MenuStyle.PanelBack;
     static readonly Color Gold = new(1f, 0.82f, 0.3f, 1f);
 
     public static void Build(Scene scene)
@@ -135,12 +134,7 @@ public static class MainMenuScene
     }
 
     static UiButton Button(Transform parent, string name, float x, float y, float w, float h, string text, Action? onClick)
-    {
-        var b = UiBuilder.Button(name, parent, x, y, w, h, text, 28f);
-        if (b.GetComponent<UiImage>() is { } img) img.Color = ButtonBack;
-        if (onClick != null) b.OnClick.AddListener(onClick);
-        return b;
-    }
+        => MenuStyle.Button(parent, name, x, y, w, h, text, 28f, onClick);
 }
 
 /// <summary>The menu's coin count, read from the store whenever the main panel shows.</summary>

@@ -18,7 +18,6 @@ public class level_next_controller : Component, IDragHandler
     public const string PreTrigger = "pre";
 
     /// <summary>How far a press must travel, in reference pixels, to turn the page.</summary>
-    public const float MinSwipeDistance = 60f;
 
     public int level_no;
     /// <summary>The page shown now, from 1.</summary>
@@ -228,36 +227,10 @@ public class level_next_controller : Component, IDragHandler
     /// <summary>A press let go far enough to the side turns the page: to the right back, to the left on.</summary>
     public void Swipe()
     {
-        var input = World.Current.GetSystem<InputSystem>();
-        if (input is null || input.TouchCount == 0) return;
-        var touch = input.GetTouch(0);
-        if (touch.Phase == TouchPhase.Began)
-        {
-            firstPressPos = touch.Position;
-            _pressSeen = true;
-        }
-        if (touch.Phase != TouchPhase.Ended || !_pressSeen) return;
-        _pressSeen = false;
-        secondPressPos = touch.Position;
-        var travel = secondPressPos - firstPressPos;
-        // a click with a little jitter is no swipe
         float scale = GameObject.GetComponent<RectTransform>()?.ScreenScale.X ?? 1f;
-        if (travel.Length() < MinSwipeDistance * scale)
-        {
-            currentSwipe = Vector2.Zero;
-            return;
-        }
-        currentSwipe = Vector2.Normalize(travel);
-        if (currentSwipe.X > 0f && currentSwipe.Y > -0.5f && currentSwipe.Y < 0.5f)
-        {
-            pre_btn_click();
-            Log.Info("left swipe");
-        }
-        if (currentSwipe.X < 0f && currentSwipe.Y > -0.5f && currentSwipe.Y < 0.5f)
-        {
-            Log.Info("right swipe");
-            next_btn_click();
-        }
+        int step = SwipeGesture.Read(ref firstPressPos, ref secondPressPos, ref currentSwipe, ref _pressSeen, scale);
+        if (step < 0) pre_btn_click();
+        else if (step > 0) next_btn_click();
     }
 
     /// <summary>The mouse wheel turns a page per notch: up back, down on.</summary>

@@ -35,6 +35,23 @@ public class HudControlsTests : HudTest
     }
 
     [Fact]
+    public void The_start_panel_s_key_line_names_the_player_s_keys()
+    {
+        Input.KeyMap.Rebind("Move Forward", KeyCode.I);
+        Input.KeyMap.Rebind("Auto Fire", KeyCode.None, BindingSlot.Primary);
+        Load(0, 1);
+        string keys = GameObject.Find("StartPanel")!.Transform.Find("Keys")!.GameObject.GetComponent<UiText>()!.Text;
+        Assert.StartsWith("Move I A S D   Look mouse   Fire Left mouse", keys);
+        Assert.Contains("Auto fire -", keys); // no key left
+        Assert.Contains("Reload R", keys);
+
+        Input.KeyMap.Rebind("Reload", KeyCode.G);
+        Frames(1);
+        keys = GameObject.Find("StartPanel")!.Transform.Find("Keys")!.GameObject.GetComponent<UiText>()!.Text;
+        Assert.Contains("Reload G", keys);
+    }
+
+    [Fact]
     public void Automatic_touch_controls_come_with_a_touch_and_go_with_a_key()
     {
         LoadAndStart(0, 5);

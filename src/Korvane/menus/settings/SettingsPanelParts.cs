@@ -31,7 +31,7 @@ public sealed class SettingsPanelParts
     public static readonly string[] PageNames = { "Audio", "Controls", "Keys", "Display" };
 
     static readonly Color PanelBack = new(0.06f, 0.08f, 0.1f, 0.92f);
-    static readonly Color ButtonBack = new(0.2f, 0.34f, 0.46f, 0.95f);
+    static readonly Color ButtonBack = MenuStyle.ButtonBack;
     static readonly Color KeyBack = new(0.16f, 0.22f, 0.28f, 0.95f);
     static readonly Color RowBack = new(1f, 1f, 1f, 0.04f);
     static readonly Color Soft = new(1f, 1f, 1f, 0.8f);
@@ -331,13 +331,7 @@ public sealed class SettingsPanelParts
     static UiText Label(UiButton b) => b.Transform.Find("Label")!.GetComponent<UiText>()!;
 
     static UiButton Button(Transform parent, string name, float x, float y, float w, float h, string text, Action? onClick, float size = 26f)
-    {
-        var b = UiBuilder.Button(name, parent, x, y, w, h, text, size);
-        if (b.GetComponent<UiImage>() is { } img) img.Color = ButtonBack;
-        Label(b).Color = Color.White;
-        if (onClick != null) b.OnClick.AddListener(onClick);
-        return b;
-    }
+        => MenuStyle.Button(parent, name, x, y, w, h, text, size, onClick);
 
     static void Click() => GameObject.FindWithTag(Tags.MainCamera)?.SendMessage(MessageNames.Click);
 }

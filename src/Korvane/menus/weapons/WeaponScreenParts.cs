@@ -27,7 +27,7 @@ public sealed class WeaponScreenParts
     public GameObject?[] Models { get; private init; } = null!;
 
     static readonly Color Panel = new(0.06f, 0.08f, 0.1f, 0.9f);
-    static readonly Color ButtonBack = new(0.2f, 0.34f, 0.46f, 0.95f);
+    static readonly Color ButtonBack = MenuStyle.ButtonBack;
     static readonly Color Gold = new(1f, 0.82f, 0.3f, 1f);
     static readonly Color Green = new(0.3f, 0.7f, 0.38f, 1f);
     static readonly Color BarBack = new(0.18f, 0.2f, 0.22f, 1f);
@@ -388,12 +388,5 @@ public sealed class WeaponScreenParts
     static string Price(int coins) => coins.ToString(CultureInfo.InvariantCulture);
 
     static UiButton Button(Transform parent, string name, float x, float y, float w, float h, string text, float size, Action? onClick)
-    {
-        var b = UiBuilder.Button(name, parent, x, y, w, h, text, size);
-        b.GetComponent<UiImage>()!.Color = ButtonBack;
-        var label = b.Transform.Find("Label")?.GetComponent<UiText>();
-        if (label != null) label.Color = Color.White;
-        if (onClick != null) b.OnClick.AddListener(onClick);
-        return b;
-    }
+        => MenuStyle.Button(parent, name, x, y, w, h, text, size, onClick);
 }

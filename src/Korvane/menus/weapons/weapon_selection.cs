@@ -12,7 +12,6 @@ namespace Korvane;
 /// </summary>
 public class weapon_selection : Component
 {
-    public const float MinSwipeDistance = 60f;
 
     /// <summary>Read by the developer overlay: it hides itself while set.</summary>
     public static bool is_weapon_selection;
@@ -312,35 +311,9 @@ public class weapon_selection : Component
     /// <summary>A press let go far enough to the side browses: to the right back, to the left on.</summary>
     public void Swipe()
     {
-        var input = World.Current.GetSystem<InputSystem>();
-        if (input is null || input.TouchCount == 0) return;
-        var touch = input.GetTouch(0);
-        if (touch.Phase == TouchPhase.Began)
-        {
-            firstPressPos = touch.Position;
-            _pressSeen = true;
-        }
-        if (touch.Phase != TouchPhase.Ended || !_pressSeen) return;
-        _pressSeen = false;
-        secondPressPos = touch.Position;
-        var travel = secondPressPos - firstPressPos;
         float scale = GetComponent<RectTransform>()?.ScreenScale.X ?? 1f;
-        if (travel.Length() < MinSwipeDistance * scale)
-        {
-            currentSwipe = Vector2.Zero;
-            return;
-        }
-        currentSwipe = Vector2.Normalize(travel);
-        if (currentSwipe.Y <= -0.5f || currentSwipe.Y >= 0.5f) return;
-        if (currentSwipe.X > 0f)
-        {
-            prev_weapon_btn_click();
-            Log.Info("left swipe");
-        }
-        else if (currentSwipe.X < 0f)
-        {
-            Log.Info("right swipe");
-            next_weapon_btn_click();
-        }
+        int step = SwipeGesture.Read(ref firstPressPos, ref secondPressPos, ref currentSwipe, ref _pressSeen, scale);
+        if (step < 0) prev_weapon_btn_click();
+        else if (step > 0) next_weapon_btn_click();
     }
 }
