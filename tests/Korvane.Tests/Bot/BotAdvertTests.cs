@@ -1,5 +1,6 @@
 using Korvane.Engine;
 using Korvane.Engine.Services;
+using Korvane.Tests.Ads;
 using Korvane.Tests.Hud;
 
 namespace Korvane.Tests.Bot;
@@ -73,5 +74,30 @@ public class BotAdvertTests : HudTest
         Frames(2);
         Assert.Equal(1, bot.Adverts.WaitedOut);
         Assert.Equal(0, bot.Adverts.Skipped);
+    }
+
+}
+
+/// <summary>The bot on a won match's result screen with adverts on.</summary>
+public class BotRewardTests : RewardTest
+{
+    [Fact]
+    public void After_a_won_match_the_bot_watches_the_double_coins_video_and_gets_the_reward_twice()
+    {
+        StartAds();
+        GameManager.ModeNum = 0;
+        GameManager.level_no = 1;
+        GameScenes.RegisterAll(W.Scenes);
+        W.Scenes.LoadScene(LevelScene.Name);
+        int before = Coins;
+        var bot = AutoplayBot.Create(1, BotAfterMatch.Restart);
+        RunUntil(() => bot.Result is not null, 120f);
+        Assert.True(bot.Result is { Outcome: "won" }, "the bot did not win level 1: " + bot.Result?.Outcome);
+        var gui = EngineObject.FindObjectOfType<InGameGUI>()!;
+        int reward = gui.total_coins;
+
+        RunUntil(() => bot.Adverts.WaitedOut > 0, 15f);
+        Assert.Equal(1, bot.Adverts.WaitedOut);
+        Assert.Equal(before + 2 * reward, Coins);
     }
 }
