@@ -80,7 +80,7 @@ public class DoubleCoinsTests : RewardTest
     {
         var gui = WinLevel(0);
         int stored = Coins;
-        // the offer waits for its video (as the text has it, a receiver stays pending), then the match is left
+        // the offer is waiting for its video when the player leaves the match
         Ads.Manager.DoubleCoinsButtonObj = ShownOffer();
         Press("RestartButton");
         RunUntil(() => EngineObject.FindObjectOfType<InGameGUI>() is { } g && g != gui, 10f);
