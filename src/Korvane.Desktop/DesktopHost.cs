@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Korvane.Engine;
 using Korvane.Engine.Audio;
 using Korvane.Engine.UI;
@@ -33,7 +34,48 @@ internal sealed class DesktopHost
         return world;
     }
 
+    // set from a signal handler's thread; the loops read it between frames
+    static volatile bool s_stopSignal;
+
+    /// <summary>
+    /// A termination signal (the session logging out, kill, Ctrl+C) ends the loop like closing the window, so the
+    /// player's progress is saved on the way out instead of lost with the process.
+    /// </summary>
+    static PosixSignalRegistration[] HandleStopSignals()
+    {
+        static void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            s_stopSignal = true;
+        }
+        var signals = new List<PosixSignalRegistration>();
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            try { signals.Add(PosixSignalRegistration.Create(signal, Stop)); }
+            catch (PlatformNotSupportedException) { } // not every signal exists everywhere
+        }
+        return signals.ToArray();
+    }
+
+    static bool StopSignalled()
+    {
+        if (!s_stopSignal) return false;
+        Log.Info("Stop signal: saving and leaving.");
+        s_stopSignal = false; // said once; the loop ends on this answer
+        return true;
+    }
+
     public int Run()
+    {
+        var stopSignals = HandleStopSignals();
+        try { return RunHost(); }
+        finally
+        {
+            foreach (var r in stopSignals) r.Dispose();
+        }
+    }
+
+    int RunHost()
     {
         Korvane.BuildFlags.Decide(_options.Dev);
         Korvane.Engine.Services.ServiceSettings.Decide(_options.Offline, _options.NoAds, _options.AdServer);
@@ -89,7 +131,7 @@ internal sealed class DesktopHost
     Korvane.BotRun? StartAutoplay()
     {
         if (!_options.Autoplay) return null;
-        var bot = Korvane.AutoplayBot.Create(_options.Seed ?? 1, Korvane.BotAfterMatch.Stay, _options.BotSkill);
+        var bot = Korvane.AutoplayBot.Create(_options.Seed ?? 1, _options.AfterMatch, _options.BotSkill);
         bot.Trace = _options.AutoplayTrace;
         float seconds = _options.Seconds > 0f || _options.Frames > 0 ? _options.Seconds : AutoplayDefaultSeconds;
         return new Korvane.BotRun(bot, seconds, _options.Frames);
@@ -110,7 +152,7 @@ internal sealed class DesktopHost
         var autoplay = StartAutoplay();
         float step = HeadlessStep * _options.Speed;
         int frames = 0;
-        while (!Application.IsQuitRequested && (_options.Frames == 0 || frames < _options.Frames))
+        while (!Application.IsQuitRequested && (_options.Frames == 0 || frames < _options.Frames) && !StopSignalled())
         {
             if (autoplay is not null)
             {
@@ -192,7 +234,7 @@ internal sealed class DesktopHost
             var clock = Stopwatch.StartNew();
             long last = clock.ElapsedTicks;
             int frames = 0;
-            while (!Raylib.WindowShouldClose() && !Application.IsQuitRequested)
+            while (!Raylib.WindowShouldClose() && !Application.IsQuitRequested && !StopSignalled())
             {
                 long now = clock.ElapsedTicks;
                 float dt = (float)((now - last) / (double)Stopwatch.Frequency);

@@ -23,6 +23,8 @@ internal sealed class HostOptions
           --autoplay-trace      with --autoplay: log what the bot sees and does every 2 s
           --list-callouts       with --headless: print every spoken line heard, with its game time, at the end
           --bot-skill SKILL     with --autoplay: novice, standard (default) or expert
+          --after-match WHAT    with --autoplay: on the result screen stay (default: the run ends), or take the
+                                offers and go on: restart, next or home (then the run lasts --seconds, default 1200)
           --seconds S           stop after S game seconds (an unfinished match reports "timeout")
           --speed F             game seconds per real second, 0.1..8 (headless: per 1/60 s frame)
           --seed K              seed for everything random, so runs repeat
@@ -52,6 +54,8 @@ internal sealed class HostOptions
     public bool AutoplayTrace { get; private set; }
     public bool ListCallOuts { get; private set; }
     public Korvane.BotSkill BotSkill { get; private set; } = Korvane.BotSkill.Standard;
+    /// <summary>What the bot does on the result screen; anything but stay plays on until --seconds or --frames.</summary>
+    public Korvane.BotAfterMatch AfterMatch { get; private set; } = Korvane.BotAfterMatch.Stay;
     public float Seconds { get; private set; }
     public float Speed { get; private set; } = 1f;
     public int? Seed { get; private set; }
@@ -133,6 +137,16 @@ internal sealed class HostOptions
                     break;
                 case "--list-callouts":
                     options.ListCallOuts = true;
+                    break;
+                case "--after-match":
+                    switch (Next())
+                    {
+                        case "stay": options.AfterMatch = Korvane.BotAfterMatch.Stay; break;
+                        case "restart": options.AfterMatch = Korvane.BotAfterMatch.Restart; break;
+                        case "next": options.AfterMatch = Korvane.BotAfterMatch.Next; break;
+                        case "home": options.AfterMatch = Korvane.BotAfterMatch.Home; break;
+                        default: return Fail(out error, "--after-match needs stay, restart, next or home");
+                    }
                     break;
                 case "--bot-skill":
                     switch (Next())

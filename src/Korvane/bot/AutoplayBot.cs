@@ -140,7 +140,7 @@ public class AutoplayBot : Component
         if (_advertUp)
         {
             _advertUp = false;
-            _uiWait = Math.Max(_uiWait, 0.4f); // the screen beneath needs a look again
+            _uiWait = Math.Max(_uiWait, 1f); // the screen beneath needs a look again (a reward may just have landed)
         }
         if (_gui == null && main_menu_1.instance != null)
         {
