@@ -34,10 +34,15 @@ public static class GameClassState
         ClassState.Register(typeof(AdServices), AdServices.ResetClassState);
         ClassState.Register(typeof(read_date), read_date.ResetClassState);
         ClassState.Register(typeof(read_date_starter), read_date_starter.ResetClassState);
+        ClassState.Register(typeof(Get_Data_From_Server), Get_Data_From_Server.ResetClassState);
+        ClassState.Register(typeof(Custom_Interstitial), Custom_Interstitial.ResetClassState);
 
         // generated once on first use and never changed after: the same for every run
         const string Generated = "content generated on first use, never changed after";
         ClassState.Keep(typeof(DeathSounds), Generated);
+        ClassState.Keep(typeof(BuiltInHouseAds), Generated);
+        ClassState.Keep(typeof(timer_counter), Generated);
+        ClassState.Keep(typeof(HouseCampaign), Generated);
         ClassState.Keep(typeof(WreckDebris), Generated);
         ClassState.Keep(typeof(SoldierVoices), Generated);
         ClassState.Keep(typeof(VehicleMeshes), Generated);
