@@ -20,6 +20,8 @@ public sealed class AdsObjectParts
     public VideoAdsAdapter Adapter { get; private init; } = null!;
     public Ads_Count_Analytics Counter { get; private init; } = null!;
     public read_date RemoteSetting { get; private init; } = null!;
+    /// <summary>The house adverts' material (built in, then the ad server's).</summary>
+    public Get_Data_From_Server HouseData { get; private init; } = null!;
 
     /// <summary>The run's ads object: the one already made, else a new one; null when adverts are off.</summary>
     public static AdsObjectParts? Build()
@@ -41,7 +43,8 @@ public sealed class AdsObjectParts
         var manager = root.AddComponent<AdManager>();
         var setting = root.AddComponent<read_date>();
         root.AddComponent<read_date_starter>();
-        return new AdsObjectParts { Root = root, Manager = manager, Adapter = adapter, Counter = counter, RemoteSetting = setting };
+        var house = root.AddComponent<Get_Data_From_Server>();
+        return new AdsObjectParts { Root = root, Manager = manager, Adapter = adapter, Counter = counter, RemoteSetting = setting, HouseData = house };
     }
 
     /// <summary>
@@ -85,7 +88,8 @@ public sealed class AdsObjectParts
         var adapter = root.GetComponent<VideoAdsAdapter>();
         var counter = root.GetComponent<Ads_Count_Analytics>();
         var setting = root.GetComponent<read_date>();
-        if (manager is null || adapter is null || counter is null || setting is null) return null;
-        return new AdsObjectParts { Root = root, Manager = manager, Adapter = adapter, Counter = counter, RemoteSetting = setting };
+        var house = root.GetComponent<Get_Data_From_Server>();
+        if (manager is null || adapter is null || counter is null || setting is null || house is null) return null;
+        return new AdsObjectParts { Root = root, Manager = manager, Adapter = adapter, Counter = counter, RemoteSetting = setting, HouseData = house };
     }
 }
