@@ -50,16 +50,7 @@ public class custom_banner_timer : Component
     protected override void OnEnable()
     {
         server_script = Get_Data_From_Server.Find();
-        if (server_script is not null)
-        {
-            for (int k = 1; k <= HouseCampaign.IconSlots; k++)
-            {
-                if (server_script.native_images[k] is null) continue;
-                game_images[k] = server_script.native_images[k];
-                games_links[k] = server_script.native_links[k];
-                game_names[k] = server_script.native_names[k];
-            }
-        }
+        CopySlots();
         AdManager.On_Show_Custom_Banner += on_btn_banner;
         AdManager.On_Hide_Custom_Banner += close_btn_banner;
         if (CanShowCustomBanner) on_btn_banner();
@@ -95,14 +86,8 @@ public class custom_banner_timer : Component
         _wait ??= new WaitForSeconds(StepSeconds);
         while (true)
         {
-            if (!Step())
-            {
-                // nothing of ours to show: no empty strip
-                Called = false;
-                disable_all();
-                _rotation = null;
-                yield break;
-            }
+            // nothing to show (every slot empty or the game's own page): no empty strip, and a look again next step
+            if (!Step()) disable_all();
             yield return _wait;
             if (!GameObject.ActiveInHierarchy) yield break;
         }
@@ -111,6 +96,7 @@ public class custom_banner_timer : Component
     /// <summary>One rotation step; false when no slot can be shown.</summary>
     bool Step()
     {
+        CopySlots();
         if (banner_obj == null)
         {
             if (BuildFlags.IsDevelopment) Log.Error("Banner obj not assigned");
@@ -155,5 +141,18 @@ public class custom_banner_timer : Component
     {
         if (_rotation is not null) StopCoroutine(_rotation);
         _rotation = null;
+    }
+
+    // the server's campaign replaces the built-in one while the display is up, so the copy is renewed each step
+    void CopySlots()
+    {
+        if (server_script is null) return;
+        for (int k = 1; k <= HouseCampaign.IconSlots; k++)
+        {
+            if (server_script.native_images[k] is null) continue;
+            game_images[k] = server_script.native_images[k];
+            games_links[k] = server_script.native_links[k];
+            game_names[k] = server_script.native_names[k];
+        }
     }
 }

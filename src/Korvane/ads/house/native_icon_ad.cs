@@ -31,16 +31,7 @@ public class native_icon_ad : Component
             return;
         }
         server_script = Get_Data_From_Server.Find();
-        if (server_script is not null)
-        {
-            for (int k = 1; k <= HouseCampaign.IconSlots; k++)
-            {
-                if (server_script.native_images[k] is null) continue;
-                game_images[k] = server_script.native_images[k];
-                games_links[k] = server_script.native_links[k];
-                game_names[k] = server_script.native_names[k];
-            }
-        }
+        CopySlots();
         _rotation = StartCoroutine(Rotate());
     }
 
@@ -49,6 +40,7 @@ public class native_icon_ad : Component
         _wait ??= new WaitForSeconds(StepSeconds);
         while (true)
         {
+            CopySlots();
             int k = Rand.Range(1, 17);
             if (game_images[k] is null) yield break;
             if (icon is not null && game_name is not null)
@@ -80,5 +72,18 @@ public class native_icon_ad : Component
     {
         if (_rotation is not null) StopCoroutine(_rotation);
         _rotation = null;
+    }
+
+    // the server's campaign replaces the built-in one while the display is up, so the copy is renewed each step
+    void CopySlots()
+    {
+        if (server_script is null) return;
+        for (int k = 1; k <= HouseCampaign.IconSlots; k++)
+        {
+            if (server_script.native_images[k] is null) continue;
+            game_images[k] = server_script.native_images[k];
+            games_links[k] = server_script.native_links[k];
+            game_names[k] = server_script.native_names[k];
+        }
     }
 }
