@@ -1,3 +1,4 @@
+using Korvane.Engine.Services;
 using StbImageSharp;
 
 namespace Korvane.Engine.UI;
@@ -8,8 +9,8 @@ namespace Korvane.Engine.UI;
 /// </summary>
 public sealed class Texture2DData
 {
-    /// <summary>Larger sides are refused; a picture that big is a fault, not an asset.</summary>
-    public const int MaxSide = 8192;
+    /// <summary>Larger sides are refused (64 MiB of pixels at most); a picture that big is a fault, not an asset.</summary>
+    public const int MaxSide = 4096;
 
     public Texture2DData(int width, int height, byte[]? rgba = null, string name = "texture")
     {
@@ -55,33 +56,61 @@ public sealed class Texture2DData
     /// <summary>Tells the host the pixels were edited in place.</summary>
     public void MarkChanged() => Version++;
 
-    /// <summary>Decodes a PNG or JPEG. A corrupt or empty picture gives null and a warning.</summary>
+    /// <summary>Decodes a PNG or JPEG. A corrupt, empty or oversized picture gives null and a warning.</summary>
     public static Texture2DData? FromEncoded(byte[]? encoded, string name)
     {
+        if (TryDecode(encoded, name, 0, 0, out var texture, out string why) == PictureError.None) return texture;
+        Log.Warn($"Picture '{name}': {why}.");
+        return null;
+    }
+
+    /// <summary>
+    /// Reads the size from the header first and refuses a bad or oversized one before decoding, so a small file
+    /// that claims a huge picture never allocates its pixels. A <paramref name="width"/> x <paramref name="height"/>
+    /// other than 0 x 0 is the only size taken. Never throws; safe on any thread.
+    /// </summary>
+    internal static PictureError TryDecode(byte[]? encoded, string name, int width, int height, out Texture2DData? texture, out string why)
+    {
+        texture = null;
         if (encoded is null || encoded.Length == 0)
         {
-            Log.Warn($"Picture '{name}' is empty.");
-            return null;
+            why = "empty";
+            return PictureError.BadHeader;
         }
         try
         {
+            ImageInfo? info;
+            using (var header = new MemoryStream(encoded, writable: false))
+                info = ImageInfo.FromStream(header);
+            if (info is not ImageInfo i || i.Width < 1 || i.Height < 1)
+            {
+                why = "no readable picture header";
+                return PictureError.BadHeader;
+            }
+            if (i.Width > MaxSide || i.Height > MaxSide)
+            {
+                why = $"the header says {i.Width} x {i.Height}, larger than {MaxSide} x {MaxSide}; not decoded";
+                return PictureError.TooBig;
+            }
+            if ((width > 0 || height > 0) && (i.Width != width || i.Height != height))
+            {
+                why = $"{i.Width} x {i.Height}, not the {width} x {height} wanted";
+                return PictureError.WrongSize;
+            }
             var img = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
-            if (img?.Data is null || img.Width < 1 || img.Height < 1)
+            if (img?.Data is null || img.Width != i.Width || img.Height != i.Height || img.Data.Length != img.Width * img.Height * 4)
             {
-                Log.Warn($"Picture '{name}' did not decode.");
-                return null;
+                why = "did not decode";
+                return PictureError.NotDecoded;
             }
-            if (img.Width > MaxSide || img.Height > MaxSide)
-            {
-                Log.Warn($"Picture '{name}' is {img.Width} x {img.Height}, larger than {MaxSide}; ignored.");
-                return null;
-            }
-            return new Texture2DData(img.Width, img.Height, img.Data, name);
+            texture = new Texture2DData(img.Width, img.Height, img.Data, name);
+            why = "";
+            return PictureError.None;
         }
         catch (Exception ex)
         {
-            Log.Warn($"Picture '{name}' did not decode: {ex.Message}");
-            return null;
+            why = "did not decode: " + ex.Message;
+            return PictureError.NotDecoded;
         }
     }
 }
