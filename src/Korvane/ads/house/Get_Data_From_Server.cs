@@ -58,6 +58,9 @@ public class Get_Data_From_Server : Component
     public string MyTextFile = BuiltInHouseAds.Text;
     public Texture2DData MyIcons = BuiltInHouseAds.Atlas;
 
+    /// <summary>Every address this run has asked the ad server for, in order (for the developer overlay and tests).</summary>
+    public readonly List<string> requested = new();
+
     /// <summary>Whether the pictures in <see cref="Selected_Inst_images"/> are the built-in ones (they belong to the built-in campaign).</summary>
     bool _builtInPictures;
 
@@ -171,6 +174,7 @@ public class Get_Data_From_Server : Component
         }
         string textUrl = MyWebLink + package_id + "/compaign.html";
         HttpResult? text = null;
+        requested.Add(textUrl);
         HttpService.Of(World.Current).Get(textUrl, HttpContentKind.Text, r => text = r);
         while (text is null) yield return null;
         if (text.IsError)
@@ -181,12 +185,13 @@ public class Get_Data_From_Server : Component
             yield break;
         }
         string atlasUrl = MyWebLink + package_id + "/ads.jpg";
-        HousePictureResult? atlas = null;
-        HousePictures.Fetch(atlasUrl, r => atlas = r);
+        PictureResult? atlas = null;
+        requested.Add(atlasUrl);
+        HousePictures.FetchAtlas(atlasUrl, r => atlas = r);
         while (atlas is null) yield return null;
         if (atlas.IsError)
         {
-            Log.Info("Done with Error For Icons: " + atlas.Error + "   " + atlasUrl);
+            Log.Info("Done with Error For Icons: " + atlas.Message + " (" + atlas.Error + ")   " + atlasUrl);
             error = true;
         }
         else
@@ -215,11 +220,12 @@ public class Get_Data_From_Server : Component
         else first_inst_image_download_flag = true;
         int n = inst_counter;
         string url = inst_download_image_link + n + ".jpg";
-        HousePictureResult? picture = null;
+        PictureResult? picture = null;
+        requested.Add(url);
         HousePictures.Fetch(url, r => picture = r);
         while (picture is null) yield return null;
         if (!picture.IsError && picture.Texture is not null) Selected_Inst_images[n] = picture.Texture;
-        else Log.Info("Applovin: Error In Ads Fetching " + picture.Error + "  " + url);
+        else Log.Info("Applovin: Error In Ads Fetching " + picture.Message + " (" + picture.Error + ")  " + url);
         set_inst_images_after_download();
     }
 
