@@ -41,8 +41,6 @@ public static class GameClassState
         const string Generated = "content generated on first use, never changed after";
         ClassState.Keep(typeof(DeathSounds), Generated);
         ClassState.Keep(typeof(BuiltInHouseAds), Generated);
-        ClassState.Keep(typeof(timer_counter), Generated);
-        ClassState.Keep(typeof(HouseCampaign), Generated);
         ClassState.Keep(typeof(WreckDebris), Generated);
         ClassState.Keep(typeof(SoldierVoices), Generated);
         ClassState.Keep(typeof(VehicleMeshes), Generated);

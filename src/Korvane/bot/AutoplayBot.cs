@@ -56,6 +56,8 @@ public class AutoplayBot : Component
     public BotAdverts Adverts => _adverts;
     /// <summary>True from the start button to the end of the match.</summary>
     public bool InMatch => _phase == Phase.Playing;
+    /// <summary>True once the match it played has ended (the result may still be behind an advert).</summary>
+    public bool MatchOver => _phase is Phase.Ended or Phase.Done;
 
     enum Phase { WaitingForStart, Playing, Ended, Abandoning, Done }
 

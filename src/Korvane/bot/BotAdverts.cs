@@ -32,6 +32,7 @@ public sealed class BotAdverts
     /// </summary>
     public bool Work(World world, float udt)
     {
+        if (Custom_Interstitial.custom_ins_started) return HouseInterstitial(world, udt);
         var overlay = world.GetSystem<LocalAdNetwork>()?.Overlay;
         if (overlay is null || overlay.Root == null || !overlay.IsOpen)
         {
@@ -68,6 +69,30 @@ public sealed class BotAdverts
                 Log.Warn($"Autoplay: a rewarded video was still up after {GiveUpSeconds:F0} s; closed it.");
                 _up = _rewarded = false;
             }
+        }
+        return true;
+    }
+
+    // our own full-screen advert: read it, wait for its countdown to go, then close it
+    bool HouseInterstitial(World world, float udt)
+    {
+        var inst = EngineObject.FindObjectOfType<Custom_Interstitial>();
+        if (inst is null) return false;
+        if (!_up)
+        {
+            _up = true;
+            _watched = 0f;
+            _rewarded = false;
+            Seen++;
+        }
+        _watched += udt;
+        bool counting = inst.TimerImageObj != null && inst.TimerImageObj.ActiveInHierarchy;
+        if (_watched < ReadSeconds || counting) return true;
+        var close = GameObject.Find(HouseAdsParts.CloseButtonName);
+        if (close != null && UiEventSystem.Of(world).Click(close))
+        {
+            Skipped++;
+            _up = false;
         }
         return true;
     }

@@ -75,6 +75,7 @@ public sealed class MatchHud
         var (startPanel, startButton) = BuildStartPanel(team);
         BuildPause(gui);
         var loading = BuildLoading(gui);
+        BuildHouseAdverts(gui, startPanel);
 
         var services = new GameObject("HudServices");
         services.AddComponent<links>();
@@ -338,6 +339,29 @@ public sealed class MatchHud
     // ---------------------------------------------------------------- start, pause, loading
 
     const string MoveKeys = "{Move Forward} {Move Left} {Move Back} {Move Right}";
+
+    // the house interstitial over the level's panels, and the banner each result and pause panel asks for
+    static void BuildHouseAdverts(InGameGUI gui, GameObject startPanel)
+    {
+        var house = HouseAdsParts.Build();
+        var inst = house.Interstitial;
+        inst.LevelStartPanel = startPanel;
+        inst.PausePanel = gui.pause_panel;
+        inst.VictoryPanel = gui.level_success_panel;
+        inst.FailPanel = gui.level_fail_panel;
+        inst.SettingsPanel = gui.pause_settings?.GameObject;
+        inst.RateUsPanel = gui.rate_us_panel_;
+        BannerPolicy(gui.level_success_panel, BANNERTYPE.MainMenuBanner);
+        BannerPolicy(gui.level_fail_panel, BANNERTYPE.MainMenuBanner);
+        BannerPolicy(gui.pause_panel, BANNERTYPE.InGameBanner);
+    }
+
+    static void BannerPolicy(GameObject? panel, BANNERTYPE type)
+    {
+        if (panel == null) return;
+        var policy = panel.AddComponent<BannerHandlerScript>();
+        policy.MyBannerTypeToShow = type;
+    }
 
     static (GameObject, UiButton) BuildStartPanel(bool team)
     {

@@ -51,6 +51,11 @@ public static class MainMenuScene
         menu.Weapon_Selection = weapons.Root;
         menu.Weapon_Upgrade_panel = weapons.UpgradePanel;
         test_weapon_selection.Build(weapons.Root);
+
+        // the house banner under the main panel (the network banner when one is loaded)
+        HouseAdsParts.Build();
+        var policy = menu.main_menu_panel.AddComponent<BannerHandlerScript>();
+        policy.MyBannerTypeToShow = BANNERTYPE.MainMenuBanner;
     }
 
     /// <summary>The menu opened straight on the weapon screen (the developer overlay's weapon-screen scene).</summary>

@@ -52,7 +52,7 @@ public class SameSeedTests : IDisposable
                     if (npc != null && npc.IsActiveAndEnabled) line.Append(c, $" | {npc.GameObject.Name} {npc.Transform.Position:R}");
             lines.Add(line.ToString());
         }
-        Assert.True(bot.InMatch || bot.Result is not null, "the bot never started the match");
+        Assert.True(bot.InMatch || bot.MatchOver || bot.Result is not null, "the bot never started the match");
         return lines;
     }
 

@@ -11,6 +11,7 @@ namespace Korvane;
 public sealed class HouseAdsParts
 {
     public const int SortOrder = 40;
+    public const string CloseButtonName = "HouseInterstitialClose";
 
     public Custom_Interstitial Interstitial { get; private init; } = null!;
     public timer_counter Countdown { get; private init; } = null!;
@@ -41,7 +42,7 @@ public sealed class HouseAdsParts
         var bgRect = UiBuilder.Rect("HouseInterstitialPicture", root.Transform, 0f, 0f, 1280f, 720f);
         var picture = bgRect.GameObject.AddComponent<UiRawImage>();
         var tap = bgRect.GameObject.AddComponent<UiButton>();
-        var close = UiBuilder.Button("HouseInterstitialClose", bgRect.Transform, 1190f, 20f, 70f, 70f, "X", 34f);
+        var close = UiBuilder.Button(CloseButtonName, bgRect.Transform, 1190f, 20f, 70f, 70f, "X", 34f);
         var privacy = UiBuilder.Button("HouseInterstitialPrivacy", bgRect.Transform, 20f, 660f, 140f, 44f, "Privacy", 20f);
         // the ring covers the close button until it hides itself
         var ring = UiBuilder.Image("HouseInterstitialCountdown", bgRect.Transform, 1190f, 20f, 70f, 70f, new Color(1f, 0.75f, 0.2f));
