@@ -129,22 +129,22 @@ public sealed partial class AdServerOptions
                     i++;
                     break;
                 case "--slow":
-                {
-                    string value = next ?? "";
-                    int colon = value.IndexOf(':');
-                    var routes = Enum.GetValues<AdRoute>();
-                    if (colon >= 0)
                     {
-                        if (!TryRoute(value[..colon], out var one)) return Fail(out error, "--slow needs [config|campaign|atlas|pictures:]SECONDS");
-                        routes = new[] { one };
-                        value = value[(colon + 1)..];
+                        string value = next ?? "";
+                        int colon = value.IndexOf(':');
+                        var routes = Enum.GetValues<AdRoute>();
+                        if (colon >= 0)
+                        {
+                            if (!TryRoute(value[..colon], out var one)) return Fail(out error, "--slow needs [config|campaign|atlas|pictures:]SECONDS");
+                            routes = new[] { one };
+                            value = value[(colon + 1)..];
+                        }
+                        if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds) || seconds > 600)
+                            return Fail(out error, "--slow needs [config|campaign|atlas|pictures:]SECONDS, at most 600 seconds");
+                        foreach (var r in routes) options._slow[r] = seconds;
+                        i++;
+                        break;
                     }
-                    if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds) || seconds > 600)
-                        return Fail(out error, "--slow needs [config|campaign|atlas|pictures:]SECONDS, at most 600 seconds");
-                    foreach (var r in routes) options._slow[r] = seconds;
-                    i++;
-                    break;
-                }
                 case "--bad":
                     var bad = next switch
                     {
