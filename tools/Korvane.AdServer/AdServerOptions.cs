@@ -139,7 +139,7 @@ public sealed partial class AdServerOptions
                             routes = new[] { one };
                             value = value[(colon + 1)..];
                         }
-                        if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds) || seconds > 600)
+                        if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds) || !(seconds is >= 0 and <= 600))
                             return Fail(out error, "--slow needs [config|campaign|atlas|pictures:]SECONDS, at most 600 seconds");
                         foreach (var r in routes) options._slow[r] = seconds;
                         i++;

@@ -190,6 +190,7 @@ public class ServicesPictureTests : EngineTest, IClassFixture<AdServerFixture>
     [InlineData("--slow", "pictures:forever")]
     [InlineData("--slow", "elsewhere:3")]
     [InlineData("--slow", "-1")]
+    [InlineData("--slow", "NaN")]
     [InlineData("--bad", "worse")]
     public void Bad_server_options_are_refused_with_the_flag_named(string flag, string value)
     {
