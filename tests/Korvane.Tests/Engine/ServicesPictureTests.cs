@@ -52,6 +52,11 @@ public class ServicesPictureTests : EngineTest, IClassFixture<AdServerFixture>
     [Fact]
     public void The_atlas_and_the_pictures_decode_to_their_sizes_with_each_icon_in_its_cell()
     {
+        HttpResult? text = null;
+        HttpService.Of(W).Get(_server.Url(Game + "/compaign.html"), HttpContentKind.Text, r => text = r);
+        AdServerFixture.FramesUntil(W, () => text is not null);
+        Assert.Equal(AdServerCampaign.Text, text?.Text);
+
         var atlas = Picture(_server.Url(Game + "/ads.jpg"), 512, 512);
         Assert.False(atlas.IsError, atlas.ToString());
         var t = atlas.Texture!;
@@ -137,7 +142,8 @@ public class ServicesPictureTests : EngineTest, IClassFixture<AdServerFixture>
     [Fact]
     public async Task The_server_counts_every_request_by_path_and_serves_only_its_table()
     {
-        var (app, _, address) = await AdServerFixture.Start("--port", "0", "--game", "com.korvane.other");
+        const string own = "com.korvane.a, Game A,\n";
+        var (app, _, address) = await AdServerFixture.Start("--port", "0", "--game", "com.korvane.other", "--campaign-text", own);
         try
         {
             using var client = new LimitedHttpClient(HttpLimits.Default);
@@ -145,7 +151,7 @@ public class ServicesPictureTests : EngineTest, IClassFixture<AdServerFixture>
 
             var text = await Get("com.korvane.other/compaign.html", HttpContentKind.Text);
             Assert.False(text.IsError, text.ToString());
-            Assert.Equal(AdServerCampaign.Text, text.Text);
+            Assert.Equal(own, text.Text);
             await Get("com.korvane.other/ads.jpg");
             await Get("kids/2.jpg");
             await Get("kids/2.jpg");
