@@ -14,6 +14,7 @@ internal static class Sections
         ("vehicles", VehicleBench.Run),
         ("voices", VoiceBench.Run),
         ("adverts", AdvertBench.Run),
+        ("pictures", PictureBench.Run),
         ("match", MatchBench.Run),
         ("weapons", WeaponsBench.Run),
         ("window", WindowSection.Run),

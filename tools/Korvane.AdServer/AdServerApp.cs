@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Net;
 using Microsoft.AspNetCore.Builder;
@@ -19,15 +20,35 @@ public sealed class AdServerApp : IAsyncDisposable
     public const int BigBytes = 8 * 1024 * 1024;
 
     readonly WebApplication _app;
+    readonly ConcurrentDictionary<string, int> _requests;
 
     public int Port { get; }
 
+    /// <summary>How many requests have asked for <paramref name="path"/> ("/kids/3.jpg"), answered or not.</summary>
+    public int Requests(string path) => _requests.TryGetValue(path, out int n) ? n : 0;
+
+    /// <summary>How many requests have asked for any path that starts with <paramref name="prefix"/> ("/kids/").</summary>
+    public int RequestsUnder(string prefix)
+    {
+        int n = 0;
+        foreach (var (path, count) in _requests)
+            if (path.StartsWith(prefix, StringComparison.Ordinal)) n += count;
+        return n;
+    }
+
+    /// <summary>Every request so far.</summary>
+    public int TotalRequests => RequestsUnder("");
+
+    /// <summary>Starts the counts again (for tests that share one server).</summary>
+    public void ResetCounts() => _requests.Clear();
+
     public string BaseAddress => $"http://127.0.0.1:{Port.ToString(CultureInfo.InvariantCulture)}/";
 
-    AdServerApp(WebApplication app, int port)
+    AdServerApp(WebApplication app, int port, ConcurrentDictionary<string, int> requests)
     {
         _app = app;
         Port = port;
+        _requests = requests;
     }
 
     /// <summary>Starts listening and writes the "listening on" line to <paramref name="output"/> first.</summary>
@@ -42,8 +63,10 @@ public sealed class AdServerApp : IAsyncDisposable
         });
         var app = builder.Build();
         var routes = Routes(options);
+        var requests = new ConcurrentDictionary<string, int>(StringComparer.Ordinal);
         app.Run(async context =>
         {
+            requests.AddOrUpdate(context.Request.Path.Value ?? "", 1, (_, n) => n + 1);
             if (!HttpMethods.IsGet(context.Request.Method) && !HttpMethods.IsHead(context.Request.Method))
             {
                 context.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
@@ -57,7 +80,7 @@ public sealed class AdServerApp : IAsyncDisposable
             ? server.Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
             : null;
         int port = address is not null && Uri.TryCreate(address, UriKind.Absolute, out var uri) ? uri.Port : options.Port;
-        var running = new AdServerApp(app, port);
+        var running = new AdServerApp(app, port, requests);
         await output.WriteLineAsync($"listening on {running.BaseAddress}");
         await output.FlushAsync(cancel);
         return running;
@@ -69,12 +92,50 @@ public sealed class AdServerApp : IAsyncDisposable
         var table = new Dictionary<string, RequestDelegate>(StringComparer.Ordinal)
         {
             ["/"] = c => Text(c, "Korvane development ad server\n", "text/plain; charset=utf-8"),
-            ["/config.json"] = c => o.FailConfig
-                ? Status(c, StatusCodes.Status500InternalServerError)
-                : Text(c, o.ConfigText ?? $"{{\"Priority\": {o.Priority.ToString(CultureInfo.InvariantCulture)}}}", "application/json"),
+            ["/config.json"] = Answer(o, AdRoute.Config, c => Text(c, o.ConfigText ?? $"{{\"Priority\": {o.Priority.ToString(CultureInfo.InvariantCulture)}}}", "application/json")),
         };
+        string campaign = o.Bad.HasFlag(BadData.LongText) ? AdServerCampaign.LongText : o.CampaignText ?? AdServerCampaign.Text;
+        table[AdServerRoutes.CampaignText(o.Game)] = Answer(o, AdRoute.Campaign, c => Text(c, campaign, "text/html; charset=utf-8"));
+        table[AdServerRoutes.Atlas(o.Game)] = Answer(o, AdRoute.Atlas, c => Bytes(c, BadPicture(o.Bad) ?? (o.Bad.HasFlag(BadData.AtlasSize)
+            ? AdServerPictures.WrongSizeAtlas : AdServerPictures.Atlas), "image/jpeg"));
+        foreach (string folder in AdServerRoutes.Folders)
+        {
+            for (int n = 1; n <= AdServerRoutes.PicturesPerFolder; n++)
+            {
+                byte[] picture = BadPicture(o.Bad) ?? AdServerPictures.Picture(folder, n);
+                table[AdServerRoutes.Picture(folder, n)] = Answer(o, AdRoute.Pictures, c => Bytes(c, picture, "image/jpeg"));
+            }
+        }
         if (o.TestRoutes) AddTestRoutes(table);
         return table;
+    }
+
+    static byte[]? BadPicture(BadData bad) =>
+        bad.HasFlag(BadData.NotJpeg) ? AdServerPictures.Png
+        : bad.HasFlag(BadData.HugeHeader) ? AdServerPictures.HugeHeaderJpeg
+        : null;
+
+    /// <summary><paramref name="answer"/> as the options want it for <paramref name="route"/>: failing, late or as it is.</summary>
+    static RequestDelegate Answer(AdServerOptions o, AdRoute route, RequestDelegate answer)
+    {
+        bool fails = o.Fails(route);
+        double slow = o.SlowSeconds(route);
+        return async c =>
+        {
+            if (slow > 0)
+            {
+                try
+                {
+                    await Task.Delay(TimeSpan.FromSeconds(slow), c.RequestAborted);
+                }
+                catch (OperationCanceledException)
+                {
+                    return; // the client gave up
+                }
+            }
+            if (fails) c.Response.StatusCode = StatusCodes.Status500InternalServerError;
+            else await answer(c);
+        };
     }
 
     static void AddTestRoutes(Dictionary<string, RequestDelegate> table)
@@ -135,9 +196,9 @@ public sealed class AdServerApp : IAsyncDisposable
         return c.Response.WriteAsync(text, c.RequestAborted);
     }
 
-    static Task Bytes(HttpContext c, byte[] bytes)
+    static Task Bytes(HttpContext c, byte[] bytes, string contentType = "text/plain")
     {
-        c.Response.ContentType = "text/plain";
+        c.Response.ContentType = contentType;
         c.Response.ContentLength = bytes.Length;
         return c.Response.Body.WriteAsync(bytes, c.RequestAborted).AsTask();
     }

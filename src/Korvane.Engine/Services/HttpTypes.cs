@@ -46,7 +46,7 @@ public sealed record HttpLimits
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(15);
     public int MaxRedirects { get; init; } = 3;
     public long MaxConfigBytes { get; init; } = 16 * 1024;
-    public long MaxTextBytes { get; init; } = 256 * 1024;
+    public long MaxTextBytes { get; init; } = 64 * 1024;
     public long MaxImageBytes { get; init; } = 4 * 1024 * 1024;
 
     public static HttpLimits Default { get; } = new();

@@ -13,6 +13,9 @@ public sealed class AdServerFixture : IAsyncLifetime
 
     public string FirstLine { get; private set; } = "";
 
+    /// <summary>The running server, for its request counts.</summary>
+    public AdServerApp App => _app!;
+
     /// <summary>The server's base address, from its first line.</summary>
     public Uri Address { get; private set; } = null!;
 
