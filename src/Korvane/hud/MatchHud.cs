@@ -354,6 +354,7 @@ public sealed class MatchHud
         BannerPolicy(gui.level_success_panel, BANNERTYPE.MainMenuBanner);
         BannerPolicy(gui.level_fail_panel, BANNERTYPE.MainMenuBanner);
         BannerPolicy(gui.pause_panel, BANNERTYPE.InGameBanner);
+        BannerPolicy(startPanel, BANNERTYPE.InGameBanner);
     }
 
     static void BannerPolicy(GameObject? panel, BANNERTYPE type)

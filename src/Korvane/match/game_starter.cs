@@ -152,7 +152,8 @@ public class game_starter : Component
     {
         if (once_called) return;
         once_called = true;
-        // (the start panel's banner policy joins with the house adverts)
+        // the start panel goes now; its banner policy must not hide the match's banner as it goes
+        if (start_panel != null && start_panel.GetComponent<BannerHandlerScript>() is { } policy) policy.CanDoCHeck = false;
         ingameguiScript?.GamePlayCanvas?.SetActive(true);
         fire_on();
         Time.TimeScale = 1f;

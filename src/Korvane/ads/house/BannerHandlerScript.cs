@@ -13,6 +13,8 @@ public class BannerHandlerScript : Component
     public BANNERPOSITION MyBannerPosition = BANNERPOSITION.Default;
     public custom_banner_timer? banner_script;
     public GameObject? ads_obj;
+    /// <summary>Cleared when the panel is leaving for good (the level's start): its going then hides no banner.</summary>
+    public bool CanDoCHeck = true;
 
     protected override void Awake() => SwitchOffIfNone();
 
@@ -20,7 +22,10 @@ public class BannerHandlerScript : Component
 
     protected override void OnEnable() => Apply();
 
-    protected override void OnDisable() => Manager()?.HideBanner();
+    protected override void OnDisable()
+    {
+        if (CanDoCHeck) Manager()?.HideBanner();
+    }
 
     void SwitchOffIfNone()
     {

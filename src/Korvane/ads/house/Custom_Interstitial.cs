@@ -37,7 +37,8 @@ public class Custom_Interstitial : Component
         ads_obj = GameObject.FindWithTag(Tags.AdsObj);
         if (ads_obj != null) ads_obj.GetComponent<VideoAdsAdapter>()?.LoadVideoAds();
         custom_ins_started = false;
-        close_btn();
+        // only the picture: the panels' banners are theirs to decide, and may already be up
+        if (inst_bg is not null) inst_bg.GameObject.SetActive(false);
     }
 
     protected override void Start()
