@@ -1,4 +1,5 @@
 using Korvane.Engine;
+using Korvane.Engine.UI;
 
 namespace Korvane;
 
@@ -25,5 +26,21 @@ public static class HouseSlots
         for (int k = 1; k <= last; k++)
             if (usable(k)) return k;
         return 0;
+    }
+
+    /// <summary>
+    /// Takes the downloaded icons, names and links into a display's own slots (slots the server left empty keep
+    /// theirs). The server's campaign can replace the built-in one while a display is up, so displays copy each step.
+    /// </summary>
+    public static void CopyIcons(Get_Data_From_Server? server, Sprite?[] images, string[] links, string[] names)
+    {
+        if (server is null) return;
+        for (int k = 1; k <= HouseCampaign.IconSlots; k++)
+        {
+            if (server.native_images[k] is null) continue;
+            images[k] = server.native_images[k];
+            links[k] = server.native_links[k];
+            names[k] = server.native_names[k];
+        }
     }
 }

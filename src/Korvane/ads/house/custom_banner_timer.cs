@@ -30,6 +30,7 @@ public class custom_banner_timer : Component
 
     Routine? _rotation;
     WaitForSeconds? _wait;
+    Func<int, bool>? _usable; // made once: a step every few seconds need not make a delegate
 
     protected override void Awake()
     {
@@ -101,7 +102,7 @@ public class custom_banner_timer : Component
         {
             if (BuildFlags.IsDevelopment) Log.Error("Banner obj not assigned");
         }
-        int k = HouseSlots.Pick(Rand.Range(1, 17), HouseCampaign.IconSlots, Usable);
+        int k = HouseSlots.Pick(Rand.Range(1, 17), HouseCampaign.IconSlots, _usable ??= Usable);
         if (k == 0) return false;
         rand = k;
         if (banner_obj != null) banner_obj.SetActive(true);
@@ -143,16 +144,5 @@ public class custom_banner_timer : Component
         _rotation = null;
     }
 
-    // the server's campaign replaces the built-in one while the display is up, so the copy is renewed each step
-    void CopySlots()
-    {
-        if (server_script is null) return;
-        for (int k = 1; k <= HouseCampaign.IconSlots; k++)
-        {
-            if (server_script.native_images[k] is null) continue;
-            game_images[k] = server_script.native_images[k];
-            games_links[k] = server_script.native_links[k];
-            game_names[k] = server_script.native_names[k];
-        }
-    }
+    void CopySlots() => HouseSlots.CopyIcons(server_script, game_images, games_links, game_names);
 }

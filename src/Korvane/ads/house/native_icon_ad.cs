@@ -74,16 +74,5 @@ public class native_icon_ad : Component
         _rotation = null;
     }
 
-    // the server's campaign replaces the built-in one while the display is up, so the copy is renewed each step
-    void CopySlots()
-    {
-        if (server_script is null) return;
-        for (int k = 1; k <= HouseCampaign.IconSlots; k++)
-        {
-            if (server_script.native_images[k] is null) continue;
-            game_images[k] = server_script.native_images[k];
-            games_links[k] = server_script.native_links[k];
-            game_names[k] = server_script.native_names[k];
-        }
-    }
+    void CopySlots() => HouseSlots.CopyIcons(server_script, game_images, games_links, game_names);
 }
