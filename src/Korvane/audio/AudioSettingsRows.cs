@@ -17,7 +17,7 @@ public sealed class AudioSettingsRows
     public MasterVolumeSlider Master { get; private init; } = null!;
     public GameObject Root { get; private init; } = null!;
 
-    static readonly Color ButtonBack = new(0.2f, 0.34f, 0.46f, 0.95f);
+    static readonly Color ButtonBack = MenuStyle.ButtonBack;
 
     /// <summary>Three rows, <paramref name="width"/> wide, from (<paramref name="x"/>, <paramref name="y"/>) of <paramref name="parent"/>.</summary>
     public static AudioSettingsRows Build(Transform parent, float x = 0f, float y = 0f, float width = 560f)

@@ -15,7 +15,7 @@ public static class LaunchScene
     public const string Name = "launch";
 
     static readonly Color Backdrop = new(0.1f, 0.13f, 0.17f, 1f);
-    static readonly Color Gold = new(1f, 0.82f, 0.3f, 1f);
+    static readonly Color Gold = MenuStyle.Gold;
     static readonly Color Soft = new(1f, 1f, 1f, 0.7f);
 
     public static void Register(SceneManager scenes) => scenes.Register(Name, Build);

@@ -42,8 +42,8 @@ public sealed class MatchHud
     static readonly Color Panel = new(0.08f, 0.1f, 0.12f, 0.9f);
     static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
     static readonly Color ControlBack = new(0.1f, 0.12f, 0.14f, 0.55f);
-    static readonly Color ButtonBack = new(0.2f, 0.34f, 0.46f, 0.95f);
-    static readonly Color Gold = new(1f, 0.82f, 0.3f, 1f);
+    static readonly Color ButtonBack = MenuStyle.ButtonBack;
+    static readonly Color Gold = MenuStyle.Gold;
     static readonly Color Soft = new(1f, 1f, 1f, 0.8f);
     static readonly Color Hint = new(1f, 1f, 1f, 0.55f);
     static readonly Color Lost = new(0.95f, 0.35f, 0.3f, 1f);

@@ -21,8 +21,8 @@ public sealed class ConsentDialogParts
     static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
     static readonly Color Panel = new(0.08f, 0.1f, 0.12f, 0.94f);
     static readonly Color AgreeBack = new(0.2f, 0.5f, 0.3f, 0.95f);
-    static readonly Color DeclineBack = new(0.2f, 0.34f, 0.46f, 0.95f);
-    static readonly Color Gold = new(1f, 0.82f, 0.3f, 1f);
+    static readonly Color DeclineBack = MenuStyle.ButtonBack;
+    static readonly Color Gold = MenuStyle.Gold;
     static readonly Color Soft = new(1f, 1f, 1f, 0.85f);
 
     public static ConsentDialogParts Build(Transform canvas)

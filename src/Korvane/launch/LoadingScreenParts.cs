@@ -11,7 +11,7 @@ namespace Korvane;
 /// </summary>
 public static class LoadingScreenParts
 {
-    static readonly Color Gold = new(1f, 0.82f, 0.3f, 1f);
+    static readonly Color Gold = MenuStyle.Gold;
     static readonly Color Soft = new(1f, 1f, 1f, 0.8f);
 
     public static loading_text Build(int sortOrder = 20)

@@ -29,7 +29,7 @@ public sealed class LevelPageParts
     static readonly Color LockedBack = new(0.22f, 0.23f, 0.25f, 0.95f);
     static readonly Color LockedMark = new(0.55f, 0.57f, 0.6f, 1f);
     static readonly Color OpenMark = new(0.45f, 0.85f, 0.55f, 1f);
-    static readonly Color Gold = new(1f, 0.82f, 0.3f, 1f);
+    static readonly Color Gold = MenuStyle.Gold;
     static readonly Color Soft = new(1f, 1f, 1f, 0.8f);
 
     // flat sky and ground of each background panel: dusk, desert, forest, snow

@@ -29,7 +29,7 @@ public sealed class LevelStripParts
     static readonly Color ButtonBack = MenuStyle.ButtonBack;
     static readonly Color LockedBack = new(0.22f, 0.23f, 0.25f, 0.95f);
     static readonly Color LockedMark = new(0.55f, 0.57f, 0.6f, 1f);
-    static readonly Color Gold = new(1f, 0.82f, 0.3f, 1f);
+    static readonly Color Gold = MenuStyle.Gold;
 
     /// <summary>A strip of <paramref name="levels"/> buttons at (x, y), <paramref name="length"/> long along its axis.</summary>
     public static LevelStripParts Build(Transform parent, main_menu_1 menu, int levels, bool glide,

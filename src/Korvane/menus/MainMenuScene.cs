@@ -17,7 +17,7 @@ public static class MainMenuScene
     public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
 
     static readonly Color PanelBack = MenuStyle.PanelBack;
-    static readonly Color Gold = new(1f, 0.82f, 0.3f, 1f);
+    static readonly Color Gold = MenuStyle.Gold;
 
     public static void Build(Scene scene)
     {

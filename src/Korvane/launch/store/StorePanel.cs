@@ -39,7 +39,7 @@ public sealed class StorePanel
 
     static readonly Color Panel1 = new(0.09f, 0.11f, 0.13f, 0.96f);
     static readonly Color Tab = new(0.2f, 0.24f, 0.27f, 1f);
-    static readonly Color Gold = new(1f, 0.82f, 0.3f, 1f);
+    static readonly Color Gold = MenuStyle.Gold;
 
     public static StorePanel Build(GameObject? loadingPanel = null, GameObject? prevPanel = null, int sortOrder = 12)
     {

@@ -36,7 +36,7 @@ public sealed class SettingsPanelParts
     static readonly Color RowBack = new(1f, 1f, 1f, 0.04f);
     static readonly Color Soft = new(1f, 1f, 1f, 0.8f);
     static readonly Color Hint = new(1f, 1f, 1f, 0.6f);
-    static readonly Color Gold = new(1f, 0.82f, 0.3f, 1f);
+    static readonly Color Gold = MenuStyle.Gold;
     static readonly Color Track = new(0.25f, 0.3f, 0.36f, 1f);
     static readonly Color Fill = new(0.36f, 0.62f, 0.82f, 1f);
 

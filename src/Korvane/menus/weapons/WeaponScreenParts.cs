@@ -28,7 +28,7 @@ public sealed class WeaponScreenParts
 
     static readonly Color Panel = new(0.06f, 0.08f, 0.1f, 0.9f);
     static readonly Color ButtonBack = MenuStyle.ButtonBack;
-    static readonly Color Gold = new(1f, 0.82f, 0.3f, 1f);
+    static readonly Color Gold = MenuStyle.Gold;
     static readonly Color Green = new(0.3f, 0.7f, 0.38f, 1f);
     static readonly Color BarBack = new(0.18f, 0.2f, 0.22f, 1f);
     static readonly Color LockShade = new(0.02f, 0.03f, 0.04f, 0.62f);
