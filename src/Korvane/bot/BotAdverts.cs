@@ -40,13 +40,7 @@ public sealed class BotAdverts
             _up = false;
             return false;
         }
-        if (!_up)
-        {
-            _up = true;
-            _watched = 0f;
-            _rewarded = false;
-            Seen++;
-        }
+        if (!_up) Begin();
         _watched += udt;
         if (_watched < ReadSeconds) return true;
 
@@ -73,18 +67,21 @@ public sealed class BotAdverts
         return true;
     }
 
+    // a new advert in front: it is counted once and read from the start
+    void Begin()
+    {
+        _up = true;
+        _watched = 0f;
+        _rewarded = false;
+        Seen++;
+    }
+
     // our own full-screen advert: read it, wait for its countdown to go, then close it
     bool HouseInterstitial(World world, float udt)
     {
         var inst = EngineObject.FindObjectOfType<Custom_Interstitial>();
         if (inst is null) return false;
-        if (!_up)
-        {
-            _up = true;
-            _watched = 0f;
-            _rewarded = false;
-            Seen++;
-        }
+        if (!_up) Begin();
         _watched += udt;
         bool counting = inst.TimerImageObj != null && inst.TimerImageObj.ActiveInHierarchy;
         if (_watched < ReadSeconds || counting) return true;
