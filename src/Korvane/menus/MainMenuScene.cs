@@ -56,6 +56,7 @@ public static class MainMenuScene
         HouseAdsParts.Build();
         var policy = menu.main_menu_panel.AddComponent<BannerHandlerScript>();
         policy.MyBannerTypeToShow = BANNERTYPE.MainMenuBanner;
+        LanguageParts.AddToScene();
     }
 
     /// <summary>The menu opened straight on the weapon screen (the developer overlay's weapon-screen scene).</summary>
