@@ -150,7 +150,7 @@ public class MenuCoinsLabel : Component
 
     protected override void OnEnable()
     {
-        if (label != null) label.Text = "Coins " + PlayerPrefs.GetInt("total_coins").ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (label != null) label.Text = Translate.Format("Coins {0}", PlayerPrefs.GetInt("total_coins"));
     }
 }
 
