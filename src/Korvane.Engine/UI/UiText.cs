@@ -71,6 +71,14 @@ public sealed class UiText : Graphic
     /// text of digits and signs only runs left to right.</summary>
     public TextDirection Direction { get; set; }
 
+    /// <summary>Forces right to left (a label showing a right-to-left language's text); false goes back to
+    /// <see cref="TextDirection.Auto"/>.</summary>
+    public bool RightToLeft
+    {
+        get => Direction == TextDirection.RightToLeft;
+        set => Direction = value ? TextDirection.RightToLeft : TextDirection.Auto;
+    }
+
     /// <summary>Whether the text as last laid out runs right to left (its alignment is then mirrored).</summary>
     public bool IsRightToLeft => _rtl;
 
