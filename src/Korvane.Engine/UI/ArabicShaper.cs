@@ -145,8 +145,7 @@ public static class ArabicShaper
         // alef maksura is dual-joining; its initial and medial forms live in presentation forms A
         f[(0x0649 - 0x0600) * FormsPerLetter + 2] = '\uFBE8';
         f[(0x0649 - 0x0600) * FormsPerLetter + 3] = '\uFBE9';
-        // alef wasla and the Persian letters, in presentation forms A
-        Set('\u0671', '\uFB50', 2);
+        // the Persian letters, in presentation forms A (alef wasla is left out: the UI font has no glyph for it)
         Set('\u067E', '\uFB56', 4); // peh
         Set('\u0686', '\uFB7A', 4); // tcheh
         Set('\u0698', '\uFB8A', 2); // jeh

@@ -3,7 +3,7 @@ namespace Korvane.Engine.UI;
 /// <summary>
 /// The code points the host bakes into the UI font atlas, kept here so a headless test can check that every text the
 /// game ships (after joining) has a glyph. Latin Extended-A holds Turkish ğ ş ı İ; Arabic letters are drawn from
-/// their presentation forms (A for the forms the shaper makes there: alef maksura joined, alef wasla and the Persian letters; B for the
+/// their presentation forms (A for the forms the shaper makes there: alef maksura joined and the Persian letters; B for the
 /// rest and lam-alef).
 /// </summary>
 public static class FontGlyphRanges
@@ -18,8 +18,7 @@ public static class FontGlyphRanges
         0x0600, 0x06FF, // Arabic
         0x2010, 0x2027, // dashes, quotes, ellipsis
         0x20AC, 0x20AC, // euro
-        0xFB50, 0xFB51, // Arabic presentation forms A: alef wasla
-        0xFB56, 0xFB59, //   peh
+        0xFB56, 0xFB59, // Arabic presentation forms A: peh
         0xFB7A, 0xFB7D, //   tcheh
         0xFB8A, 0xFB8B, //   jeh
         0xFB8E, 0xFB95, //   keheh, gaf
