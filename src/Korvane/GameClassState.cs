@@ -59,7 +59,6 @@ public static class GameClassState
         ClassState.Keep(typeof(VoiceLines), "the shipped voice files, decoded once on first use, never changed after");
         ClassState.Keep(typeof(HudSprites), Generated);
         ClassState.Keep(typeof(FlagPictures), Generated);
-        ClassState.Keep(typeof(LanguageList), "the fixed table of shipped languages");
         ClassState.Keep(typeof(LevelButtonPulse), Generated);
         ClassState.Keep(typeof(LevelPageSlide), Generated);
         ClassState.Keep(typeof(LevelTables), "level tables built once from the difficulty curve");

@@ -78,7 +78,9 @@ public static class Translate
         foreach (var label in labels)
         {
             var go = label.GameObject;
-            if (go.GetComponent<Langauge_Changer_UI_Text>() != null || go.GetComponent<TextIsValue>() != null) continue;
+            // a label some other component writes is that component's to translate
+            if (go.GetComponent<Langauge_Changer_UI_Text>() != null || go.GetComponent<TextIsValue>() != null
+                || go.GetComponent<Localize>() != null || go.GetComponent<KeyMapLabel>() != null) continue;
             if (!keys.Contains(label.Text)) continue;
             go.AddComponent<Langauge_Changer_UI_Text>();
         }
@@ -103,6 +105,13 @@ public static class Translate
         t.format_values = strings;
         label.Text = Format(Text(key), key, strings);
         return label;
+    }
+
+    /// <summary><see cref="Label(UiText, string, object[])"/> on the "Label" child of a button.</summary>
+    public static void ButtonText(Component button, string key, params object[] values)
+    {
+        var label = button.Transform.Find("Label")?.GetComponent<UiText>();
+        if (label != null) Label(label, key, values);
     }
 
     /// <summary>Marks a label that shows a value or a name, written by code and never looked up.</summary>

@@ -56,6 +56,7 @@ public static class MainMenuScene
         HouseAdsParts.Build();
         var policy = menu.main_menu_panel.AddComponent<BannerHandlerScript>();
         policy.MyBannerTypeToShow = BANNERTYPE.MainMenuBanner;
+        LanguageParts.AddToScene();
     }
 
     /// <summary>The menu opened straight on the weapon screen (the developer overlay's weapon-screen scene).</summary>
@@ -149,7 +150,7 @@ public class MenuCoinsLabel : Component
 
     protected override void OnEnable()
     {
-        if (label != null) label.Text = "Coins " + PlayerPrefs.GetInt("total_coins").ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (label != null) label.Text = Translate.Format("Coins {0}", PlayerPrefs.GetInt("total_coins"));
     }
 }
 

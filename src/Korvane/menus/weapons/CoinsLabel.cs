@@ -8,13 +8,16 @@ namespace Korvane;
 public class CoinsLabel : Component
 {
     public UiText? label;
-    public string prefix = "";
+    /// <summary>The format key the balance is shown in ("Coins {0}"); none shows the number alone.</summary>
+    public string? format;
 
     protected override void OnEnable() => show_values();
 
     public void show_values()
     {
-        if (label != null) label.Text = prefix + PlayerPrefs.GetInt("total_coins").ToString(CultureInfo.InvariantCulture);
+        if (label == null) return;
+        int coins = PlayerPrefs.GetInt("total_coins");
+        label.Text = format == null ? coins.ToString(CultureInfo.InvariantCulture) : Translate.Format(format, coins);
     }
 
     /// <summary>Every coin display showing now reads the balance again.</summary>
