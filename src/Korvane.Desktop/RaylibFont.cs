@@ -48,7 +48,7 @@ internal sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
         for (int i = 0; i < font.GlyphCount; i++)
         {
             var g = font.Glyphs[i];
-            // raylib's own font leaves advances at 0; a baked font's 0 is a mark drawn over the letter before it
+            // raylib's own font leaves advances at 0; a baked font's 0 is a mark, drawn over the glyph it meets
             _advance[g.Value] = g.AdvanceX != 0 || (_owned && IsMark(g.Value)) ? g.AdvanceX : font.Recs[i].Width;
         }
         _fallbackAdvance = _advance.TryGetValue('?', out var q) ? q : font.BaseSize * 0.5f;
@@ -80,7 +80,8 @@ internal sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
 
     /// <summary>Draws one line with its top-left at <paramref name="position"/>. The engine hands lines over in drawing
     /// order (right-to-left text already joined and reordered), so every line runs left to right; glyphs are placed by
-    /// the same advances <see cref="MeasureWidth"/> sums, so a mark (no advance) sits over the letter before it.</summary>
+    /// the same advances <see cref="MeasureWidth"/> sums, so a mark (no advance) is drawn where the next glyph starts: an Arabic mark comes just
+    /// before its letter in drawing order and sits over it.</summary>
     public void DrawLine(ReadOnlySpan<char> line, Vector2 position, float fontSize, Raylib_cs.Color tint)
     {
         float x = position.X;

@@ -8,7 +8,9 @@ public enum TextDirection { Auto, LeftToRight, RightToLeft }
 /// Unicode bidirectional algorithm with no explicit embeddings: right-to-left letters run right to left, runs of
 /// digits and Latin stay left to right inside them, neutral characters between two runs of the same direction take
 /// it and otherwise the line's, trailing spaces keep the line's, and brackets in right-to-left runs are mirrored.
-/// A letter's marks stay after it, so a font that draws marks over the glyph before them still places them right.
+/// Marks turn round with their letters, as the algorithm has it: in a right-to-left run a mark comes just before its
+/// letter in drawing order, which is where a font without mark positioning (ours) draws an Arabic mark, over the
+/// glyph that follows it at the same pen position.
 /// </summary>
 public static class BidiLine
 {
@@ -124,7 +126,7 @@ public static class BidiLine
 
     static Bidi Strong(Bidi b) => b is Bidi.EN or Bidi.AN ? Bidi.R : b;
 
-    /// <summary>L2 over clusters (a character and the marks after it), then L4 mirroring on odd levels.</summary>
+    /// <summary>L2 over clusters (a surrogate pair stays whole), then L4 mirroring on odd levels.</summary>
     static void Reorder(ReadOnlySpan<char> s, byte[] levels, char[] output)
     {
         int n = s.Length;
@@ -165,8 +167,7 @@ public static class BidiLine
         }
     }
 
-    static bool IsAttached(char c) =>
-        char.IsLowSurrogate(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.NonSpacingMark;
+    static bool IsAttached(char c) => char.IsLowSurrogate(c);
 
     static char Mirror(char c) => c switch
     {

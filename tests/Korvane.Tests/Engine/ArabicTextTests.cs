@@ -66,7 +66,8 @@ public class ArabicTextTests : EngineTest
         { "numbers and a minus in a left-to-right line", "12 - 5", false, "12 - 5" },
         { "brackets are mirrored", "لا (3)", true, "(3) \uFEFB" },
         { "an Arabic word inside a left-to-right line", "Score: سلام", false, "Score: " + Reversed("\uFEB3\uFEFC\uFEE1") },
-        { "a mark stays after its letter", "بَيت", true, "\uFE96\uFEF4\uFE91\u064E" },
+        // the font draws an Arabic mark over the glyph after it, so the mark turns round with its letter
+        { "a mark comes just before its letter in drawing order", "بَيت", true, "\uFE96\uFEF4\u064E\uFE91" },
         // after Arabic letters digits are Arabic numbers, and the percent sign is read after them: to their left
         { "percent after a number in Arabic", "خصم 50%", true, "%50 " + Reversed(ArabicShaper.Shape("خصم")) },
     };
