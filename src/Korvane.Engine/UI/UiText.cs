@@ -10,8 +10,8 @@ public enum TextAlignY { Top, Middle, Bottom }
 /// Text in a rectangle. The font size is in reference pixels and scales with the canvas. Lines break at '\n' and,
 /// when <see cref="Wrap"/> is on, at spaces (a word longer than the line is cut). Arabic is joined first
 /// (<see cref="ArabicShaper"/>), lines are broken in reading order, and then each line is put in drawing order
-/// (<see cref="BidiLine"/>), so the host draws every line left to right as it comes; a right-to-left text aligns
-/// mirrored (left becomes right). The broken lines are kept until the text, size, width or measurer change, so a
+/// (<see cref="BidiLine"/>), so the host draws every line left to right as it comes; a right-to-left text aligned
+/// left is aligned right. The broken lines are kept until the text, size, width or measurer change, so a
 /// steady label costs nothing to draw.
 /// </summary>
 public sealed class UiText : Graphic
@@ -79,16 +79,13 @@ public sealed class UiText : Graphic
         set => Direction = value ? TextDirection.RightToLeft : TextDirection.Auto;
     }
 
-    /// <summary>Whether the text as last laid out runs right to left (its alignment is then mirrored).</summary>
+    /// <summary>Whether the text as last laid out runs right to left (left alignment then reads as right).</summary>
     public bool IsRightToLeft => _rtl;
 
-    /// <summary>The horizontal alignment used for drawing: <see cref="AlignX"/>, mirrored for right-to-left text.</summary>
-    public TextAlignX EffectiveAlignX => !_rtl ? AlignX : AlignX switch
-    {
-        TextAlignX.Left => TextAlignX.Right,
-        TextAlignX.Right => TextAlignX.Left,
-        _ => AlignX,
-    };
+    /// <summary>The horizontal alignment used for drawing: <see cref="AlignX"/>, except that right-to-left text set to
+    /// start at the left starts at the right, where it is read from. Right and centre stay: the layout itself is not
+    /// mirrored, so a label kept against the right edge of the screen stays there.</summary>
+    public TextAlignX EffectiveAlignX => _rtl && AlignX == TextAlignX.Left ? TextAlignX.Right : AlignX;
 
     /// <summary>Size of the text unwrapped, in reference pixels. Measures afresh each call: for layout code, not every frame.</summary>
     public Vector2 PreferredSize

@@ -114,9 +114,9 @@ public class ArabicTextTests : EngineTest
         Assert.Equal(TextAlignX.Right, cmd.AlignX);
         Assert.Equal(400f - 10 * 10f, cmd.Rect.X, 3); // left alignment became right: 10 characters against the right edge
 
-        // right alignment becomes left; centre stays
+        // right and centre stay: the layout is not mirrored, so a label against the right edge stays there
         label.AlignX = TextAlignX.Right;
-        Assert.Equal(0f, Ui.BuildDrawList()[0].Rect.X, 3);
+        Assert.Equal(300f, Ui.BuildDrawList()[0].Rect.X, 3);
         label.AlignX = TextAlignX.Center;
         Assert.Equal(150f, Ui.BuildDrawList()[0].Rect.X, 3);
 
