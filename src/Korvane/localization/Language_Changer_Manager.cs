@@ -63,7 +63,10 @@ public class Language_Changer_Manager : Component
     /// <summary>Loads the table of the stored "language_selected" (0 when missing).</summary>
     public void language_has_been_changed()
     {
-        Current_Language_Number = PlayerPrefs.GetInt("language_selected", 0);
+        int stored = PlayerPrefs.GetInt("language_selected", 0);
+        Current_Language_Number = StoredNumber();
+        if (Current_Language_Number != stored)
+            Log.Warn($"The stored language {stored} is not one of the {languageFiles.Count} files; language {Current_Language_Number} is read.");
         lang_dictionary.Clear();
         key_text_dictionary.Clear();
         _shaped.Clear();
@@ -110,7 +113,7 @@ public class Language_Changer_Manager : Component
     /// <summary>The translation of <paramref name="key"/> in the current language, or its fallback.</summary>
     public string GetText(string key)
     {
-        Current_Language_Number = PlayerPrefs.GetInt("language_selected", 0);
+        Current_Language_Number = StoredNumber();
         if (lang_dictionary.ContainsKey(Current_Language_Number) && key_text_dictionary.TryGetValue(key, out var text))
             return Current_Language_Number == LanguageList.Arabic && _shaped.TryGetValue(key, out var shaped) ? shaped : text;
         if (_reported.Add(key))
@@ -118,6 +121,13 @@ public class Language_Changer_Manager : Component
                 ? $"No text for \"{key}\" in language {Current_Language_Number}."
                 : $"No loaded text for language {Current_Language_Number} (\"{key}\").");
         return BuildFlags.IsDevelopment ? Undefined : key;
+    }
+
+    /// <summary>The stored "language_selected", brought into the range of the files there are.</summary>
+    int StoredNumber()
+    {
+        int stored = PlayerPrefs.GetInt("language_selected", 0);
+        return languageFiles.Count == 0 ? stored : Math.Clamp(stored, 0, languageFiles.Count - 1);
     }
 
     /// <summary>Whether the loaded table holds <paramref name="key"/>.</summary>

@@ -39,6 +39,7 @@ public static class MainMenuScene
         Button(page.Root.Transform, "BackButton", 40f, 640f, 200f, 56f, "Back", menu.back_of_level_selection_pressed);
         menu.setting_menu_panel = BuildSettings(t, menu);
         menu.rate_us_panel = BuildExitPrompt(t, menu);
+        menu.languages_panel = LanguagePanelParts.BuildPanel(t, menu, menu.main_menu_panel);
 
         var store = StorePanel.Build(loading.GameObject);
         store.Selection.mainMenu = menu.main_menu_panel;

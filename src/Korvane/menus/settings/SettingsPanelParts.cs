@@ -64,6 +64,15 @@ public sealed class SettingsPanelParts
         var keys = BuildKeys(panel.pages[2].Transform);
         panel.keys = keys;
         BuildDisplay(panel.pages[3].Transform, panel);
+        if (context.Languages is { } menu)
+        {
+            // the language stepper, on a tab of its own in the main menu only
+            int index = PageNames.Length;
+            var tab = Button(t, "LanguageTab", 40f + index * 190f, 70f, 180f, 48f, "Language", () => panel.TabPressed(index), 26f);
+            panel.tabs.Add(tab.GetComponent<UiImage>()!);
+            panel.pages.Add(UiBuilder.Rect("LanguagePage", t, 40f, 136f, PageWidth, 420f).GameObject);
+            LanguagePanelParts.BuildStepper(panel.pages[index].Transform, menu);
+        }
 
         // footer: what only the main menu may change, then the way back
         float x = 40f;
