@@ -86,12 +86,12 @@ public static class Translate
         }
     }
 
-    /// <summary>The same for every object of the world now: for scenes built as loose objects.</summary>
+    /// <summary>The same for every canvas of the world now (a label draws only under one): for scenes built as loose objects.</summary>
     public static void AllLabels()
     {
         var objects = World.Current.Objects;
         for (int i = 0; i < objects.Count; i++)
-            if (objects[i].Transform.Parent == null) Labels(objects[i]);
+            if (objects[i].Transform.Parent == null && objects[i].GetComponent<Canvas>() != null) Labels(objects[i]);
     }
 
     /// <summary>Shows <paramref name="key"/> on <paramref name="label"/> formatted with the values, again in each new language.</summary>

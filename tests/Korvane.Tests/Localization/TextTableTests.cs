@@ -170,6 +170,7 @@ public class TextTableTests : LanguageTest
         PlayerPrefs.SetInt("language_selected", LanguageList.Arabic);
         m.language_has_been_changed();
         Assert.Equal(RightToLeftShaper.Shape(word), m.GetText("Level {0}"));
+        Assert.NotEqual(word, m.GetText("Level {0}")); // joined forms, not the letters as stored
         Assert.True(m.IsRightToLeft);
     }
 }
