@@ -54,7 +54,9 @@ public sealed class TextAsset
                 return null;
             }
             var bytes = File.ReadAllBytes(path);
-            return new System.Text.UTF8Encoding(false, true).GetString(bytes);
+            string text = new System.Text.UTF8Encoding(false, true).GetString(bytes);
+            // an editor's byte-order mark is no part of the text
+            return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
         {

@@ -44,6 +44,21 @@ public class TextTableTests : LanguageTest
     }
 
     [Fact]
+    public void A_file_on_disk_loads_with_or_without_a_byte_order_mark_and_one_that_is_not_utf8_falls_back()
+    {
+        ExpectFault("could not be read");
+        string dir = Path.Combine(PrefsDir, "lang");
+        Directory.CreateDirectory(dir);
+        var utf8 = System.Text.Encoding.UTF8;
+        System.IO.File.WriteAllBytes(Path.Combine(dir, "es.xml"), [.. utf8.GetPreamble(), .. utf8.GetBytes(Spanish)]);
+        System.IO.File.WriteAllBytes(Path.Combine(dir, "fr.xml"), [.. utf8.GetBytes(French[..^20]), 0xC3, 0x28, .. utf8.GetBytes(French[^20..])]);
+        var table = LanguageTable.Read(TextAsset.FromFile(Path.Combine(dir, "es.xml")).text!, out string error);
+        Assert.True(table != null, error);
+        Assert.Equal("Jugar", table!.Texts["Play"]);
+        Assert.Null(TextAsset.FromFile(Path.Combine(dir, "fr.xml")).text);
+    }
+
+    [Fact]
     public void A_development_build_shows_undefined_for_what_a_players_build_shows_as_the_key()
     {
         ExpectFault("No text for \"Quit\"");
