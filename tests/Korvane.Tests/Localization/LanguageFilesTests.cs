@@ -72,3 +72,27 @@ public class LanguageFilesTests : LanguageTest
         foreach (var (key, text) in english.Texts) Assert.Equal(key, text);
     }
 }
+
+/// <summary>A new player's first minutes with the shipped files, in a development build where a missing text shows.</summary>
+public class FirstRunLanguageTests : LanguageTest
+{
+    [Fact]
+    public void A_new_player_reads_english_at_the_launch_and_after_the_menus_first_start()
+    {
+        BuildFlags.Decide(devFlag: true, environmentValue: null);
+        GameScenes.RegisterAll(W.Scenes);
+        W.Scenes.LoadScene(LaunchScene.Name);
+        Frames(2);
+        var manager = Language_Changer_Manager.Instance!;
+        Assert.Equal(0, manager.Current_Language_Number);
+        Assert.Equal("Agree", Korvane.Engine.GameObject.Find("AgreeButton")!.Transform.Find("Label")!.GetComponent<Korvane.Engine.UI.UiText>()!.Text);
+
+        W.Scenes.LoadScene(MainMenuScene.Name);
+        Frames(2);
+        Assert.Same(manager, Language_Changer_Manager.Instance);
+        Assert.Equal(1, Korvane.Engine.PlayerPrefs.GetInt("language_selected"));
+        var panel = main_menu_1.instance!.languages_panel!;
+        Assert.Equal("Choose your language", panel.Transform.Find("Title")!.GetComponent<Korvane.Engine.UI.UiText>()!.Text);
+        Assert.Equal("English", manager.lang_dictionary[1]);
+    }
+}
