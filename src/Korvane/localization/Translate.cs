@@ -128,30 +128,31 @@ public sealed class TextIsValue : Component
 }
 
 /// <summary>
-/// A format key with one number, formatted again only when the number or the language changes: for labels rewritten
-/// every frame, which then allocate nothing while the number stands.
+/// A format key with one number, formatted again only when the number or the loaded language changes: for labels
+/// rewritten every frame, which then allocate nothing while the number stands.
 /// </summary>
 public sealed class FormattedNumber
 {
     readonly string _key;
-    int _value;
-    int _version = -1;
-    string _text = "";
     readonly string[] _values = new string[1];
+    int _value;
+    // the table's load count, and whether there was a table at all, when the text was made
+    int _version = -1;
+    bool _hadManager;
+    string _text = "";
 
     public FormattedNumber(string key) => _key = key;
 
     public string For(int value)
     {
         int version = Language_Changer_Manager.Version;
-        if (value == _value && version == _version && Language_Changer_Manager.Instance != null == _hadManager) return _text;
+        bool hasManager = Language_Changer_Manager.Instance != null;
+        if (value == _value && version == _version && hasManager == _hadManager) return _text;
         _value = value;
         _version = version;
-        _hadManager = Language_Changer_Manager.Instance != null;
+        _hadManager = hasManager;
         _values[0] = value.ToString(CultureInfo.InvariantCulture);
         _text = Translate.Format(Translate.Text(_key), _key, _values);
         return _text;
     }
-
-    bool _hadManager;
 }

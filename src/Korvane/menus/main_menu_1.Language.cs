@@ -55,7 +55,7 @@ public partial class main_menu_1
     {
         int last = LangObjs.Length - 1;
         if (last < 1) return;
-        int n = PlayerPrefs.GetInt("LangNum", 1) + by;
+        int n = StoredEntry() + by;
         if (n > last) n = 1;
         if (n <= 0) n = last;
         CurrLang = n;
@@ -86,13 +86,7 @@ public partial class main_menu_1
 
     void RefreshEntryDisplay()
     {
-        int stored = PlayerPrefs.GetInt("LangNum", 1);
-        CurrLang = ClampEntry(stored);
-        if (CurrLang != stored && LangObjs.Length > 0)
-        {
-            Log.Warn($"The stored language entry {stored} is not one of the {LangObjs.Length - 1}; entry {CurrLang} is used.");
-            PlayerPrefs.SetInt("LangNum", CurrLang);
-        }
+        CurrLang = StoredEntry();
         var setter = CurrLang < LangObjs.Length ? LangObjs[CurrLang]?.GetComponent<SetLanguage>() : null;
         string name = setter != null ? EntryName(setter) : "";
         if (main_menu_1_text != null) main_menu_1_text.Text = name.ToUpperInvariant();
@@ -113,6 +107,19 @@ public partial class main_menu_1
     {
         int n = LanguageList.NumberOfKitName(setter._Language);
         return n >= 0 ? LanguagePanelParts.ShownName(n) : setter._Language;
+    }
+
+    /// <summary>The stored "LangNum", brought back among the entries (and stored so) when it is not one.</summary>
+    int StoredEntry()
+    {
+        int stored = PlayerPrefs.GetInt("LangNum", 1);
+        int n = ClampEntry(stored);
+        if (n != stored && LangObjs.Length > 0)
+        {
+            Log.Warn($"The stored language entry {stored} is not one of the {LangObjs.Length - 1}; entry {n} is used.");
+            PlayerPrefs.SetInt("LangNum", n);
+        }
+        return n;
     }
 
     int ClampEntry(int n) => LangObjs.Length <= 1 ? 1 : Math.Clamp(n, 1, LangObjs.Length - 1);

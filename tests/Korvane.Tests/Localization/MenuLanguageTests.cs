@@ -153,6 +153,18 @@ public class MenuLanguageTests : LanguageTest
     }
 
     [Fact]
+    public void Stepping_down_from_a_stored_entry_out_of_range_starts_from_the_last()
+    {
+        ExpectFault("The stored language entry 40");
+        PlayerPrefs.SetInt("language_selected", 1);
+        var menu = OpenMenu();
+        OpenLanguageTab(menu);
+        PlayerPrefs.SetInt("LangNum", 40); // written behind the menu's back
+        PressIn(menu.setting_menu_panel, "LangDownButton");
+        Assert.Equal(LanguageList.Count - 2, PlayerPrefs.GetInt("LangNum"));
+    }
+
+    [Fact]
     public void The_random_flag_shows_one_of_its_flags_each_press()
     {
         var menu = OpenMenu();
