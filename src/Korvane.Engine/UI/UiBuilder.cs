@@ -70,7 +70,7 @@ public static class UiBuilder
     {
         var img = Image(name, parent, x, y, width, height, Color.White);
         var b = img.GameObject.AddComponent<UiButton>();
-        if (label is not null) Label("Label", img.Transform, label, fontSize);
+        if (label is not null) Label("Label", img.Transform, label, fontSize).ShrinkToFit = true;
         return b;
     }
 

@@ -28,8 +28,8 @@ public sealed class UiText : Graphic
     string _shaped = "";
     bool _rtl;
     TextDirection _kDirection;
-    float _kFont = -1f, _kWidth = -1f;
-    bool _kWrap;
+    float _kFont = -1f, _kWidth = -1f, _drawPx;
+    bool _kWrap, _kShrink;
     ITextMeasurer? _kMeasurer;
     int _kMeasurerVersion = -1;
 
@@ -66,6 +66,10 @@ public sealed class UiText : Graphic
     }
 
     public bool Wrap { get; set; }
+
+    /// <summary>An unwrapped text wider than its rectangle is drawn smaller to fit (down to half size), so a long
+    /// translation stays inside its button.</summary>
+    public bool ShrinkToFit { get; set; }
 
     /// <summary>Which way the text runs; by default from its first strong letter (Arabic: right to left), and a
     /// text of digits and signs only runs left to right.</summary>
@@ -124,6 +128,7 @@ public sealed class UiText : Graphic
         if (!(px > 0f)) return;
         var m = system.TextMeasurer;
         Layout(px, rect.Width, m, system.MeasurerVersion);
+        px = _drawPx;
 
         var alignX = EffectiveAlignX;
         float lh = m.LineHeight(px);
@@ -159,7 +164,9 @@ public sealed class UiText : Graphic
     void Layout(float px, float width, ITextMeasurer m, int measurerVersion)
     {
         bool wrap = Wrap;
-        if (ReferenceEquals(_kText, _text) && _kFont == px && _kWrap == wrap && (!wrap || _kWidth == width)
+        bool shrink = ShrinkToFit && !wrap;
+        if (ReferenceEquals(_kText, _text) && _kFont == px && _kWrap == wrap && _kShrink == shrink
+            && (!(wrap || shrink) || _kWidth == width)
             && ReferenceEquals(_kMeasurer, m) && _kMeasurerVersion == measurerVersion && _kDirection == Direction)
             return;
         if (!ReferenceEquals(_shapedFrom, _text))
@@ -177,10 +184,22 @@ public sealed class UiText : Graphic
         _kText = _text;
         _kFont = px;
         _kWrap = wrap;
+        _kShrink = shrink;
         _kWidth = width;
         _kMeasurer = m;
         _kMeasurerVersion = measurerVersion;
         BreakLines(_shaped, px, width, wrap, m, _lines, _widths);
+        _drawPx = px;
+        if (shrink && width > 0f)
+        {
+            float widest = 0f;
+            for (int i = 0; i < _widths.Count; i++) widest = MathF.Max(widest, _widths[i]);
+            if (widest > width)
+            {
+                _drawPx = MathF.Max(px * 0.5f, px * width / widest * 0.97f);
+                BreakLines(_shaped, _drawPx, width, false, m, _lines, _widths);
+            }
+        }
         // widths do not depend on order, so lines are broken in reading order and reordered after
         for (int i = 0; i < _lines.Count; i++) _lines[i] = BidiLine.ToVisual(_lines[i], _rtl);
     }

@@ -488,6 +488,23 @@ public class UiTests : EngineTest
         Ui.TextMeasurer = new FixedWidthMeasurer();
         Ui.BuildDrawList();
         Assert.Equal(new[] { "aa bb cc", "dddddddd", "dddddddd", "ddddddd" }, text.Lines);
+
+        // a button's label too long for it is drawn smaller on one line; a short one keeps its size
+        Ui.TextMeasurer = new HeadlessTextMeasurer();
+        var button = UiBuilder.Button("b", bottom.Transform, 0, 0, 100, 40, "Paramètres avancés", 20f);
+        var label = button.Transform.Find("Label")!.GetComponent<UiText>()!;
+        var cmd = LabelCommand(label);
+        Assert.True(cmd.Rect.Width <= 150f && cmd.FontSize is > 15f and < 30f, $"{cmd.Rect.Width} at {cmd.FontSize}");
+        label.Text = "Play";
+        Assert.Equal(30f, LabelCommand(label).FontSize, 3);
+    }
+
+    UiDrawCommand LabelCommand(UiText label)
+    {
+        var list = Ui.BuildDrawList();
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i].Source, label)) return list[i];
+        throw new InvalidOperationException("label not drawn");
     }
 
     sealed class FixedWidthMeasurer : ITextMeasurer
