@@ -174,4 +174,7 @@ public static class MessageNames
 
     /// <summary>Continue on the weapon screen, from <see cref="weapon_selection"/> to the camera.</summary>
     public const string PlayUpgradeSound = "play_upgrade_sound";
+
+    /// <summary>A texture number picked by a control, from <see cref="texture_no"/> to its object; the receiver is scene content that says what the number means.</summary>
+    public const string ChangeTex = "change_tex";
 }
