@@ -38,6 +38,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     readonly int _locSkyRight, _locSkyUp, _locSkyForward, _locSkyTan, _locSkyTop, _locSkyHorizon, _locSkyBottom;
 
     readonly RaylibMeshCache _meshes = new();
+    readonly RaylibLines _lines = new();
     readonly RenderQueue _queue = new();
     readonly List<Camera> _cameras = new();
     bool _toldNoCamera;
@@ -134,6 +135,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Raylib.ClearBackground(ToRl(rs.Environment.SkyHorizonColor));
         }
         var particles = world.GetSystem<ParticleSystemSimulation>();
+        _lineList = world.GetSystem<LineRenderers>();
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(rs, _cameras[i], particles, fw, fh);
 
         if (offscreen)
@@ -198,6 +200,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Rlgl.SetCullFace(CullBack);
         }
         RaylibBillboards.Draw(particles, cam);
+        _lines.Draw(_lineList, cam);
         Rlgl.DisableDepthTest();
     }
 
@@ -320,9 +323,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     internal static RlColor ToRl(Color c) => new(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A));
 
+    LineRenderers? _lineList;
+
     public void Dispose()
     {
         _meshes.Dispose();
+        _lines.Dispose();
         Raylib.UnloadMesh(_skyQuad);
         Raylib.UnloadMaterial(_meshMaterial); // also frees its shader
         Raylib.UnloadMaterial(_skyMaterial);

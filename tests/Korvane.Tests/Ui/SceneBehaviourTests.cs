@@ -119,4 +119,31 @@ public class SceneBehaviourTests : EngineTest
         Assert.Single(img.GameObject.GetComponents<SpriteGoldShine>());
         Assert.True(SpriteEffects.Of(W).TryGet(img, out var drawn) && ReferenceEquals(drawn, now));
     }
+
+    [Fact]
+    public void The_beam_reaches_its_target_and_its_tiling_follows_the_distance()
+    {
+        var target = new GameObject("target");
+        target.Transform.Position = new System.Numerics.Vector3(3f, 0f, 4f); // 5 m from the beam's start
+        var beam = new GameObject("beam");
+        beam.SetActive(false);
+        var line = beam.AddComponent<Korvane.Engine.Rendering.LineRenderer>();
+        var control = beam.AddComponent<LineRenderControl>();
+        control.target = target;
+        control.mat = new Korvane.Engine.Rendering.Material("laser");
+        beam.SetActive(true);
+        Frames(1);
+        Assert.Equal(5f, line.GetPosition(1).Z, 3);
+        Assert.True(System.Numerics.Vector3.Distance(target.Transform.Position, line.GetWorldPosition(1)) < 1e-3f);
+        Assert.Equal(new System.Numerics.Vector2(5f, 1f), control.mat.GetTextureScale("_DisTex"));
+        Assert.Same(control.mat, line.Material);
+        Assert.Contains(line, Korvane.Engine.Rendering.LineRenderers.Of(W).Lines);
+
+        target.Transform.Position = new System.Numerics.Vector3(0f, 12f, 0f); // moved: the beam follows next frame
+        Frames(1);
+        Assert.True(System.Numerics.Vector3.Distance(target.Transform.Position, line.GetWorldPosition(1)) < 1e-3f);
+        Assert.Equal(12f, line.TextureScale.X, 3);
+        beam.SetActive(false);
+        Assert.DoesNotContain(line, Korvane.Engine.Rendering.LineRenderers.Of(W).Lines);
+    }
 }
