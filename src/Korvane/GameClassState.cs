@@ -37,6 +37,7 @@ public static class GameClassState
         ClassState.Register(typeof(Get_Data_From_Server), Get_Data_From_Server.ResetClassState);
         ClassState.Register(typeof(Custom_Interstitial), Custom_Interstitial.ResetClassState);
         ClassState.Register(typeof(infinite_object), infinite_object.ResetClassState);
+        ClassState.Register(typeof(Nl_DragObject), Nl_DragObject.ResetClassState);
 
         // generated once on first use and never changed after: the same for every run
         const string Generated = "content generated on first use, never changed after";
