@@ -38,6 +38,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     readonly int _locSkyRight, _locSkyUp, _locSkyForward, _locSkyTan, _locSkyTop, _locSkyHorizon, _locSkyBottom;
 
     readonly RaylibMeshCache _meshes = new();
+    readonly RaylibLines _lines = new();
+    LineRenderers? _lineList;
     readonly RenderQueue _queue = new();
     readonly List<Camera> _cameras = new();
     bool _toldNoCamera;
@@ -134,6 +136,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Raylib.ClearBackground(ToRl(rs.Environment.SkyHorizonColor));
         }
         var particles = world.GetSystem<ParticleSystemSimulation>();
+        _lineList = world.GetSystem<LineRenderers>();
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(rs, _cameras[i], particles, fw, fh);
 
         if (offscreen)
@@ -198,6 +201,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Rlgl.SetCullFace(CullBack);
         }
         RaylibBillboards.Draw(particles, cam);
+        _lines.Draw(_lineList, cam);
         Rlgl.DisableDepthTest();
     }
 
@@ -328,5 +332,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Raylib.UnloadMaterial(_skyMaterial);
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = default;
+        _lines.Dispose();
     }
 }

@@ -24,6 +24,8 @@ public static class GameClassState
         ClassState.Register(typeof(RangeTarget), RangeTarget.ResetClassState);
         ClassState.Register(typeof(Share), Share.ResetClassState);
         ClassState.Register(typeof(BuildFlags), BuildFlags.ResetClassState);
+        ClassState.Register(typeof(infinite_object), infinite_object.ResetClassState);
+        ClassState.Register(typeof(Nl_DragObject), Nl_DragObject.ResetClassState);
         ClassState.Register(typeof(main_menu_1), main_menu_1.ResetClassState);
         ClassState.Register(typeof(preloadingscene), preloadingscene.ResetClassState);
         ClassState.Register(typeof(AdConsent), AdConsent.ResetClassState);

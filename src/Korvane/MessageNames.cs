@@ -120,6 +120,9 @@ public static class MessageNames
     /// <summary>A locked level button, from <see cref="main_menu_1"/> to the camera.</summary>
     public const string LockButton = "LockButton";
 
+    /// <summary>A texture number picked by a control, from <see cref="texture_no"/> to its object; the receiver is scene content that says what the number means.</summary>
+    public const string ChangeTex = "change_tex";
+
     /// <summary>A result panel's button, from <see cref="InGameGUI"/> to the camera.</summary>
     public const string PlayClickSound = "play_click_sound";
 

@@ -14,6 +14,19 @@ public static class LoadingScreenParts
     static readonly Color Gold = MenuStyle.Gold;
     static readonly Color Soft = new(1f, 1f, 1f, 0.8f);
 
+    /// <summary>The tips the loading screen picks one of; short, so each fits one line in every language.</summary>
+    public static string[] Tips() => new[]
+    {
+        "Hold the scope key to steady your aim.",
+        "Head shots pay more coins.",
+        "A medical kit heals you at once.",
+        "Call an air strike on a crowded street.",
+        "Upgrade your weapon for a larger clip.",
+        "Snipers hide high: watch the rooftops.",
+        "Destroy vehicles for extra coins.",
+        "Keep moving when a helicopter attacks.",
+    };
+
     public static loading_text Build(int sortOrder = 20)
     {
         var canvas = UiBuilder.Canvas("LoadingCanvas", sortOrder);
@@ -32,6 +45,10 @@ public static class LoadingScreenParts
         fill.FillAmount = 0f;
         var pct = UiBuilder.Text("Percent", panel.Transform, 0f, 0f, 100f, 40f, "0%", 28f, Soft, TextAlignX.Center);
         pct.RectTransform.SetAnchored(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 80f), new Vector2(200f, 40f));
+
+        var tip = UiBuilder.Text("Tip", panel.Transform, 0f, 0f, 100f, 40f, "", 24f, Soft, TextAlignX.Center);
+        tip.RectTransform.SetAnchored(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(1000f, 40f));
+        tip.GameObject.AddComponent<show_random_texts>().texts = Tips();
 
         var loading = panel.GameObject.AddComponent<loading_text>();
         loading.loading_string = dots;

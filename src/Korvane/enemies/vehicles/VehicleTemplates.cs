@@ -103,12 +103,8 @@ public static class VehicleTemplates
         body.IsKinematic = true;
         body.UseGravity = false;
 
-        var rotor = Child("MainRotor", root.Transform, new Vector3(0f, 1.85f, -0.1f), VehicleMeshes.Rotor);
-        rotor.AddComponent<RotorSpin>().speed = 1300f;
-        var tailRotor = Child("TailRotor", root.Transform, new Vector3(0.2f, 1.0f, -7.1f), VehicleMeshes.TailRotor);
-        var spin = tailRotor.AddComponent<RotorSpin>();
-        spin.axis = Vector3.UnitX;
-        spin.speed = 2200f;
+        Rotor("MainRotor", root.Transform, new Vector3(0f, 1.85f, -0.1f), VehicleMeshes.Rotor, MastUp, 1300f);
+        Rotor("TailRotor", root.Transform, new Vector3(0.2f, 1.0f, -7.1f), VehicleMeshes.TailRotor, ShaftSideways, 2200f);
 
         var audio = root.AddComponent<AudioSource>();
         audio.Clip = VehicleSounds.Rotor;
@@ -299,8 +295,7 @@ public static class VehicleTemplates
     public static Template HeliBlast() => new("Heli going down", () =>
     {
         var go = HeliHull("Heli going down", 0.5f);
-        var spinner = Child("Rotor", go.Transform, new Vector3(0f, 1.85f, -0.1f), VehicleMeshes.Rotor);
-        spinner.AddComponent<RotorSpin>().speed = 500f;
+        Rotor("Rotor", go.Transform, new Vector3(0f, 1.85f, -0.1f), VehicleMeshes.Rotor, MastUp, 500f);
         Smoke(go.Transform, new Vector3(0f, 1f, -1f), true);
         go.AddComponent<VehicleExplosion>().keepObject = true;
         var blast = go.AddComponent<heli_blast>();
@@ -324,6 +319,20 @@ public static class VehicleTemplates
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.SharedMaterial = material ?? VertexColours;
+    }
+
+    // A propeller spinner turns about its own z: the rotor's pivot is turned so its z is the shaft (up for the main
+    // rotor, sideways for the tail's), and the blades under it are turned back so they lie as modelled.
+    static readonly Quaternion MastUp = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+    static readonly Quaternion ShaftSideways = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+
+    static void Rotor(string name, Transform parent, Vector3 localPosition, Mesh mesh, Quaternion shaft, float degreesPerSecond)
+    {
+        var pivot = Child(name, parent, localPosition);
+        pivot.Transform.LocalRotation = shaft;
+        pivot.AddComponent<PropellerSpin>().rotationSpeed = degreesPerSecond;
+        var blades = Child(name + " blades", pivot.Transform, Vector3.Zero, mesh);
+        blades.Transform.LocalRotation = Quaternion.Inverse(shaft);
     }
 
     static GameObject Child(string name, Transform parent, Vector3 localPosition, Mesh? mesh = null)

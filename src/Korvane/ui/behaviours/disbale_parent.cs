@@ -1,0 +1,9 @@
+using Korvane.Engine;
+
+namespace Korvane;
+
+/// <summary>Leaves its parent at start, staying where it is in the world. <see cref="remove_parent"/> does the same.</summary>
+public class disbale_parent : Component
+{
+    protected override void Start() => Transform.SetParent(null, true);
+}

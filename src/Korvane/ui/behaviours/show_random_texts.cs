@@ -1,0 +1,21 @@
+using Korvane.Engine;
+using Korvane.Engine.UI;
+
+namespace Korvane;
+
+/// <summary>Shows one of <see cref="texts"/>, picked at random when it starts (a loading tip, a caption).</summary>
+public class show_random_texts : Component
+{
+    public string[] texts = Array.Empty<string>();
+    public UiText? my_text;
+    public int random_number;
+
+    protected override void Start()
+    {
+        var own = GetComponent<UiText>();
+        if (own != null) my_text = own;
+        if (texts is null || texts.Length == 0) return; // nothing to pick from: the text stays as it is
+        random_number = Rand.Range(0, texts.Length);
+        if (my_text != null) my_text.Text = texts[random_number];
+    }
+}
