@@ -64,6 +64,7 @@ public partial class InGameGUI
         if (not_enough_panel != null && not_enough_panel.ActiveSelf) not_enough_panel.SetActive(false);
         store_panel?.SetActive(true);
         Click();
+        show_values.RefreshAll(); // the coins the video paid, in every count on screen
     }
 
     public void share_game()

@@ -320,6 +320,7 @@ public sealed class MatchHud
         // or watch a video for them; the reward panel's OK goes on to the store
         var (reward, rewardCoins, rewardOk) = RewardVideoButton.RewardPanel(canvas.Transform, "reward_panel", "Free coins!", 430f, 250f);
         rewardOk.OnClick.AddListener(gui.close_reward_panel);
+        ValueDisplay.Build(reward.Transform, "Balance", 130f, 126f, 160f, 24f, "Coins", show_values.Coins, 20f, Soft);
         gui.reward_panel = reward;
         var offer = RewardVideoButton.Build(poor.Transform, "VideoCoinsButton", 100f, 82f, 260f, 56f, "Watch a video: +" + StorePanel.VideoCoins + " coins");
         offer.is_any_panel_to_enable = true;

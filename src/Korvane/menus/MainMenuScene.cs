@@ -89,9 +89,9 @@ public static class MainMenuScene
         var panel = UiBuilder.Rect("main_menu_panel", canvas, 0f, 0f, 1280f, 720f).GameObject;
         var title = UiBuilder.Text("Title", panel.Transform, 80f, 70f, 600f, 90f, "KORVANE", 80f, Color.White, TextAlignX.Left);
         title.RaycastTarget = false;
-        // the coin display: a plain label from the store until the gift crate brings its counter
-        var coins = UiBuilder.Text("Coins", panel.Transform, 880f, 30f, 360f, 50f, "", 32f, Gold, TextAlignX.Right);
-        panel.AddComponent<MenuCoinsLabel>().label = coins;
+        // the player's coins and stars
+        ValueDisplay.Build(panel.Transform, "Coins", 960f, 24f, 280f, 50f, "Coins", show_values.Coins, 32f, Gold);
+        ValueDisplay.Build(panel.Transform, "Stars", 960f, 78f, 280f, 50f, "Stars", show_values.Stars, 32f, Gold);
 
         var column = UiBuilder.Image("Buttons", panel.Transform, 80f, 160f, 360f, 500f, PanelBack).Transform;
         Button(column, "PlayButton", 30f, 20f, 300f, 64f, "Play", menu.play_btn_presssed);
@@ -140,17 +140,6 @@ public static class MainMenuScene
 
     static UiButton Button(Transform parent, string name, float x, float y, float w, float h, string text, Action? onClick)
         => MenuStyle.Button(parent, name, x, y, w, h, text, 28f, onClick);
-}
-
-/// <summary>The menu's coin count, read from the store whenever the main panel shows.</summary>
-public class MenuCoinsLabel : Component
-{
-    public UiText? label;
-
-    protected override void OnEnable()
-    {
-        if (label != null) label.Text = "Coins " + PlayerPrefs.GetInt("total_coins").ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
 }
 
 /// <summary>Opens the weapon screen once the menu has started (the menu opened straight on it).</summary>

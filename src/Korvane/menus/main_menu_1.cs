@@ -55,6 +55,7 @@ public partial class main_menu_1
             languages_panel?.SetActive(false);
             main_menu_panel?.SetActive(true);
         }
+        show_values.RefreshAll();
     }
 
     // ---- play and the mode choice

@@ -40,7 +40,7 @@ public class MainMenuTests : HudTest
         Assert.False(menu.level_selection_panel!.ActiveSelf);
         Assert.False(menu.ModeSelection!.ActiveSelf);
         Assert.Equal(1, PlayerPrefs.GetInt("levels_unlocked"));
-        Assert.Equal("Coins 250", menu.main_menu_panel.Transform.Find("Coins")!.GetComponent<UiText>()!.Text);
+        Assert.Equal("250", menu.main_menu_panel.Transform.Find("Coins")!.Find("Value")!.GetComponent<UiText>()!.Text);
         // nothing loads behind it
         Assert.False(menu.loading_panel!.ActiveSelf);
     }
