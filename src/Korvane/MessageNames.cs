@@ -174,4 +174,7 @@ public static class MessageNames
 
     /// <summary>Continue on the weapon screen, from <see cref="weapon_selection"/> to the camera.</summary>
     public const string PlayUpgradeSound = "play_upgrade_sound";
+
+    /// <summary>A gift crate picked up, from <see cref="gift"/> to the camera (<see cref="play_fx"/>).</summary>
+    public const string GiftPlay = "Gift_Play";
 }
