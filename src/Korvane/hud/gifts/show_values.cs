@@ -23,14 +23,21 @@ public class show_values : Component
 
     protected override void Awake()
     {
-        text ??= GetComponent<UiText>();
         ReadCounts();
+        // a display set up in a scene has its text by now; one made in code gets it just after (see On)
+        if (text != null) show();
+    }
+
+    protected override void Start()
+    {
+        text ??= GetComponent<UiText>();
         show();
     }
 
-    protected override void Start() => show();
-
-    protected override void OnEnable() => show();
+    protected override void OnEnable()
+    {
+        if (text != null) show();
+    }
 
     void ReadCounts()
     {
