@@ -36,6 +36,7 @@ public static class GameClassState
         ClassState.Register(typeof(read_date_starter), read_date_starter.ResetClassState);
         ClassState.Register(typeof(Get_Data_From_Server), Get_Data_From_Server.ResetClassState);
         ClassState.Register(typeof(Custom_Interstitial), Custom_Interstitial.ResetClassState);
+        ClassState.Register(typeof(infinite_object), infinite_object.ResetClassState);
 
         // generated once on first use and never changed after: the same for every run
         const string Generated = "content generated on first use, never changed after";
