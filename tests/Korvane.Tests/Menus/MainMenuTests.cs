@@ -104,6 +104,7 @@ public class MainMenuTests : HudTest
     [Fact]
     public void Exit_asks_first_and_only_the_prompt_s_quit_quits()
     {
+        Korvane.Engine.Services.Clipboard.Of(W).Source = new Korvane.Engine.Services.RecordingClipboard(); // so the share button shows
         var menu = OpenMenu();
         PressIn(menu.main_menu_panel, "ExitButton");
         Assert.False(Application.IsQuitRequested);
