@@ -36,22 +36,22 @@ public sealed class GiftPanelParts
         var summary = gui.CompaignSuccessPanel;
         if (!LevelHasGift(level) || summary == null) return null;
 
-        var box = UiBuilder.Image("GiftPanel", summary.Transform, 50f, 70f, 500f, 400f, Back);
+        var box = UiBuilder.Image("GiftPanel", summary.Transform, 50f, 60f, 500f, 360f, Back);
         var p = box.Transform;
         UiBuilder.Text("Title", p, 0f, 18f, 500f, 50f, "A gift for you!", 34f, MenuStyle.Gold).RaycastTarget = false;
 
-        var crate = UiBuilder.Rect("Crate", p, 170f, 110f, 160f, 150f);
+        var crate = UiBuilder.Rect("Crate", p, 170f, 90f, 160f, 150f);
         Part(crate.Transform, "Body", 0f, 40f, 160f, 110f, Wood);
         Part(crate.Transform, "Band", 70f, 40f, 20f, 110f, Ribbon);
         var lid = UiBuilder.Rect("Lid", crate.Transform, -10f, 14f, 180f, 30f);
         Part(lid.Transform, "Board", 0f, 0f, 180f, 30f, WoodDark);
         Part(lid.Transform, "Band", 80f, 0f, 20f, 30f, Ribbon);
 
-        var prize = UiBuilder.Text("Prize", p, 0f, 270f, 500f, 44f, "+1 air strike", 30f, Color.White);
+        var prize = UiBuilder.Text("Prize", p, 0f, 246f, 500f, 44f, "+1 air strike", 30f, Color.White);
         prize.RaycastTarget = false;
         prize.GameObject.SetActive(false);
 
-        var ok = UiBuilder.Button("GiftOkButton", p, 170f, 326f, 160f, 56f, "OK", 26f);
+        var ok = UiBuilder.Button("GiftOkButton", p, 170f, 294f, 160f, 52f, "OK", 26f);
         var panel = box.GameObject;
         ok.OnClick.AddListener(() => gui.GiftOkPressed(panel));
 
