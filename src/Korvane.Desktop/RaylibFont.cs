@@ -7,9 +7,10 @@ using Raylib_cs;
 namespace Korvane.Desktop;
 
 /// <summary>
-/// The UI font: DejaVu Sans from the system with Latin, Latin-1, Latin Extended-A, Cyrillic and Arabic (with its
-/// presentation forms) baked at a size that stays sharp when scaled, filtered bilinearly. Raylib's built-in font is
-/// the fallback. Also measures text for the UI layout, so wrapping matches what is drawn.
+/// The UI font: DejaVu Sans from the system (fonts-dejavu-core) with the engine's <see cref="FontGlyphRanges"/>
+/// (Latin, Latin Extended-A, Cyrillic, Arabic and its presentation forms) baked at a size that stays sharp when
+/// scaled, filtered bilinearly. Raylib's built-in font is the fallback. Also measures text for the UI layout, so
+/// wrapping matches what is drawn.
 /// </summary>
 internal sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
 {
@@ -26,7 +27,7 @@ internal sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
         Font font = default;
         if (File.Exists(path))
         {
-            var codepoints = Codepoints();
+            var codepoints = FontGlyphRanges.Codepoints();
             // raylib warns about every glyph taller than the bake size (some Cyrillic and Arabic marks); harmless
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             font = Raylib.LoadFontEx(path, BakeSize, codepoints, codepoints.Length);
@@ -47,7 +48,8 @@ internal sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
         for (int i = 0; i < font.GlyphCount; i++)
         {
             var g = font.Glyphs[i];
-            _advance[g.Value] = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+            // raylib's own font leaves advances at 0; a baked font's 0 is a mark, drawn over the glyph it meets
+            _advance[g.Value] = g.AdvanceX != 0 || (_owned && IsMark(g.Value)) ? g.AdvanceX : font.Recs[i].Width;
         }
         _fallbackAdvance = _advance.TryGetValue('?', out var q) ? q : font.BaseSize * 0.5f;
     }
@@ -73,55 +75,26 @@ internal sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
 
     public float LineHeight(float fontSize) => fontSize * LineSpacing;
 
-    /// <summary>Draws one line with its top-left at <paramref name="position"/>; right-to-left lines run from their right end.</summary>
-    public void DrawLine(ReadOnlySpan<char> line, Vector2 position, float fontSize, bool rightToLeft, Raylib_cs.Color tint)
+    static bool IsMark(int codepoint) =>
+        codepoint <= char.MaxValue && char.GetUnicodeCategory((char)codepoint) == System.Globalization.UnicodeCategory.NonSpacingMark;
+
+    /// <summary>Draws one line with its top-left at <paramref name="position"/>. The engine hands lines over in drawing
+    /// order (right-to-left text already joined and reordered), so every line runs left to right; glyphs are placed by
+    /// the same advances <see cref="MeasureWidth"/> sums, so a mark (no advance) is drawn where the next glyph starts: an Arabic mark comes just
+    /// before its letter in drawing order and sits over it.</summary>
+    public void DrawLine(ReadOnlySpan<char> line, Vector2 position, float fontSize, Raylib_cs.Color tint)
     {
-        const int Chunk = 256;
-        int* cps = stackalloc int[Chunk];
-        float x = rightToLeft ? position.X + MeasureWidth(line, fontSize) : position.X;
+        float x = position.X;
         int i = 0;
         while (i < line.Length)
         {
-            int n = 0;
-            float start = x;
-            while (i < line.Length && n < Chunk)
-            {
-                if (Rune.DecodeFromUtf16(line[i..], out var rune, out int used) != System.Buffers.OperationStatus.Done) rune = Rune.ReplacementChar;
-                i += Math.Max(1, used);
-                float adv = Advance(rune.Value, fontSize);
-                if (rightToLeft)
-                {
-                    x -= adv;
-                    Raylib.DrawTextCodepoint(Font, rune.Value, new Vector2(x, position.Y), fontSize, tint);
-                }
-                else
-                {
-                    cps[n++] = rune.Value;
-                    x += adv;
-                }
-            }
-            if (n > 0) Raylib.DrawTextCodepoints(Font, cps, n, new Vector2(start, position.Y), fontSize, 0f, tint);
+            if (Rune.DecodeFromUtf16(line[i..], out var rune, out int used) != System.Buffers.OperationStatus.Done) rune = Rune.ReplacementChar;
+            i += Math.Max(1, used);
+            if (rune.Value != ' ') Raylib.DrawTextCodepoint(Font, rune.Value, new Vector2(x, position.Y), fontSize, tint);
+            x += Advance(rune.Value, fontSize);
         }
     }
 
-    static int[] Codepoints()
-    {
-        var list = new List<int>();
-        void Range(int from, int to)
-        {
-            for (int c = from; c <= to; c++) list.Add(c);
-        }
-        Range(0x20, 0x7E);     // Basic Latin
-        Range(0xA0, 0xFF);     // Latin-1
-        Range(0x100, 0x17F);   // Latin Extended-A
-        Range(0x400, 0x4FF);   // Cyrillic
-        Range(0x600, 0x6FF);   // Arabic
-        Range(0xFE70, 0xFEFF); // Arabic presentation forms B (shaped letters)
-        Range(0x2010, 0x2027); // dashes, quotes, ellipsis
-        list.Add(0x20AC);      // euro
-        list.Add(0xFFFD);      // replacement
-        return list.ToArray();
-    }
 
     public void Dispose()
     {

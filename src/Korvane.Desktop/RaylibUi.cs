@@ -72,7 +72,7 @@ internal sealed unsafe class RaylibUi : IDisposable
                     DrawRaw(in c);
                     break;
                 case UiDrawKind.Text:
-                    if (c.Text is not null) _font.DrawLine(c.Text, c.Rect.Position, c.FontSize, c.RightToLeft, Rl(c.Color));
+                    if (c.Text is not null) _font.DrawLine(c.Text, c.Rect.Position, c.FontSize, Rl(c.Color));
                     break;
             }
             if (effects is not null && c.Kind != UiDrawKind.Text && c.Source is { } g && effects.TryGet(g, out var fx)) DrawEffect(fx, in c);

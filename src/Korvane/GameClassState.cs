@@ -38,6 +38,8 @@ public static class GameClassState
         ClassState.Register(typeof(Get_Data_From_Server), Get_Data_From_Server.ResetClassState);
         ClassState.Register(typeof(Custom_Interstitial), Custom_Interstitial.ResetClassState);
         ClassState.Register(typeof(infinite_object), infinite_object.ResetClassState);
+        ClassState.Register(typeof(Language_Changer_Manager), Language_Changer_Manager.ResetClassState);
+        ClassState.Register(typeof(Translate), Translate.ResetClassState);
 
         // generated once on first use and never changed after: the same for every run
         const string Generated = "content generated on first use, never changed after";
@@ -58,6 +60,7 @@ public static class GameClassState
         ClassState.Keep(typeof(BattleSounds), Generated);
         ClassState.Keep(typeof(VoiceLines), "the shipped voice files, decoded once on first use, never changed after");
         ClassState.Keep(typeof(HudSprites), Generated);
+        ClassState.Keep(typeof(FlagPictures), Generated);
         ClassState.Keep(typeof(LevelButtonPulse), Generated);
         ClassState.Keep(typeof(LevelPageSlide), Generated);
         ClassState.Keep(typeof(LevelTables), "level tables built once from the difficulty curve");

@@ -8,8 +8,11 @@ public enum TextAlignY { Top, Middle, Bottom }
 
 /// <summary>
 /// Text in a rectangle. The font size is in reference pixels and scales with the canvas. Lines break at '\n' and,
-/// when <see cref="Wrap"/> is on, at spaces (a word longer than the line is cut). The broken lines are kept until
-/// the text, size, width or measurer change, so a steady label costs nothing to draw.
+/// when <see cref="Wrap"/> is on, at spaces (a word longer than the line is cut). Arabic is joined first
+/// (<see cref="ArabicShaper"/>), lines are broken in reading order, and then each line is put in drawing order
+/// (<see cref="BidiLine"/>), so the host draws every line left to right as it comes; a right-to-left text aligned
+/// left is aligned right. The broken lines are kept until the text, size, width or measurer change, so a
+/// steady label costs nothing to draw.
 /// </summary>
 public sealed class UiText : Graphic
 {
@@ -20,6 +23,11 @@ public sealed class UiText : Graphic
     List<string> _lines = new();
     List<float> _widths = new();
     string? _kText;
+    // joined text and its direction, made once per text change
+    string? _shapedFrom;
+    string _shaped = "";
+    bool _rtl;
+    TextDirection _kDirection;
     float _kFont = -1f, _kWidth = -1f;
     bool _kWrap;
     ITextMeasurer? _kMeasurer;
@@ -59,8 +67,25 @@ public sealed class UiText : Graphic
 
     public bool Wrap { get; set; }
 
-    /// <summary>Reserved for right-to-left scripts; handed to the host with each line, layout is unchanged.</summary>
-    public bool RightToLeft { get; set; }
+    /// <summary>Which way the text runs; by default from its first strong letter (Arabic: right to left), and a
+    /// text of digits and signs only runs left to right.</summary>
+    public TextDirection Direction { get; set; }
+
+    /// <summary>Forces right to left (a label showing a right-to-left language's text); false goes back to
+    /// <see cref="TextDirection.Auto"/>.</summary>
+    public bool RightToLeft
+    {
+        get => Direction == TextDirection.RightToLeft;
+        set => Direction = value ? TextDirection.RightToLeft : TextDirection.Auto;
+    }
+
+    /// <summary>Whether the text as last laid out runs right to left (left alignment then reads as right).</summary>
+    public bool IsRightToLeft => _rtl;
+
+    /// <summary>The horizontal alignment used for drawing: <see cref="AlignX"/>, except that right-to-left text set to
+    /// start at the left starts at the right, where it is read from. Right and centre stay: the layout itself is not
+    /// mirrored, so a label kept against the right edge of the screen stays there.</summary>
+    public TextAlignX EffectiveAlignX => _rtl && AlignX == TextAlignX.Left ? TextAlignX.Right : AlignX;
 
     /// <summary>Size of the text unwrapped, in reference pixels. Measures afresh each call: for layout code, not every frame.</summary>
     public Vector2 PreferredSize
@@ -70,7 +95,7 @@ public sealed class UiText : Graphic
             var m = UiEventSystem.Of(World.Current).TextMeasurer;
             var lines = new List<string>();
             var widths = new List<float>();
-            BreakLines(_text, _fontSize, 0f, false, m, lines, widths);
+            BreakLines(ArabicShaper.Shape(_text), _fontSize, 0f, false, m, lines, widths);
             float w = 0f;
             for (int i = 0; i < widths.Count; i++) w = MathF.Max(w, widths[i]);
             return new Vector2(w, lines.Count * m.LineHeight(_fontSize));
@@ -87,6 +112,7 @@ public sealed class UiText : Graphic
         _lines = new List<string>();
         _widths = new List<float>();
         _kText = null;
+        _shapedFrom = null;
     }
 
     internal override void Emit(UiDrawList list, in UiClip clip, UiEventSystem system)
@@ -99,6 +125,7 @@ public sealed class UiText : Graphic
         var m = system.TextMeasurer;
         Layout(px, rect.Width, m, system.MeasurerVersion);
 
+        var alignX = EffectiveAlignX;
         float lh = m.LineHeight(px);
         float total = lh * _lines.Count;
         float y = AlignY switch
@@ -111,7 +138,7 @@ public sealed class UiText : Graphic
         {
             if (_lines[i].Length == 0) continue;
             float w = _widths[i];
-            float x = AlignX switch
+            float x = alignX switch
             {
                 TextAlignX.Center => rect.X + (rect.Width - w) * 0.5f,
                 TextAlignX.Right => rect.Right - w,
@@ -122,9 +149,9 @@ public sealed class UiText : Graphic
             var cmd = Command(UiDrawKind.Text, line, clip);
             cmd.Text = _lines[i];
             cmd.FontSize = px;
-            cmd.AlignX = AlignX;
+            cmd.AlignX = alignX;
             cmd.AlignY = AlignY;
-            cmd.RightToLeft = RightToLeft;
+            cmd.RightToLeft = _rtl;
             list.Add(cmd);
         }
     }
@@ -133,15 +160,29 @@ public sealed class UiText : Graphic
     {
         bool wrap = Wrap;
         if (ReferenceEquals(_kText, _text) && _kFont == px && _kWrap == wrap && (!wrap || _kWidth == width)
-            && ReferenceEquals(_kMeasurer, m) && _kMeasurerVersion == measurerVersion)
+            && ReferenceEquals(_kMeasurer, m) && _kMeasurerVersion == measurerVersion && _kDirection == Direction)
             return;
+        if (!ReferenceEquals(_shapedFrom, _text))
+        {
+            _shapedFrom = _text;
+            _shaped = ArabicShaper.Shape(_text);
+        }
+        _rtl = Direction switch
+        {
+            TextDirection.RightToLeft => true,
+            TextDirection.LeftToRight => false,
+            _ => BidiLine.FirstStrongIsRightToLeft(_shaped) ?? false,
+        };
+        _kDirection = Direction;
         _kText = _text;
         _kFont = px;
         _kWrap = wrap;
         _kWidth = width;
         _kMeasurer = m;
         _kMeasurerVersion = measurerVersion;
-        BreakLines(_text, px, width, wrap, m, _lines, _widths);
+        BreakLines(_shaped, px, width, wrap, m, _lines, _widths);
+        // widths do not depend on order, so lines are broken in reading order and reordered after
+        for (int i = 0; i < _lines.Count; i++) _lines[i] = BidiLine.ToVisual(_lines[i], _rtl);
     }
 
     /// <summary>Breaks text into lines at '\n' and, when wrapping, greedily at spaces to fit <paramref name="maxWidth"/>.</summary>

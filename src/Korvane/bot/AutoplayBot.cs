@@ -309,6 +309,7 @@ public class AutoplayBot : Component
         }
         else if (menu.ModeSelection is { ActiveInHierarchy: true }) PressVisible(team ? "TeamButton" : "LevelsButton");
         else if (menu.main_menu_panel is { ActiveInHierarchy: true }) PressVisible("PlayButton");
+        else if (menu.languages_panel is { ActiveInHierarchy: true }) PressVisible("Language 1"); // the first start asks: English
     }
 
     /// <summary>At the launch: answers the consent question as a person would (agree), then waits for the bar.</summary>

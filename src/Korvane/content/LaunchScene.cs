@@ -48,6 +48,7 @@ public static class LaunchScene
         fill.preloadingscene_script = launch;
 
         if (BuildFlags.IsDevelopment) BuildTester(camGo.Transform);
+        LanguageParts.AddToScene();
     }
 
     static void BuildTitle(Transform canvas)

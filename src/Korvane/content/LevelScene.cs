@@ -106,6 +106,7 @@ public static class LevelScene
         LoadoutPanel.FlameSwitch(ConsumablesParts.HudParent(gui, "FlameSwitchCanvas"), rig.Weapons);
         LoadoutPanel.ClipDisplay(ConsumablesParts.HudParent(gui, "ClipCanvas"), rig.Weapons);
 
+        LanguageParts.AddToScene();
         hudObj.SetActive(true);
         wavesObj.SetActive(true);
         starterObj.SetActive(true); // picks the environment, places the player, spawns the first enemies, freezes

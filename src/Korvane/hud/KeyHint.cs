@@ -18,7 +18,8 @@ public class KeyHint : KeyMapLabel
     protected override string Compose(KeyMap map)
     {
         string key = KeyNames.ForAction(map, action);
-        return key.Length == 0 ? text : text + separator + "[" + key + "]";
+        string shown = Translate.Text(text);
+        return key.Length == 0 ? shown : shown + separator + "[" + key + "]";
     }
 
     /// <summary>Puts a hint for <paramref name="action"/> on a label.</summary>

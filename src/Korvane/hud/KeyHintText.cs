@@ -15,7 +15,7 @@ public class KeyHintText : KeyMapLabel
 
     readonly StringBuilder _text = new();
 
-    protected override string Compose(KeyMap map) => Fill(map, template, _text);
+    protected override string Compose(KeyMap map) => Fill(map, Translate.Text(template), _text);
 
     /// <summary>The template with every {Action} replaced by its key; an unknown action's braces stay as written.</summary>
     public static string Fill(KeyMap map, string template, StringBuilder into)

@@ -212,7 +212,7 @@ public sealed class MatchHud
         var camp = Box(success.Transform, "CompaignSuccessPanel", 340f, 90f, 600f, 540f);
         gui.CompaignSuccessPanel = camp.GameObject;
         UiBuilder.Text("Title", camp.Transform, 0f, 22f, 600f, 60f, "Mission accomplished", 44f, Gold);
-        UiBuilder.Text("Level", camp.Transform, 0f, 80f, 600f, 30f, "Level " + GameManager.level_no + " cleared", 22f, Soft);
+        Translate.Label(UiBuilder.Text("Level", camp.Transform, 0f, 80f, 600f, 30f, "", 22f, Soft), "Level {0} cleared", GameManager.level_no);
         gui.game_end_total_coins = Row(camp.Transform, 120f, "Coins earned");
         gui.game_end_enimies_killed_count = Row(camp.Transform, 165f, "Enemies killed");
         gui.game_end_head_shot_count = Row(camp.Transform, 210f, "Head shots");
@@ -241,7 +241,7 @@ public sealed class MatchHud
         gui.DefeatTextOnCharShowPanel = UiBuilder.Text("Defeat", first.Transform, 0f, 22f, 600f, 60f, "Defeat", 48f, Lost).GameObject;
         UiBuilder.Text("Heading", first.Transform, 0f, 90f, 600f, 30f, "Kills by your squad", 22f, Soft);
         string[] squad = { "You", "Companion 1", "Companion 2", "Companion 3" };
-        for (int i = 0; i < 4; i++) gui.CharShowTexts[i] = Row(first.Transform, 140f + i * 56f, squad[i]);
+        for (int i = 0; i < 4; i++) gui.CharShowTexts[i] = Row(first.Transform, 140f + i * 56f, squad[i], 600f, i == 0 ? null : "Companion {0}", i);
         Button(first.Transform, "ContinueButton", 220f, 440f, 160f, 64f, "Continue", gui.ContinuePressed);
 
         // second page: both teams
@@ -255,8 +255,8 @@ public sealed class MatchHud
         UiBuilder.Text("Heading", theirs.Transform, 0f, 0f, 370f, 36f, "Enemy side", 26f, Lost);
         for (int i = 0; i < 4; i++)
         {
-            gui.TextsForFillingUp[i] = Row(ours.Transform, 50f + i * 52f, squad[i], 370f);
-            gui.TextsForFillingUp[4 + i] = Row(theirs.Transform, 50f + i * 52f, "Enemy " + (i + 1), 370f);
+            gui.TextsForFillingUp[i] = Row(ours.Transform, 50f + i * 52f, squad[i], 370f, i == 0 ? null : "Companion {0}", i);
+            gui.TextsForFillingUp[4 + i] = Row(theirs.Transform, 50f + i * 52f, "Enemy " + (i + 1), 370f, "Enemy {0}", i + 1);
         }
         gui.PlayerDeaths = Row(ours.Transform, 270f, "Kills", 370f);
         gui.EnemyDeaths = Row(theirs.Transform, 270f, "Kills", 370f);
@@ -273,7 +273,7 @@ public sealed class MatchHud
         fail.AddComponent<Level_Fail_Analytics>(); // counts the loss when the panel first shows
         var box = Box(fail.Transform, "Box", 340f, 150f, 600f, 400f);
         UiBuilder.Text("Title", box.Transform, 0f, 30f, 600f, 60f, "Mission failed", 46f, Lost);
-        UiBuilder.Text("Level", box.Transform, 0f, 100f, 600f, 30f, "Level " + GameManager.level_no, 24f, Soft);
+        Translate.Label(UiBuilder.Text("Level", box.Transform, 0f, 100f, 600f, 30f, "", 24f, Soft), "Level {0}", GameManager.level_no);
         UiBuilder.Text("Advice", box.Transform, 40f, 150f, 520f, 80f, "Keep moving, use cover and your medical kits.", 22f, Soft).Wrap = true;
         Button(box.Transform, "HomeButton", 40f, 290f, 160f, 64f, "Home", gui.home_btn_pressed);
         Button(box.Transform, "RestartButton", 220f, 290f, 160f, 64f, "Restart", gui.restart_btn_pressed);
@@ -328,7 +328,8 @@ public sealed class MatchHud
         rewardOk.OnClick.AddListener(gui.close_reward_panel);
         ValueDisplay.Build(reward.Transform, "Balance", 130f, 126f, 160f, 24f, "Coins", show_values.Coins, 20f, Soft);
         gui.reward_panel = reward;
-        var offer = RewardVideoButton.Build(poor.Transform, "VideoCoinsButton", 100f, 82f, 260f, 56f, "Watch a video: +" + StorePanel.VideoCoins + " coins");
+        var offer = RewardVideoButton.Build(poor.Transform, "VideoCoinsButton", 100f, 82f, 260f, 56f, "");
+        Translate.ButtonText(offer, "Watch a video: +{0} coins", StorePanel.VideoCoins);
         offer.is_any_panel_to_enable = true;
         offer.how_much_coins_to_give = StorePanel.VideoCoins;
         offer.coins_text = rewardCoins;
@@ -375,11 +376,11 @@ public sealed class MatchHud
     {
         var startCanvas = UiBuilder.Canvas("StartPanel", 8);
         UiBuilder.Image("Shade", startCanvas.Transform, 0f, 0f, 1280f, 720f, new Color(0f, 0f, 0f, 0.35f)).RaycastTarget = false;
-        var title = UiBuilder.Text("Title", startCanvas.Transform, 240f, 200f, 800f, 60f,
-            (team ? "Team battle" : "Campaign") + "  -  Level " + GameManager.level_no, 40f, Color.White);
+        var title = Translate.Label(UiBuilder.Text("Title", startCanvas.Transform, 240f, 200f, 800f, 60f, "", 40f, Color.White),
+            team ? "Team battle  -  Level {0}" : "Campaign  -  Level {0}", GameManager.level_no);
         title.RaycastTarget = false;
-        UiBuilder.Text("Goal", startCanvas.Transform, 240f, 270f, 800f, 40f,
-            team ? "First side to " + GameManager.EnemiesTdm + " kills wins." : "Clear every wave. One life.", 26f, Soft);
+        var goal = UiBuilder.Text("Goal", startCanvas.Transform, 240f, 270f, 800f, 40f, "Clear every wave. One life.", 26f, Soft);
+        if (team) Translate.Label(goal, "First side to {0} kills wins.", GameManager.EnemiesTdm);
         var start = UiBuilder.Button("StartButton", startCanvas.Transform, 520f, 360f, 240f, 64f, "Start", 30f);
         var keys = UiBuilder.Text("Keys", startCanvas.Transform, 140f, 470f, 1000f, 80f, "", 20f, Hint);
         KeyHintText.On(keys, "Move " + MoveKeys + "   Look mouse   Fire {Fire1}   Zoom {Scope}   Jump {Jump}   Crouch {Crouch}\n"
@@ -439,9 +440,11 @@ public sealed class MatchHud
     }
 
     /// <summary>A name on the left and its number on the right; returns the number's text.</summary>
-    static UiText Row(Transform parent, float y, string name, float width = 600f)
+    /// <summary>A label and its value; a numbered label ("Enemy 2") is shown from its format key.</summary>
+    static UiText Row(Transform parent, float y, string name, float width = 600f, string? formatKey = null, int number = 0)
     {
-        UiBuilder.Text(name, parent, 60f, y, width * 0.6f, 44f, name, 26f, Soft, TextAlignX.Left);
+        var label = UiBuilder.Text(name, parent, 60f, y, width * 0.6f, 44f, name, 26f, Soft, TextAlignX.Left);
+        if (formatKey != null) Translate.Label(label, formatKey, number);
         return UiBuilder.Text(name + " value", parent, width * 0.5f, y, width * 0.5f - 60f, 44f, "0", 30f, Color.White, TextAlignX.Right);
     }
 

@@ -101,7 +101,7 @@ public class Share : Component
         canvas.GameObject.SetActive(false);
         var box = UiBuilder.Image("Box", canvas.Transform, 490f, 600f, 300f, 52f, new Color(0f, 0f, 0f, 0.78f));
         box.RaycastTarget = false;
-        var text = UiBuilder.Label("Text", box.Transform, CopiedText, 24f, Color.White);
+        var text = UiBuilder.Label("Text", box.Transform, Translate.Text(CopiedText), 24f, Color.White);
         text.RaycastTarget = false;
         var hide = canvas.GameObject.AddComponent<MakeDisableAfterSomeTime>();
         hide.WaitTime = NoticeSeconds;

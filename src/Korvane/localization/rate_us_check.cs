@@ -39,7 +39,15 @@ public class rate_us_check : Component
         }
         if (a != 0) return;
         if (icon != null && more_Games != null) icon.Sprite = more_Games;
-        if (text != null) text.Text = MoreGamesLabel;
+        if (text == null) return;
+        // a translated label keeps the new key, so a later showing or language reads "More games" too
+        var translated = text.GetComponent<Langauge_Changer_UI_Text>();
+        if (translated != null)
+        {
+            translated.temp = MoreGamesLabel;
+            translated.save_orignal_word = true;
+        }
+        text.Text = Translate.Text(MoreGamesLabel);
     }
 
     public void call_listner()

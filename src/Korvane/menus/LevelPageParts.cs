@@ -200,10 +200,10 @@ public sealed class LevelPageParts
             string name = "Mission " + (i + 1);
             var openPlate = UiBuilder.Image(name, row.Transform, i * 204f, 0f, 192f, 44f, ButtonBack);
             openPlate.RaycastTarget = false;
-            UiBuilder.Text("Label", openPlate.Transform, 0f, 0f, 192f, 44f, name, 24f, Color.White).RaycastTarget = false;
+            Translate.Label(UiBuilder.Text("Label", openPlate.Transform, 0f, 0f, 192f, 44f, name, 24f, Color.White), "Mission {0}", i + 1).RaycastTarget = false;
             var lockedPlate = UiBuilder.Image(name + " locked", row.Transform, i * 204f, 0f, 192f, 44f, LockedBack);
             lockedPlate.RaycastTarget = false;
-            UiBuilder.Text("Label", lockedPlate.Transform, 0f, 0f, 192f, 44f, name, 24f, LockedMark).RaycastTarget = false;
+            Translate.Label(UiBuilder.Text("Label", lockedPlate.Transform, 0f, 0f, 192f, 44f, name, 24f, LockedMark), "Mission {0}", i + 1).RaycastTarget = false;
             missions.mission_unlocked[i] = openPlate.GameObject;
             missions.mission_locked[i] = lockedPlate.GameObject;
         }

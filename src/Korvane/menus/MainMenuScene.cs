@@ -39,6 +39,7 @@ public static class MainMenuScene
         Button(page.Root.Transform, "BackButton", 40f, 640f, 200f, 56f, "Back", menu.back_of_level_selection_pressed);
         menu.setting_menu_panel = BuildSettings(t, menu);
         menu.rate_us_panel = BuildExitPrompt(t, menu);
+        menu.languages_panel = LanguagePanelParts.BuildPanel(t, menu, menu.main_menu_panel);
 
         var store = StorePanel.Build(loading.GameObject);
         store.Selection.mainMenu = menu.main_menu_panel;
@@ -56,6 +57,7 @@ public static class MainMenuScene
         HouseAdsParts.Build();
         var policy = menu.main_menu_panel.AddComponent<BannerHandlerScript>();
         policy.MyBannerTypeToShow = BANNERTYPE.MainMenuBanner;
+        LanguageParts.AddToScene();
     }
 
     /// <summary>The menu opened straight on the weapon screen (the developer overlay's weapon-screen scene).</summary>

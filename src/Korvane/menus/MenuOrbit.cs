@@ -41,6 +41,6 @@ public class MenuSwitchLabel : Component
 
     public void Refresh()
     {
-        if (label != null) label.Text = title + (PlayerPrefs.GetString(key) == "yes" ? ": Off" : ": On");
+        if (label != null) label.Text = Translate.Text(title + (PlayerPrefs.GetString(key) == "yes" ? ": Off" : ": On"));
     }
 }

@@ -48,12 +48,19 @@ public partial class main_menu_1
             ModeSelection?.SetActive(false);
             level_selection_panel?.SetActive(true);
         }
-        else
+        else if (PlayerPrefs.HasKey("language_selected"))
         {
-            // the language choice comes with the languages; until then the first start opens the main panel too
-            if (!PlayerPrefs.HasKey("language_selected")) PlayerPrefs.SetInt("language_selected", 1);
             languages_panel?.SetActive(false);
             main_menu_panel?.SetActive(true);
+        }
+        else
+        {
+            // the very first start: English until the player picks; the launch read file 0, so load the one stored
+            // now, or every label would show its fallback until a language is picked
+            PlayerPrefs.SetInt("language_selected", LanguageList.English);
+            Language_Changer_Manager.Instance?.language_has_been_changed();
+            languages_panel?.SetActive(true);
+            main_menu_panel?.SetActive(false);
         }
         show_values.RefreshAll();
     }

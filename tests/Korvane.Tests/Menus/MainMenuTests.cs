@@ -9,8 +9,10 @@ public class MainMenuTests : HudTest
 {
     main_menu_1 Menu => main_menu_1.instance!;
 
-    main_menu_1 OpenMenu()
+    /// <summary>A later start (the language was chosen before) unless the test stored otherwise.</summary>
+    main_menu_1 OpenMenu(bool firstStart = false)
     {
+        if (!firstStart && !PlayerPrefs.HasKey("language_selected")) PlayerPrefs.SetInt("language_selected", 1);
         GameScenes.RegisterAll(W.Scenes);
         W.Scenes.LoadScene(MainMenuScene.Name);
         Frames(2);
@@ -46,11 +48,12 @@ public class MainMenuTests : HudTest
     }
 
     [Fact]
-    public void The_very_first_start_marks_the_language_as_chosen_and_shows_the_main_panel()
+    public void The_very_first_start_marks_the_language_as_chosen_and_asks_for_one()
     {
-        var menu = OpenMenu();
+        var menu = OpenMenu(firstStart: true);
         Assert.Equal(1, PlayerPrefs.GetInt("language_selected"));
-        Assert.True(menu.main_menu_panel!.ActiveInHierarchy);
+        Assert.True(menu.languages_panel!.ActiveInHierarchy);
+        Assert.False(menu.main_menu_panel!.ActiveSelf);
     }
 
     public static TheoryData<string, int, int, string> Starts => new()

@@ -87,6 +87,7 @@ public static class FiringRangeScene
         rig.Weapons.startSlotKey = TestWeaponKey;
         rig.Weapons.storeSlot = false;
         BuildHud(rig);
+        LanguageParts.AddToScene();
         Physics.WarmUp();
     }
 

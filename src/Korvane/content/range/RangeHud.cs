@@ -26,8 +26,8 @@ public class RangeHud : Component
         _ammo = ammo;
         _clip = clip;
         _hp = hp;
-        string weapon = w != null ? $"{w.weaponName}  {clip}/{ammo}" : "no weapon";
-        Status.Text = $"Hits {_hits}    Health {hp}    {weapon}";
+        string weapon = w != null ? $"{w.weaponName}  {clip}/{ammo}" : Translate.Text("no weapon");
+        Status.Text = Translate.Format("Hits {0}    Health {1}    {2}", _hits, hp, weapon);
     }
 
     void GoHome()

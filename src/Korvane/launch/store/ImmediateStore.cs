@@ -35,6 +35,7 @@ public abstract class ImmediateStore : Component
     Canvas? _canvas;
     GameObject? _main, _prompt;
     UiText? _balance;
+    readonly FormattedNumber _balanceText = new("Coins  {0}");
     bool _wasOpen;
 
     protected override void Awake()
@@ -59,7 +60,7 @@ public abstract class ImmediateStore : Component
         total_coins = PlayerPrefs.GetInt("total_coins", 0);
         total_medi_pack = PlayerPrefs.GetInt("medic_pack_count", 0);
         total_air_strike_pack = PlayerPrefs.GetInt("air_strike_count", 0);
-        if (_balance != null) _balance.Text = "Coins  " + InGameGUI.IntText(total_coins);
+        if (_balance != null) _balance.Text = _balanceText.For(total_coins);
         if (is_game_play) GameObject.SendMessage(MessageNames.RefreshValues);
     }
 
@@ -172,7 +173,8 @@ public abstract class ImmediateStore : Component
         OfferRow(main.Transform, "Air strikes", 370f, air_strike_pack_deal, air_strike_prices, BuyAirStrikeOffer);
         if (armour_price > 0)
         {
-            var armour = UiBuilder.Button("Armour", main.Transform, 240f, 540f, 250f, 70f, "Armour  " + armour_price, 24f);
+            var armour = UiBuilder.Button("Armour", main.Transform, 240f, 540f, 250f, 70f, "", 24f);
+            Translate.ButtonText(armour, "Armour  {0}", armour_price);
             armour.OnClick.AddListener(BuyArmour);
         }
         if (!is_game_play) UiBuilder.Button("Play", main.Transform, 840f, 620f, 200f, 64f, "Play", 26f).OnClick.AddListener(Play);
@@ -187,6 +189,7 @@ public abstract class ImmediateStore : Component
         UiBuilder.Button("OK", box.Transform, 175f, 140f, 150f, 60f, "OK", 26f).OnClick.AddListener(CloseNotEnoughPrompt);
         prompt.SetActive(false);
         _prompt = prompt;
+        Translate.Labels(canvas.GameObject);
         ReadAndNotify();
     }
 
@@ -200,7 +203,7 @@ public abstract class ImmediateStore : Component
         {
             int k = i;
             var b = UiBuilder.Button(title + " " + counts[i], parent, 240f + i * 270f, y + 50f, 250f, 90f, "x" + counts[i], 30f);
-            var price = UiBuilder.Label("Price", b.Transform, prices[i] + " coins", 20f, new Color(0.2f, 0.2f, 0.2f));
+            var price = Translate.Label(UiBuilder.Label("Price", b.Transform, "", 20f, new Color(0.2f, 0.2f, 0.2f)), "{0} coins", prices[i]);
             price.RectTransform.Stretch(top: 55f);
             b.OnClick.AddListener(() => buy(k));
         }

@@ -119,7 +119,7 @@ public sealed class StorePanel
 
             // a bulk pack at a better rate
             var packBox = UiBuilder.Image("Pack", page.Transform, 470f, 50f, 430f, 230f, Tab).Transform;
-            var packLabel = UiBuilder.Label("What", packBox, "Pack of " + BulkPackItems, 30f, Color.White);
+            var packLabel = Translate.Label(UiBuilder.Label("What", packBox, "", 30f, Color.White), "Pack of {0}", BulkPackItems);
             packLabel.RectTransform.SetRect(0f, 40f, 430f, 50f);
             var packBuy = UiBuilder.Button("Buy", packBox, 90f, 145f, 250f, 64f);
             packBuy.GetComponent<UiImage>()!.Color = Gold;
@@ -138,7 +138,7 @@ public sealed class StorePanel
 
         var armour = UiBuilder.Button("Armour", frame, 30f, 455f, 300f, 56f);
         armour.GetComponent<UiImage>()!.Color = Tab;
-        var armourText = UiBuilder.Label("Label", armour.Transform, "Armour  " + ArmourPrice, 24f, Color.White);
+        var armourText = Translate.Label(UiBuilder.Label("Label", armour.Transform, "", 24f, Color.White), "Armour  {0}", ArmourPrice);
         var armourMeta = armour.GameObject.AddComponent<purchase_meta>();
         armourMeta.price = ArmourPrice;
         var armourGo = armour.GameObject;
@@ -170,7 +170,8 @@ public sealed class StorePanel
 
         // or watch a video for them
         var (rewardPanel, rewardCoins, rewardOk) = RewardVideoButton.RewardPanel(necCanvas.Transform, "CoinsRewardPanel", "Free coins!", 430f, 250f);
-        var coinsOffer = RewardVideoButton.Build(necBox, "VideoCoinsButton", 20f, 110f, 180f, 90f, "Watch a video\n+" + VideoCoins + " coins");
+        var coinsOffer = RewardVideoButton.Build(necBox, "VideoCoinsButton", 20f, 110f, 180f, 90f, "");
+        Translate.ButtonText(coinsOffer, "Watch a video\n+{0} coins", VideoCoins);
         coinsOffer.is_any_panel_to_enable = true;
         coinsOffer.how_much_coins_to_give = VideoCoins;
         coinsOffer.coins_text = rewardCoins;

@@ -1,4 +1,5 @@
 using Korvane.Engine;
+using Korvane.Engine.UI;
 
 namespace Korvane;
 
@@ -17,9 +18,18 @@ public static class ActionNames
         _ => action,
     };
 
+    /// <summary>The action as a player reads it, in the current language.</summary>
+    public static string Shown(string action) => IsWeaponSlot(action) ? Translate.Format("Weapon {0}", action[6]) : Translate.Text(Of(action));
+
+    /// <summary>Shows the action's name on a built label, again in each new language.</summary>
+    public static UiText Label(UiText label, string action)
+        => IsWeaponSlot(action) ? Translate.Label(label, "Weapon {0}", action[6]) : label;
+
+    static bool IsWeaponSlot(string action) => action.Length == 7 && action.StartsWith("Weapon", StringComparison.Ordinal);
+
     /// <summary>A key on a key button: "-" when unbound.</summary>
     public static string Key(KeyCode k) => k == KeyCode.None ? "-" : KeyNames.Of(k);
 
     /// <summary>A key in a sentence: pad buttons say so ("Pad Y", not the letter key Y).</summary>
-    public static string KeyInText(KeyCode k) => KeyMap.IsGamepad(k) ? "Pad " + KeyNames.Of(k) : Key(k);
+    public static string KeyInText(KeyCode k) => KeyMap.IsGamepad(k) ? Translate.Format("Pad {0}", KeyNames.Of(k)) : Key(k);
 }

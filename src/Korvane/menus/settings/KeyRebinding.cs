@@ -58,8 +58,8 @@ public class KeyRebinding : Component
         _slot = slot;
         // the press that started this is not the key to bind
         _startedFrame = Time.FrameCount;
-        (slot == BindingSlot.Secondary ? row.Secondary : row.Primary).Text = PressAKey;
-        if (capture_text != null) capture_text.Text = PressAKey + " for " + ActionNames.Of(row.Action) + "   (Esc cancels)";
+        (slot == BindingSlot.Secondary ? row.Secondary : row.Primary).Text = Translate.Text(PressAKey);
+        if (capture_text != null) capture_text.Text = Translate.Format("{0} for {1}   (Esc cancels)", Translate.Text(PressAKey), ActionNames.Shown(row.Action));
         capture_sheet?.SetActive(true);
         Click();
     }
@@ -68,14 +68,14 @@ public class KeyRebinding : Component
     {
         if (_capturing == null) return;
         EndCapture();
-        if (status != null) status.Text = "Unchanged";
+        if (status != null) status.Text = Translate.Text("Unchanged");
     }
 
     public void ResetToDefaults()
     {
         if (_capturing != null) EndCapture();
         Map.ResetToDefaults();
-        if (status != null) status.Text = "Every key is back to its default";
+        if (status != null) status.Text = Translate.Text("Every key is back to its default");
         Click();
     }
 
@@ -101,14 +101,14 @@ public class KeyRebinding : Component
         EndCapture();
         if (!Map.Rebind(action, key, slot, out var displaced))
         {
-            if (status != null) status.Text = ActionNames.KeyInText(key) + " cannot go there; " + ActionNames.Of(action) + " unchanged";
+            if (status != null) status.Text = Translate.Format("{0} cannot go there; {1} unchanged", ActionNames.KeyInText(key), ActionNames.Shown(action));
             return;
         }
         if (status != null)
         {
             status.Text = displaced != null
-                ? ActionNames.KeyInText(key) + " was on " + ActionNames.Of(displaced) + ": now unbound"
-                : ActionNames.KeyInText(key) + " is on " + ActionNames.Of(action);
+                ? Translate.Format("{0} was on {1}: now unbound", ActionNames.KeyInText(key), ActionNames.Shown(displaced))
+                : Translate.Format("{0} is on {1}", ActionNames.KeyInText(key), ActionNames.Shown(action));
         }
         Refresh();
     }
@@ -132,7 +132,7 @@ public class KeyRebinding : Component
             r.Secondary.Text = ActionNames.Key(b.Secondary);
             r.Gamepad.Text = ActionNames.Key(b.Gamepad);
         }
-        if (_capturing != null) (_slot == BindingSlot.Secondary ? _capturing.Secondary : _capturing.Primary).Text = PressAKey;
+        if (_capturing != null) (_slot == BindingSlot.Secondary ? _capturing.Secondary : _capturing.Primary).Text = Translate.Text(PressAKey);
     }
 
     static void Click() => GameObject.FindWithTag(Tags.MainCamera)?.SendMessage(MessageNames.Click);

@@ -16,6 +16,8 @@ public sealed class SettingsContext
     public Action? OpenStore { get; init; }
     public Action? OpenPrivacy { get; init; }
     public Action? OpenConsent { get; init; }
+    /// <summary>The menu whose language stepper the panel shows; none in a match.</summary>
+    public main_menu_1? Languages { get; init; }
     /// <summary>Opened over a running level: the movement setting tells the level's mover.</summary>
     public bool InMatch { get; init; }
 
@@ -28,6 +30,7 @@ public sealed class SettingsContext
         OpenStore = () => menu.store_open(1),
         OpenPrivacy = menu.privacy_btn,
         OpenConsent = openConsent,
+        Languages = menu,
     };
 
     public static SettingsContext Pause(Action back) => new()

@@ -64,6 +64,15 @@ public sealed class SettingsPanelParts
         var keys = BuildKeys(panel.pages[2].Transform);
         panel.keys = keys;
         BuildDisplay(panel.pages[3].Transform, panel);
+        if (context.Languages is { } menu)
+        {
+            // the language stepper, on a tab of its own in the main menu only
+            int index = PageNames.Length;
+            var tab = Button(t, "LanguageTab", 40f + index * 190f, 70f, 180f, 48f, "Language", () => panel.TabPressed(index), 26f);
+            panel.tabs.Add(tab.GetComponent<UiImage>()!);
+            panel.pages.Add(UiBuilder.Rect("LanguagePage", t, 40f, 136f, PageWidth, 420f).GameObject);
+            LanguagePanelParts.BuildStepper(panel.pages[index].Transform, menu);
+        }
 
         // footer: what only the main menu may change, then the way back
         float x = 40f;
@@ -130,7 +139,7 @@ public sealed class SettingsPanelParts
 
         CycleRow(page, panel, 5, "TouchControls", "On-screen touch controls",
             () => (int)GameSettings.TouchControls, 3, i => GameSettings.TouchControls = (TouchControlsMode)i,
-            i => ((TouchControlsMode)i).ToString());
+            i => Translate.Text(((TouchControlsMode)i).ToString()));
         return (sens, speed);
     }
 
@@ -147,7 +156,7 @@ public sealed class SettingsPanelParts
             () => GameSettings.RenderScale, v => GameSettings.RenderScale = v, Percent);
         CycleRow(page, panel, 4, "FrameCap", "Frame cap", () => Array.IndexOf(GameSettings.FrameCaps, GameSettings.FrameCap),
             GameSettings.FrameCaps.Length, i => GameSettings.FrameCap = GameSettings.FrameCaps[i],
-            i => GameSettings.FrameCaps[i] == 0 ? "No cap" : GameSettings.FrameCaps[i].ToString(CultureInfo.InvariantCulture) + " fps");
+            i => GameSettings.FrameCaps[i] == 0 ? Translate.Text("No cap") : Translate.Format("{0} fps", GameSettings.FrameCaps[i]));
         ToggleRow(page, panel, 5, "VSync", "Vertical sync", () => GameSettings.VSync, v => GameSettings.VSync = v);
         ToggleRow(page, panel, 6, "PauseUnfocused", "Pause when unfocused", () => GameSettings.PauseWhenUnfocused, v => GameSettings.PauseWhenUnfocused = v);
     }
@@ -178,10 +187,13 @@ public sealed class SettingsPanelParts
             var rowRect = UiBuilder.Image(action, content, 0f, y, PageWidth - 10f, 44f, RowBack);
             rowRect.RaycastTarget = false;
             var rt = rowRect.Transform;
-            UiBuilder.Text("Name", rt, LabelX, 0f, 300f, 44f, ActionNames.Of(action), 22f, Soft, TextAlignX.Left);
+            ActionNames.Label(UiBuilder.Text("Name", rt, LabelX, 0f, 300f, 44f, ActionNames.Of(action), 22f, Soft, TextAlignX.Left), action);
             var primary = KeyButton(rt, action + " Key", 320f);
             var secondary = KeyButton(rt, action + " Key 2", 536f);
-            var pad = UiBuilder.Text("Pad", rt, 752f, 0f, 150f, 44f, "", 20f, Hint);
+            // the keys' own names, as written on the keyboard and the pad
+            var pad = Translate.Value(UiBuilder.Text("Pad", rt, 752f, 0f, 150f, 44f, "", 20f, Hint));
+            Translate.Value(Label(primary));
+            Translate.Value(Label(secondary));
             var row = new KeyRebinding.Row { Action = action, Primary = Label(primary), Secondary = Label(secondary), Gamepad = pad };
             primary.OnClick.AddListener(() => keys.BeginCapture(row, BindingSlot.Primary));
             secondary.OnClick.AddListener(() => keys.BeginCapture(row, BindingSlot.Secondary));
@@ -200,7 +212,8 @@ public sealed class SettingsPanelParts
         sheet.RectTransform.Stretch();
         var band = UiBuilder.Image("Band", sheet.Transform, 0f, 560f, 1000f, 80f, new Color(0.1f, 0.14f, 0.2f, 0.98f));
         band.RaycastTarget = false;
-        keys.capture_text = UiBuilder.Text("Text", band.Transform, 0f, 0f, 1000f, 80f, KeyRebinding.PressAKey, 28f, Gold);
+        // written by the capture each time before it shows
+        keys.capture_text = Translate.Value(UiBuilder.Text("Text", band.Transform, 0f, 0f, 1000f, 80f, KeyRebinding.PressAKey, 28f, Gold));
         keys.capture_sheet = sheet.GameObject;
         sheet.GameObject.SetActive(false);
     }
@@ -253,7 +266,7 @@ public sealed class SettingsPanelParts
         {
             bool v = get();
             toggle.SetIsOnWithoutNotify(v);
-            value.Text = v ? "On" : "Off";
+            value.Text = Translate.Text(v ? "On" : "Off");
         });
     }
 
@@ -300,7 +313,7 @@ public sealed class SettingsPanelParts
     {
         var button = Button(page, name, x, 0f, 300f, 56f, key, null);
         var label = button.GameObject.AddComponent<MenuSwitchLabel>();
-        label.label = Label(button);
+        label.label = Translate.Value(Label(button));
         label.key = key;
         label.title = key;
         label.Refresh();

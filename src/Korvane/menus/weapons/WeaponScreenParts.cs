@@ -79,6 +79,7 @@ public sealed class WeaponScreenParts
 
             // the direct-pick button, with its lock layer
             var b = Button(column, "Gun " + w, 15f, 15f + (w - 1) * 128f, 220f, 112f, name, 22f, () => screen.next_weapon_btn_click(k));
+            Translate.Value(b.Transform.Find("Label")!.GetComponent<UiText>()!); // a weapon's name is the same in every language
             var label = b.Transform.Find("Label")!.GetComponent<UiText>()!;
             label.RectTransform.SetRect(0f, 8f, 220f, 50f);
             gunBtn[w] = b.GameObject;
@@ -143,7 +144,7 @@ public sealed class WeaponScreenParts
         var p = panel.Transform;
         var g = panel.AddComponent<guns>();
         g.this_weapon_no = w;
-        UiBuilder.Text("Name", p, 20f, 12f, 310f, 48f, name, 30f, Color.White, TextAlignX.Left);
+        Translate.Value(UiBuilder.Text("Name", p, 20f, 12f, 310f, 48f, name, 30f, Color.White, TextAlignX.Left));
 
         for (int s = 0; s < Stats.Length; s++)
         {
@@ -189,8 +190,9 @@ public sealed class WeaponScreenParts
 
         // locked: its price and the buy button, and trying it first
         var locked = UiBuilder.Rect("LockedControls", p, 0f, 250f, 350f, 280f).GameObject;
-        UiBuilder.Text("Price", locked.Transform, 20f, 0f, 310f, 56f, "Price  " + Price(price), 28f, Gold, TextAlignX.Center);
-        var buy = Button(locked.Transform, "BuyButton", 20f, 66f, 310f, 56f, "Buy  " + Price(price), 26f, screen.buy_weapon);
+        Translate.Label(UiBuilder.Text("Price", locked.Transform, 20f, 0f, 310f, 56f, "", 28f, Gold, TextAlignX.Center), "Price  {0}", Price(price));
+        var buy = Button(locked.Transform, "BuyButton", 20f, 66f, 310f, 56f, "", 26f, screen.buy_weapon);
+        Translate.Label(buy.Transform.Find("Label")!.GetComponent<UiText>()!, "Buy  {0}", Price(price));
         buy.GetComponent<UiImage>()!.Color = Gold;
         buy.Transform.Find("Label")!.GetComponent<UiText>()!.Color = Color.Black;
         // or free after a few videos
@@ -212,7 +214,7 @@ public sealed class WeaponScreenParts
         // lock and price above and below the model, so the weapon still shows through
         Padlock(layer.Transform, StandW * 0.5f - 35f, 22f, 1.4f);
         UiBuilder.Text("Locked", layer.Transform, 0f, StandH - 112f, StandW, 50f, "LOCKED", 40f, Color.White).RaycastTarget = false;
-        UiBuilder.Text("Price", layer.Transform, 0f, StandH - 64f, StandW, 50f, Price(price) + " coins", 34f, Gold).RaycastTarget = false;
+        Translate.Label(UiBuilder.Text("Price", layer.Transform, 0f, StandH - 64f, StandW, 50f, "", 34f, Gold), "{0} coins", Price(price)).RaycastTarget = false;
 
         g.locked_obj = locked;
         g.unlocked_obj = owned;
@@ -234,7 +236,7 @@ public sealed class WeaponScreenParts
         {
             var picture = UiBuilder.Image("Weapon " + w, p, 100f, 80f, 300f, 110f, new Color(0.16f, 0.2f, 0.26f, 1f));
             picture.RaycastTarget = false;
-            UiBuilder.Label("Name", picture.Transform, WeaponPrices.Name(w), 30f, Color.White).RaycastTarget = false;
+            Translate.Value(UiBuilder.Label("Name", picture.Transform, WeaponPrices.Name(w), 30f, Color.White)).RaycastTarget = false;
             picture.GameObject.SetActive(false);
             images.WeaponsImage[w] = picture.GameObject;
         }
@@ -249,7 +251,7 @@ public sealed class WeaponScreenParts
         var group = UiBuilder.Rect("Upgrade " + w, upgradePanel, 0f, 0f, 350f, 440f).GameObject;
         group.SetActive(false);
         var g = group.Transform;
-        UiBuilder.Text("Title", g, 20f, 12f, 310f, 48f, "Upgrade " + name, 26f, Color.White, TextAlignX.Left);
+        Translate.Label(UiBuilder.Text("Title", g, 20f, 12f, 310f, 48f, "", 26f, Color.White, TextAlignX.Left), "Upgrade {0}", name);
         for (int s = 0; s < Stats.Length; s++)
         {
             float y = 72f + s * 122f;

@@ -61,7 +61,13 @@ public class inventory : Component
         }
         if (v < final_value) Log.Warn($"Upgrade bar '{weapon_name}' has no price for level {v + 1}; it cannot be bought.");
         upgrade_btn?.SetActive(false);
-        if (upgrade_price_text != null) upgrade_price_text.Text = v < final_value ? "" : Finished;
+        if (upgrade_price_text != null && v < final_value) upgrade_price_text.Text = "";
+        else if (upgrade_price_text != null && upgrade_price_text.GetComponent<Localize>() == null)
+        {
+            // the finished word follows the kit's language from now on
+            upgrade_price_text.Text = Finished;
+            Localize.On(upgrade_price_text, Finished);
+        }
         next_invent_no = v;
     }
 
