@@ -23,6 +23,7 @@ public static class GameClassState
         ClassState.Register(typeof(game_starter), game_starter.ResetClassState);
         ClassState.Register(typeof(RangeTarget), RangeTarget.ResetClassState);
         ClassState.Register(typeof(Share), Share.ResetClassState);
+        ClassState.Register(typeof(rate_us_panel), rate_us_panel.ResetClassState);
         ClassState.Register(typeof(BuildFlags), BuildFlags.ResetClassState);
         ClassState.Register(typeof(infinite_object), infinite_object.ResetClassState);
         ClassState.Register(typeof(Nl_DragObject), Nl_DragObject.ResetClassState);

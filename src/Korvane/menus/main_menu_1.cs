@@ -62,6 +62,7 @@ public partial class main_menu_1
             languages_panel?.SetActive(true);
             main_menu_panel?.SetActive(false);
         }
+        show_values.RefreshAll();
     }
 
     // ---- play and the mode choice
@@ -196,8 +197,7 @@ public partial class main_menu_1
 
     public void rate_us_btn_pressed()
     {
-        links.Open(links.rate_us_link);
-        PlayerPrefs.SetInt("rate_us_pressed", 1);
+        Korvane.rate_us_panel.OpenRatingPage(); // stores "rate_us_pressed" only when the page opened
         CameraCue(MessageNames.Click);
     }
 
