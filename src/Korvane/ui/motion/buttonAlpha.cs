@@ -5,19 +5,20 @@ using Korvane.Engine.UI;
 namespace Korvane;
 
 /// <summary>
-/// A press highlight: while its button is held, the highlight image turns opaque white, and clear again on release
-/// and whenever it is shown. It sits on the button's object, beside the image it lights; a button whose own image
-/// is its face names a highlight image laid over it in <see cref="image"/>.
+/// A press highlight: the image beside it turns white while the pointer holds it, and clear again on release and
+/// whenever it is shown. <see cref="Add"/> lays one over a button, where it takes the press (the click still goes
+/// on to the button below it).
 /// </summary>
 public class buttonAlpha : Component, IPointerDownHandler, IPointerUpHandler
 {
     public static readonly Color Off = new(1f, 1f, 1f, 0f);
     public static readonly Color On = new(1f, 1f, 1f, 1f);
+    /// <summary>How strongly a highlight laid over a button shows: a flash that leaves the label readable.</summary>
+    public static readonly Color Soft = new(1f, 1f, 1f, 0.3f);
 
-    /// <summary>The image lit while pressed; the one beside this component when not set.</summary>
-    public UiImage? image;
+    UiImage? _image;
 
-    UiImage? Target => image ??= GetComponent<UiImage>();
+    protected override void Awake() => _image = GetComponent<UiImage>();
 
     protected override void OnEnable() => Set(Off);
 
@@ -27,7 +28,16 @@ public class buttonAlpha : Component, IPointerDownHandler, IPointerUpHandler
 
     void Set(Color c)
     {
-        var t = Target;
-        if (t != null) t.Color = c;
+        if (_image != null) _image.Color = c;
+    }
+
+    /// <summary>A white highlight over the whole button, on top of its label.</summary>
+    public static buttonAlpha Add(UiButton button)
+    {
+        var glow = UiBuilder.Image("Highlight", button.Transform, 0f, 0f, 0f, 0f, Off);
+        glow.RectTransform.Stretch();
+        glow.StateTint = Soft;
+        glow.Transform.SetAsLastSibling();
+        return glow.GameObject.AddComponent<buttonAlpha>();
     }
 }

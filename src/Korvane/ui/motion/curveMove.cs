@@ -62,6 +62,8 @@ public class curveMove : Component
         once = false;
         CurveMotion.SetAll(next_obj, false);
         if (!QuickSlideOnEnable) return;
+        // from its place, not from wherever a showing cut short left it, so every showing starts the same
+        CurveMotion.SetPosition(thisTransform!, _rect, targetToReach);
         CurveMotion.MoveBy(thisTransform!, _rect, quickSlideDistance);
         incrementStep = 0f;
     }
