@@ -16,6 +16,9 @@ public class buttonAlpha : Component, IPointerDownHandler, IPointerUpHandler
     /// <summary>How strongly a highlight laid over a button shows: a flash that leaves the label readable.</summary>
     public static readonly Color Soft = new(1f, 1f, 1f, 0.3f);
 
+    /// <summary>The name of a highlight laid over a button.</summary>
+    public const string ObjectName = "PressGlow";
+
     UiImage? _image;
 
     protected override void Awake() => _image = GetComponent<UiImage>();
@@ -34,7 +37,7 @@ public class buttonAlpha : Component, IPointerDownHandler, IPointerUpHandler
     /// <summary>A white highlight over the whole button, on top of its label.</summary>
     public static buttonAlpha Add(UiButton button)
     {
-        var glow = UiBuilder.Image("Highlight", button.Transform, 0f, 0f, 0f, 0f, Off);
+        var glow = UiBuilder.Image(ObjectName, button.Transform, 0f, 0f, 0f, 0f, Off);
         glow.RectTransform.Stretch();
         glow.StateTint = Soft;
         glow.Transform.SetAsLastSibling();

@@ -108,6 +108,7 @@ public class popup_scaling : Component
         {
             // on a canvas the world position means nothing: the mark is centred where the pop-up sits
             effect.Transform.SetParent(Transform.Parent, false);
+            effect.Transform.SetAsFirstSibling(); // under what it marks
             effectRect.AnchorMin = rect.AnchorMin;
             effectRect.AnchorMax = rect.AnchorMax;
             var centre = rect.AnchoredPosition + (new Vector2(0.5f) - rect.Pivot) * rect.SizeDelta;
