@@ -40,6 +40,7 @@ public static class MainMenuScene
         menu.setting_menu_panel = BuildSettings(t, menu);
         menu.rate_us_panel = BuildExitPrompt(t, menu);
 
+        ScreenMotion.Highlights(t);
         var store = StorePanel.Build(loading.GameObject);
         store.Selection.mainMenu = menu.main_menu_panel;
         store.Selection.levelSelection_panel = menu.level_selection_panel;
@@ -101,6 +102,8 @@ public static class MainMenuScene
         Button(column, "MoreGamesButton", 30f, 288f, 300f, 56f, "More games", menu.more_game_pressed);
         Button(column, "ShareButton", 30f, 352f, 300f, 56f, "Share", menu.share_game);
         Button(column, "ExitButton", 30f, 416f, 300f, 56f, "Exit", menu.exit);
+        GlideIn(column);
+        ScreenMotion.SlideIn(title.RectTransform, -700f, 1.8f);
         panel.SetActive(false);
         return panel;
     }
@@ -140,6 +143,13 @@ public static class MainMenuScene
 
     static UiButton Button(Transform parent, string name, float x, float y, float w, float h, string text, Action? onClick)
         => MenuStyle.Button(parent, name, x, y, w, h, text, 28f, onClick);
+
+    /// <summary>Each time the panel shows, its buttons glide in from the left, each a little after the one above.</summary>
+    static void GlideIn(Transform column)
+    {
+        for (int i = 0; i < column.ChildCount; i++)
+            if (column.GetChild(i).GetComponent<UiButton>() is { } b) ScreenMotion.SlideIn(b.GetComponent<RectTransform>()!, -440f, 3.2f - 0.25f * i);
+    }
 }
 
 /// <summary>The menu's coin count, read from the store whenever the main panel shows.</summary>

@@ -20,12 +20,21 @@ public class buttonAlpha : Component, IPointerDownHandler, IPointerUpHandler
     public const string ObjectName = "PressGlow";
 
     UiImage? _image;
+    UiSelectable? _button;
 
-    protected override void Awake() => _image = GetComponent<UiImage>();
+    protected override void Awake()
+    {
+        _image = GetComponent<UiImage>();
+        _button = GetComponentInParent<UiSelectable>();
+    }
 
     protected override void OnEnable() => Set(Off);
 
-    public void OnPointerDown(PointerEventData e) => Set(On);
+    public void OnPointerDown(PointerEventData e)
+    {
+        // a button that cannot be pressed does not light up
+        if (_button == null || _button.Interactable) Set(On);
+    }
 
     public void OnPointerUp(PointerEventData e) => Set(Off);
 
