@@ -349,12 +349,14 @@ public sealed class MatchHud
         offer.how_much_coins_to_give = StorePanel.VideoCoins;
         offer.coins_text = rewardCoins;
         offer.panel_to_enable_for_reward = reward;
+        ScreenMotion.Highlights(canvas.Transform);
     }
 
     static RectTransform Prompt(Transform canvas, string name, string title)
     {
         var box = Box(canvas, name, 410f, 250f, 460f, 230f, new Color(0.12f, 0.16f, 0.22f, 0.97f));
         UiBuilder.Text("Title", box.Transform, 0f, 20f, 460f, 50f, title, 30f, Color.White);
+        ScreenMotion.PopIn(box, 0.8f, 4f);
         box.GameObject.SetActive(false);
         return box;
     }

@@ -116,6 +116,7 @@ public static class MainMenuScene
         Button(panel.Transform, "TeamButton", 150f, 180f, 300f, 64f, "Team battle", () => menu.ModeSelected(1));
         Button(panel.Transform, "LevelsButton", 150f, 260f, 300f, 64f, "Levels", menu.LevelsPressed);
         Button(panel.Transform, "BackButton", 150f, 350f, 300f, 56f, "Back", menu.BackOfModeSelection);
+        ScreenMotion.PopIn(panel.GetComponent<RectTransform>()!, 0.85f, 4f);
         panel.SetActive(false);
         return panel;
     }
@@ -137,6 +138,7 @@ public static class MainMenuScene
         UiBuilder.Text("Title", panel.Transform, 0f, 24f, 400f, 60f, "Quit?", 44f, Color.White, TextAlignX.Center);
         Button(panel.Transform, "QuitButton", 30f, 130f, 160f, 56f, "Quit", menu.share_close_main_menu_pressed);
         Button(panel.Transform, "CancelButton", 210f, 130f, 160f, 56f, "Cancel", menu.exit_cancelled);
+        ScreenMotion.PopIn(panel.GetComponent<RectTransform>()!, 0.8f, 4f);
         panel.SetActive(false);
         return panel;
     }
