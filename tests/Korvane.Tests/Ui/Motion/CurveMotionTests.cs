@@ -277,4 +277,47 @@ public class CurveMotionTests : EngineTest
         Frames(10, 0.1f);
         Assert.Equal(half, gr.Material.DrawColor.A);
     }
+
+    [Fact]
+    public void A_one_shot_clip_hides_its_object_when_over_each_time_it_is_shown()
+    {
+        var flash = new GameObject("flash");
+        flash.SetActive(false);
+        var player = flash.AddComponent<Korvane.Engine.Animation.AnimationPlayer>();
+        player.PlayAutomatically = false;
+        player.AddClip("fired_anim_1", 0.3f);
+        flash.AddComponent<on_enable_anim>();
+        for (int showing = 0; showing < 2; showing++)
+        {
+            flash.SetActive(true);
+            W.RunSeconds(0.25f, 0.05f);
+            Assert.True(flash.ActiveSelf);
+            Assert.True(player.IsPlaying("fired_anim_1"));
+            W.RunSeconds(0.1f, 0.05f);
+            Assert.False(flash.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void A_scratch_draws_in_a_quarter_second_then_stretches_over_one_and_a_half()
+    {
+        var (rect, _) = Panel("scratch");
+        rect.GameObject.AddComponent<UiImage>();
+        var line = UiBuilder.Image("line", rect.Transform, 0f, 0f, 200f, 40f, Color.White);
+        line.Type = UiImageType.Filled;
+        var s = rect.GameObject.AddComponent<scratch_effect>();
+        s.child_image = line;
+        Frames(1, 0.05f);
+        float width = s.final_scale.X, height = s.final_scale.Y;
+        Assert.InRange(width, 2.5f, 3f);
+        Assert.InRange(height, 1f, 1.3f);
+        W.RunSeconds(0.15f, 0.05f);
+        Assert.InRange(line.FillAmount, 0.7f, 0.95f);
+        Assert.Equal(1f, rect.Transform.LocalScale.X);
+        W.RunSeconds(0.85f, 0.05f);
+        Assert.Equal(1f, line.FillAmount);
+        Assert.InRange(rect.Transform.LocalScale.X, 1.5f, width - 0.3f);
+        W.RunSeconds(1f, 0.05f);
+        Assert.Equal(new Vector3(width, height, 1f), rect.Transform.LocalScale);
+    }
 }
