@@ -197,6 +197,7 @@ internal sealed class DesktopHost
             Log.Error("The window could not be opened (no display?). Try --headless.");
             return 1;
         }
+        Korvane.Engine.Services.Clipboard.Of(world).Source = new RaylibClipboard(); // the share copies its message here
         int sizeRequests = Screen.WindowSizeRequests;
         // a remembered size from a bigger monitor (or a hand-edited file) is cut to this one; a flag's size is taken as given
         if (!_options.Display.SizeGiven) ResizeWithinMonitor(Screen.RequestedWidth, Screen.RequestedHeight);

@@ -23,6 +23,7 @@ public static class GameClassState
         ClassState.Register(typeof(game_starter), game_starter.ResetClassState);
         ClassState.Register(typeof(RangeTarget), RangeTarget.ResetClassState);
         ClassState.Register(typeof(Share), Share.ResetClassState);
+        ClassState.Register(typeof(rate_us_panel), rate_us_panel.ResetClassState);
         ClassState.Register(typeof(BuildFlags), BuildFlags.ResetClassState);
         ClassState.Register(typeof(main_menu_1), main_menu_1.ResetClassState);
         ClassState.Register(typeof(preloadingscene), preloadingscene.ResetClassState);

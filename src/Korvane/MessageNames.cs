@@ -77,7 +77,7 @@ public static class MessageNames
     /// </summary>
     public const string ChangeHealth = "change_health";
 
-    /// <summary>From <see cref="InGameGUI"/> to the rate button on "yes"; nothing answers it on the desktop.</summary>
+    /// <summary>From <see cref="InGameGUI"/> to the scene's rate button after a "no" to rating; <see cref="rate_us_check"/> answers.</summary>
     public const string DoRateUsThings = "Do_Rate_Us_Things";
 
     // ---- adverts (to the object tagged Tags.AdsObj) ----
@@ -177,4 +177,7 @@ public static class MessageNames
 
     /// <summary>A texture number picked by a control, from <see cref="texture_no"/> to its object; the receiver is scene content that says what the number means.</summary>
     public const string ChangeTex = "change_tex";
+
+    /// <summary>A gift crate picked up, from <see cref="gift"/> to the camera (<see cref="play_fx"/>).</summary>
+    public const string GiftPlay = "Gift_Play";
 }

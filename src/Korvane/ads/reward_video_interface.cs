@@ -216,7 +216,11 @@ public class reward_video_interface : Component, IVideoRewardReceiver
             panel_to_enable_for_reward.GetComponentInChildren<RewardWeaponImages>(true)?.WeaponToOn(num);
     }
 
-    static void AddTo(string key, int amount) => PlayerPrefs.SetInt(key, PlayerPrefs.GetInt(key) + amount);
+    static void AddTo(string key, int amount)
+    {
+        PlayerPrefs.SetInt(key, PlayerPrefs.GetInt(key) + amount);
+        show_values.RefreshAll(); // every count on screen agrees at once
+    }
 
     void StartEnableRepeat()
     {

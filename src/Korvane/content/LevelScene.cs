@@ -22,6 +22,8 @@ public static class LevelScene
         // decode the radio lines behind the loading screen (once per run): a first decode mid-match costs frames
         VoiceLines.LoadAll();
         var level = LevelEnvironments.Build();
+        var crateRng = new Random(GameManager.level_no);
+        foreach (var env in level.Environments) GiftCrates.Place(env, GameManager.level_no, crateRng);
 
         new GameObject(NpcRegistry.ObjectName).AddComponent<NpcRegistry>();
         new GameObject("level_Start_analytics").AddComponent<level_Start_analytics>();
@@ -43,6 +45,7 @@ public static class LevelScene
         gui.Weapons = rig.Weapons.GameObject;
         gui.AutoSHootScript = rig.CrossHairRed;
         gui.Cross_hair = rig.CrossHair;
+        GiftPanelParts.Build(gui, GameManager.level_no);
         hud.Controls.input = rig.Input;
         hud.Controls.weapons = rig.Weapons;
 
@@ -95,6 +98,7 @@ public static class LevelScene
 
         // the coin store the consumable buttons open when none is left, the consumables and the air strike's flight
         var storePanel = StorePanel.Build(gui.loading_obj, gui.GamePlayCanvas);
+        storePanel.Panel.AddComponent<OffSwitchPane>().CrossHairImage = rig.CrossHair.GetComponent<UiImage>();
         ConsumablesParts.Build(gui, new Vector3(-230f, 70f, -60f), new Vector3(230f, 70f, 60f), storePanel.Panel, rig.Character);
         hudObj.AddComponent<store>().is_game_play = true;
         // team mode: the loadout panel shown at the start and after each respawn; the flamethrower switch and the clip

@@ -64,12 +64,19 @@ public partial class InGameGUI
         if (not_enough_panel != null && not_enough_panel.ActiveSelf) not_enough_panel.SetActive(false);
         store_panel?.SetActive(true);
         Click();
+        show_values.RefreshAll(); // the coins the video paid, in every count on screen
     }
 
+    /// <summary>The share offer: 100 coins, paid only when the share happened (on a desktop, the copy).</summary>
     public void share_game()
     {
         PlayerPrefs.SetInt("share_us_propmt", 1);
-        RunShare();
+        if (!RunShare())
+        {
+            Log.Warn("The share did not happen; no coins for it.");
+            Click();
+            return;
+        }
         AddStoredCoins(100);
         total_coins += 100;
         SetText(game_end_total_coins, total_coins);
@@ -85,11 +92,10 @@ public partial class InGameGUI
         Click();
     }
 
-    void RunShare()
+    bool RunShare()
     {
         var share = ShareScript != null ? ShareScript : FindObjectOfType<Share>();
-        if (share != null) share.share_game();
-        else Share.ShareOnThisPlatform();
+        return share != null ? share.TryShare() : Share.ShareOnThisPlatform();
     }
 
     public void share_close_btn()
@@ -113,8 +119,7 @@ public partial class InGameGUI
 
     public void rate_us_pressed()
     {
-        links.Open(links.rate_us_link);
-        PlayerPrefs.SetInt("rate_us_pressed", 1);
+        Korvane.rate_us_panel.OpenRatingPage(); // stores "rate_us_pressed" only when the page opened
         rate_us_panel_?.SetActive(false);
         Click();
     }

@@ -224,6 +224,11 @@ public sealed class MatchHud
         Button(share.Transform, "ShareButton", 270f, 18f, 140f, 54f, "Share", gui.share_game, 24f);
         Button(share.Transform, "CloseShare", 420f, 18f, 50f, 54f, "X", gui.share_close_btn, 24f);
         gui.share_us_panel = share.GameObject;
+        share.GameObject.AddComponent<ShareOffer>();
+        // rate us, or more games once the player said no to rating
+        var rateOrMore = Button(camp.Transform, "RateOrMoreButton", 460f, 262f, 120f, 44f, "Rate us", gui.rate_us_pressed, 20f);
+        rateOrMore.GameObject.AddComponent<rate_us_check>();
+        gui.rate_button = rateOrMore.GameObject;
         var campButtons = ButtonRow(camp.Transform, 600f, 540f);
         Button(campButtons, "HomeButton", 40f, 440f, 160f, 64f, "Home", gui.home_btn_pressed);
         Button(campButtons, "RestartButton", 220f, 440f, 160f, 64f, "Restart", gui.restart_btn_pressed);
@@ -330,9 +335,10 @@ public sealed class MatchHud
         gui.want_to_rate = like.GameObject;
 
         var rate = Prompt(canvas.Transform, "rate_us_panel_", "Rate us in the store?");
-        Button(rate.Transform, "RateButton", 60f, 150f, 160f, 56f, "Rate", gui.rate_us_pressed);
         var rateObj = rate.GameObject;
-        Button(rate.Transform, "LaterButton", 240f, 150f, 160f, 56f, "Later", () => rateObj.SetActive(false));
+        var ratePrompt = rateObj.AddComponent<rate_us_panel>();
+        Button(rate.Transform, "RateButton", 60f, 150f, 160f, 56f, "Rate", ratePrompt.rate_us_ingame_pressed);
+        Button(rate.Transform, "LaterButton", 240f, 150f, 160f, 56f, "Later", ratePrompt.close_ingame_pressed);
         gui.rate_us_panel_ = rateObj;
 
         var poor = Prompt(canvas.Transform, "not_enough_panel", "Not enough coins");
@@ -343,6 +349,7 @@ public sealed class MatchHud
         // or watch a video for them; the reward panel's OK goes on to the store
         var (reward, rewardCoins, rewardOk) = RewardVideoButton.RewardPanel(canvas.Transform, "reward_panel", "Free coins!", 430f, 250f);
         rewardOk.OnClick.AddListener(gui.close_reward_panel);
+        ValueDisplay.Build(reward.Transform, "Balance", 130f, 126f, 160f, 24f, "Coins", show_values.Coins, 20f, Soft);
         gui.reward_panel = reward;
         var offer = RewardVideoButton.Build(poor.Transform, "VideoCoinsButton", 100f, 82f, 260f, 56f, "Watch a video: +" + StorePanel.VideoCoins + " coins");
         offer.is_any_panel_to_enable = true;

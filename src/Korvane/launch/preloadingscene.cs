@@ -95,7 +95,11 @@ public class preloadingscene : Component
         op.AllowSceneActivation = true;
     }
 
-    public void set_player_prefs() => FirstLaunchDefaults.Write(default_coins, can_show_direct_rate_us);
+    public void set_player_prefs()
+    {
+        FirstLaunchDefaults.Write(default_coins, can_show_direct_rate_us);
+        show_values.RefreshAll(); // the first counts, wherever they already show
+    }
 
     public static void ResetClassState() => ignore_country = false;
 }

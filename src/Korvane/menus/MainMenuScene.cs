@@ -90,9 +90,9 @@ public static class MainMenuScene
         var panel = UiBuilder.Rect("main_menu_panel", canvas, 0f, 0f, 1280f, 720f).GameObject;
         var title = UiBuilder.Text("Title", panel.Transform, 80f, 70f, 600f, 90f, "KORVANE", 80f, Color.White, TextAlignX.Left);
         title.RaycastTarget = false;
-        // the coin display: a plain label from the store until the gift crate brings its counter
-        var coins = UiBuilder.Text("Coins", panel.Transform, 880f, 30f, 360f, 50f, "", 32f, Gold, TextAlignX.Right);
-        panel.AddComponent<MenuCoinsLabel>().label = coins;
+        // the player's coins and stars
+        ValueDisplay.Build(panel.Transform, "Coins", 960f, 24f, 280f, 50f, "Coins", show_values.Coins, 32f, Gold);
+        ValueDisplay.Build(panel.Transform, "Stars", 960f, 78f, 280f, 50f, "Stars", show_values.Stars, 32f, Gold);
 
         var column = UiBuilder.Image("Buttons", panel.Transform, 80f, 160f, 360f, 500f, PanelBack).Transform;
         Button(column, "PlayButton", 30f, 20f, 300f, 64f, "Play", menu.play_btn_presssed);
@@ -100,7 +100,7 @@ public static class MainMenuScene
         Button(column, "StoreButton", 30f, 160f, 300f, 56f, "Store", () => menu.store_open(0));
         Button(column, "SettingsButton", 30f, 224f, 300f, 56f, "Settings", menu.setting_btn_pressed);
         Button(column, "MoreGamesButton", 30f, 288f, 300f, 56f, "More games", menu.more_game_pressed);
-        Button(column, "ShareButton", 30f, 352f, 300f, 56f, "Share", menu.share_game);
+        Button(column, "ShareButton", 30f, 352f, 300f, 56f, "Share", menu.share_game).GameObject.AddComponent<ShareOffer>();
         Button(column, "ExitButton", 30f, 416f, 300f, 56f, "Exit", menu.exit);
         GlideIn(column);
         ScreenMotion.SlideIn(title.RectTransform, -700f, 1.8f);
@@ -134,10 +134,15 @@ public static class MainMenuScene
 
     static GameObject BuildExitPrompt(Transform canvas, main_menu_1 menu)
     {
-        var panel = UiBuilder.Image("rate_us_panel", canvas, 440f, 250f, 400f, 220f, PanelBack).GameObject;
-        UiBuilder.Text("Title", panel.Transform, 0f, 24f, 400f, 60f, "Quit?", 44f, Color.White, TextAlignX.Center);
-        Button(panel.Transform, "QuitButton", 30f, 130f, 160f, 56f, "Quit", menu.share_close_main_menu_pressed);
-        Button(panel.Transform, "CancelButton", 210f, 130f, 160f, 56f, "Cancel", menu.exit_cancelled);
+        var panel = UiBuilder.Image("rate_us_panel", canvas, 415f, 230f, 450f, 260f, PanelBack).GameObject;
+        UiBuilder.Text("Title", panel.Transform, 0f, 20f, 450f, 60f, "Quit?", 44f, Color.White, TextAlignX.Center);
+        UiBuilder.Text("Ask", panel.Transform, 0f, 80f, 450f, 40f, "Enjoyed it? Rate us before you go", 24f, Gold, TextAlignX.Center);
+        // the rate prompt of the exit: rate, quit, or back to the main panel
+        var prompt = panel.AddComponent<rate_us_panel>();
+        prompt.mainpanel = menu.main_menu_panel;
+        Button(panel.Transform, "RateButton", 20f, 170f, 130f, 56f, "Rate us", prompt.rate_us_pressed);
+        Button(panel.Transform, "QuitButton", 160f, 170f, 130f, 56f, "Quit", prompt.close_main_menu_pressed);
+        Button(panel.Transform, "CancelButton", 300f, 170f, 130f, 56f, "Cancel", prompt.back_no_pressed);
         ScreenMotion.PopIn(panel.GetComponent<RectTransform>()!, 0.8f, 4f);
         panel.SetActive(false);
         return panel;
@@ -151,17 +156,6 @@ public static class MainMenuScene
     {
         for (int i = 0; i < column.ChildCount; i++)
             if (column.GetChild(i).GetComponent<UiButton>() is { } b) ScreenMotion.SlideIn(b.GetComponent<RectTransform>()!, -440f, 3.2f - 0.25f * i);
-    }
-}
-
-/// <summary>The menu's coin count, read from the store whenever the main panel shows.</summary>
-public class MenuCoinsLabel : Component
-{
-    public UiText? label;
-
-    protected override void OnEnable()
-    {
-        if (label != null) label.Text = "Coins " + PlayerPrefs.GetInt("total_coins").ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
 

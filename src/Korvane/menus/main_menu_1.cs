@@ -55,6 +55,7 @@ public partial class main_menu_1
             languages_panel?.SetActive(false);
             main_menu_panel?.SetActive(true);
         }
+        show_values.RefreshAll();
     }
 
     // ---- play and the mode choice
@@ -189,8 +190,7 @@ public partial class main_menu_1
 
     public void rate_us_btn_pressed()
     {
-        links.Open(links.rate_us_link);
-        PlayerPrefs.SetInt("rate_us_pressed", 1);
+        Korvane.rate_us_panel.OpenRatingPage(); // stores "rate_us_pressed" only when the page opened
         CameraCue(MessageNames.Click);
     }
 

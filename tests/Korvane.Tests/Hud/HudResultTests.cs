@@ -1,4 +1,5 @@
 using Korvane.Engine;
+using Korvane.Engine.Services;
 
 namespace Korvane.Tests.Hud;
 
@@ -189,18 +190,27 @@ public class HudResultTests : HudTest
         Assert.Equal("2080", gui.game_end_total_coins!.Text);
     }
 
-    [Fact]
-    public void Sharing_from_the_result_panel_adds_a_hundred_coins_and_confirms()
+    [Theory]
+    // the clipboard: there and taking the text, there but refusing it, none at all
+    [InlineData("copies")]
+    [InlineData("refuses")]
+    [InlineData("none")]
+    public void Sharing_from_the_result_panel_pays_a_hundred_coins_only_when_the_copy_happened(string clipboard)
     {
+        links.rate_us_link = "https://play.google.com/store/apps/details?id=com.korvane.game";
+        var board = new RecordingClipboard { Available = clipboard != "none", Refuse = clipboard == "refuses" };
+        Clipboard.Of(W).Source = board;
         var gui = BareGui();
         gui.game_is_ended(true);
         int before = Coins, shown = gui.total_coins;
+        string shownText = gui.game_end_total_coins!.Text;
         gui.share_game();
-        Assert.Equal(1, PlayerPrefs.GetInt("share_us_propmt"));
-        Assert.Equal(before + 100, Coins);
-        Assert.Equal((shown + 100).ToString(), gui.game_end_total_coins!.Text);
-        Assert.False(gui.share_us_panel!.ActiveSelf);
-        Assert.True(gui.share_added_coins!.ActiveSelf);
+        bool copied = clipboard == "copies";
+        Assert.Equal(copied ? before + 100 : before, Coins);
+        Assert.Equal(copied ? (shown + 100).ToString() : shownText, gui.game_end_total_coins.Text);
+        Assert.Equal(copied, gui.share_added_coins!.ActiveSelf);
+        Assert.Equal(!copied, gui.share_us_panel!.ActiveSelf);
+        Assert.Equal(copied ? new[] { "Try this game as a challenge " + links.rate_us_link } : Array.Empty<string>(), board.Copied.ToArray());
     }
 
     [Theory]
@@ -246,7 +256,10 @@ public class HudResultTests : HudTest
         PlayerPrefs.SetInt("levels_unlocked", 5);
         var gui = LoadAndStart(0, 5);
         gui.game_is_ended(true);
-        W.RunSeconds(1f); // the panel at 0.5 s, its buttons once the rows are on their way
+        W.RunSeconds(1f); // the panel at 0.5 s
+        // a fifth level gives a crate first: the rows and buttons wait under its panel and come once it is closed
+        Press("GiftOkButton");
+        W.RunSeconds(0.5f);
         Press("NextButton");
         Assert.Equal(6, GameManager.level_no);
         Assert.True(GameManager1.make_weapon_selection);

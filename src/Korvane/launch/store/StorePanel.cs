@@ -58,6 +58,7 @@ public sealed class StorePanel
         var coins = UiBuilder.Label("Coins", frame, "0", 30f, Gold);
         coins.RectTransform.SetRect(630f, 18f, 300f, 50f);
         coins.AlignX = TextAlignX.Right;
+        show_values.On(coins, show_values.Coins);
 
         var sel = root.AddComponent<store_selection>();
         sel.coins_text = coins;
@@ -89,6 +90,7 @@ public sealed class StorePanel
             var owned = UiBuilder.Label("Owned", page.Transform, "0", 24f, new Color(0.8f, 0.85f, 0.9f));
             owned.AlignX = TextAlignX.Left;
             if (i == 0) sel.medi_pack_text = owned; else sel.air_strike_text = owned;
+            show_values.On(owned, i == 0 ? show_values.MedicalKits : show_values.AirStrikes);
             var ownedHead = UiBuilder.Label("OwnedHead", page.Transform, "Owned:", 24f, new Color(0.8f, 0.85f, 0.9f));
             ownedHead.RectTransform.SetRect(0f, 0f, 100f, 36f);
             ownedHead.AlignX = TextAlignX.Left;

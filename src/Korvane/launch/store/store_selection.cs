@@ -21,7 +21,7 @@ public class store_selection : Component
     public GameObject? levelSelection_panel, mainMenu;
     public GameObject? ads_obj;
 
-    /// <summary>Where the balance and the counts are shown (optional).</summary>
+    /// <summary>Where the balance and the counts are shown (value displays of their own, refreshed with the rest).</summary>
     public UiText? coins_text, medi_pack_text, air_strike_text;
 
     bool _started;
@@ -67,9 +67,7 @@ public class store_selection : Component
         total_coins = PlayerPrefs.GetInt("total_coins", 0);
         total_medi_pack = PlayerPrefs.GetInt("medic_pack_count", 0);
         total_air_strike_pack = PlayerPrefs.GetInt("air_strike_count", 0);
-        if (coins_text != null) coins_text.Text = InGameGUI.IntText(total_coins);
-        if (medi_pack_text != null) medi_pack_text.Text = InGameGUI.IntText(total_medi_pack);
-        if (air_strike_text != null) air_strike_text.Text = InGameGUI.IntText(total_air_strike_pack);
+        show_values.RefreshAll(); // the store's own labels and every other count on screen
         if (is_game_play) GameObject.FindWithTag(Tags.StoreItemController)?.SendMessage(MessageNames.CalculateVariableValues);
     }
 

@@ -51,10 +51,7 @@ public sealed class WeaponScreenParts
 
         var top = UiBuilder.Image("TopBar", t, 0f, 0f, 1280f, 72f, Panel).Transform;
         UiBuilder.Text("Title", top, 24f, 8f, 500f, 56f, "Weapons", 40f, Color.White, TextAlignX.Left);
-        var coins = UiBuilder.Text("Coins", top, 880f, 8f, 376f, 56f, "", 32f, Gold, TextAlignX.Right);
-        var coinsLabel = coins.GameObject.AddComponent<CoinsLabel>();
-        coinsLabel.label = coins;
-        coinsLabel.prefix = "Coins ";
+        ValueDisplay.Build(top, "Coins", 976f, 8f, 280f, 56f, "Coins", show_values.Coins, 32f, Gold);
 
         var browse = UiBuilder.Rect("weapon_button", t, 0f, 0f, 1280f, 720f).GameObject;
         var columnBack = UiBuilder.Image("WeaponButtons", browse.Transform, 20f, StandY, 250f, 530f, Panel).Transform;

@@ -109,5 +109,5 @@ public class inventory : Component
         }
     }
 
-    public void show_total_coins() => CoinsLabel.RefreshAll();
+    public void show_total_coins() => show_values.RefreshAll();
 }

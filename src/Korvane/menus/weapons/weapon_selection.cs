@@ -306,7 +306,7 @@ public class weapon_selection : Component
     }
 
     /// <summary>Every coin display in the scene reads the balance again.</summary>
-    public void show_total_coins() => CoinsLabel.RefreshAll();
+    public void show_total_coins() => show_values.RefreshAll();
 
     /// <summary>A press let go far enough to the side browses: to the right back, to the left on.</summary>
     public void Swipe()

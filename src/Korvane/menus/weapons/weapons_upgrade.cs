@@ -37,7 +37,7 @@ public class weapons_upgrade : Component
         for (int i = 1; i < guns.Length; i++) guns[i]?.SetActive(false);
     }
 
-    public void show_total_coins() => CoinsLabel.RefreshAll();
+    public void show_total_coins() => show_values.RefreshAll();
 
     /// <summary>Back to the weapon screen, with its browsing controls.</summary>
     public void back_pressed()

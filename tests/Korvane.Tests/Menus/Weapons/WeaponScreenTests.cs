@@ -27,7 +27,7 @@ public class WeaponScreenTests : WeaponScreenTest
         Assert.Equal(1, PlayerPrefs.GetInt("weapon_1_clipsize"));
         // the owned weapon picked wears the outline
         Assert.NotNull(screen.GunBtn[1]!.GetComponent<SpriteOutline>());
-        Assert.Equal("Coins 0", Menu.Weapon_Selection!.Transform.FindDeep("Coins")!.GetComponent<UiText>()!.Text);
+        Assert.Equal("0", Menu.Weapon_Selection!.Transform.FindDeep("Coins")!.Find("Value")!.GetComponent<UiText>()!.Text);
     }
 
     public static TheoryData<int, bool, bool, int> Purchases => new()
