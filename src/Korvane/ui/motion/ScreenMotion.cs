@@ -101,7 +101,15 @@ public static class ScreenMotion
     {
         var buttons = root.GameObject.GetComponentsInChildren<UiButton>(true);
         foreach (var b in buttons)
-            if (b.Transform.Find(buttonAlpha.ObjectName) == null) buttonAlpha.Add(b);
+            if (b.Transform.Find(buttonAlpha.ObjectName) == null && !HoldsPress(b)) buttonAlpha.Add(b);
+    }
+
+    // a control that acts on the press itself (a held button): a highlight laid over it would take that press
+    static bool HoldsPress(UiButton b)
+    {
+        foreach (var h in b.GameObject.GetComponents<IPointerDownHandler>())
+            if (h is not UiSelectable) return true;
+        return false;
     }
 
     /// <summary>Keeps the element's rectangle where it is while its pivot moves to its centre (it scales about the centre).</summary>
