@@ -11,7 +11,7 @@ namespace Korvane.Desktop;
 /// Draws the engine's line renderers inside the 3D view as strips that turn to face the camera, through raylib's
 /// batch: depth tested, not depth written, blended, unlit. The strip carries a small pattern of our own (a bright core
 /// fading to the edges, pulses along the line) tiled along it by the material's texture scale, so a beam whose tiling
-/// follows its length keeps its pulses one size.
+/// follows its length keeps its pulses one size. However far, a line is drawn at least 1.5 pixels wide.
 /// </summary>
 internal sealed unsafe class RaylibLines : IDisposable
 {
@@ -26,6 +26,8 @@ internal sealed unsafe class RaylibLines : IDisposable
         if (_pattern.Id == 0) _pattern = MakePattern();
         var camPos = cam.Transform.Position;
         int mask = cam.CullingMask;
+        // metres one pixel covers at one metre away: a far beam stays at least MinPixels wide instead of breaking up
+        float pixelAtOneMetre = 2f * MathF.Tan(cam.FieldOfView * 0.5f * Mathf.Deg2Rad) / MathF.Max(1f, cam.PixelRect.Height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableDepthTest();
@@ -54,7 +56,8 @@ internal sealed unsafe class RaylibLines : IDisposable
                 float seg = Vector3.Distance(a, b);
                 if (seg < 1e-6f) continue;
                 float t0 = along / total, t1 = (along + seg) / total;
-                float w0 = Lerp(line.StartWidth, line.EndWidth, t0) * 0.5f, w1 = Lerp(line.StartWidth, line.EndWidth, t1) * 0.5f;
+                float w0 = HalfWidth(Lerp(line.StartWidth, line.EndWidth, t0), Vector3.Distance(a, camPos) * pixelAtOneMetre);
+                float w1 = HalfWidth(Lerp(line.StartWidth, line.EndWidth, t1), Vector3.Distance(b, camPos) * pixelAtOneMetre);
                 var dir = (b - a) / seg;
                 var side = Vector3.Cross(dir, camPos - (a + b) * 0.5f);
                 if (side.LengthSquared() < 1e-10f) { a = b; along += seg; continue; } // seen end on
@@ -78,7 +81,11 @@ internal sealed unsafe class RaylibLines : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    const float MinPixels = 1.5f;
+
     static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    static float HalfWidth(float width, float pixelThere) => MathF.Max(width, MinPixels * pixelThere) * 0.5f;
 
     // into raylib's right-handed space, like everything else in the 3D view
     static void Vertex(Vector3 p, float u, float v)

@@ -39,6 +39,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     readonly RaylibMeshCache _meshes = new();
     readonly RaylibLines _lines = new();
+    LineRenderers? _lineList;
     readonly RenderQueue _queue = new();
     readonly List<Camera> _cameras = new();
     bool _toldNoCamera;
@@ -324,16 +325,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     internal static RlColor ToRl(Color c) => new(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A));
 
-    LineRenderers? _lineList;
-
     public void Dispose()
     {
         _meshes.Dispose();
-        _lines.Dispose();
         Raylib.UnloadMesh(_skyQuad);
         Raylib.UnloadMaterial(_meshMaterial); // also frees its shader
         Raylib.UnloadMaterial(_skyMaterial);
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = default;
+        _lines.Dispose();
     }
 }

@@ -25,6 +25,8 @@ public static class GameClassState
         ClassState.Register(typeof(Share), Share.ResetClassState);
         ClassState.Register(typeof(rate_us_panel), rate_us_panel.ResetClassState);
         ClassState.Register(typeof(BuildFlags), BuildFlags.ResetClassState);
+        ClassState.Register(typeof(infinite_object), infinite_object.ResetClassState);
+        ClassState.Register(typeof(Nl_DragObject), Nl_DragObject.ResetClassState);
         ClassState.Register(typeof(main_menu_1), main_menu_1.ResetClassState);
         ClassState.Register(typeof(preloadingscene), preloadingscene.ResetClassState);
         ClassState.Register(typeof(AdConsent), AdConsent.ResetClassState);
@@ -37,7 +39,6 @@ public static class GameClassState
         ClassState.Register(typeof(read_date_starter), read_date_starter.ResetClassState);
         ClassState.Register(typeof(Get_Data_From_Server), Get_Data_From_Server.ResetClassState);
         ClassState.Register(typeof(Custom_Interstitial), Custom_Interstitial.ResetClassState);
-        ClassState.Register(typeof(infinite_object), infinite_object.ResetClassState);
 
         // generated once on first use and never changed after: the same for every run
         const string Generated = "content generated on first use, never changed after";

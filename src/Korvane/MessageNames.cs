@@ -120,6 +120,9 @@ public static class MessageNames
     /// <summary>A locked level button, from <see cref="main_menu_1"/> to the camera.</summary>
     public const string LockButton = "LockButton";
 
+    /// <summary>A texture number picked by a control, from <see cref="texture_no"/> to its object; the receiver is scene content that says what the number means.</summary>
+    public const string ChangeTex = "change_tex";
+
     /// <summary>A result panel's button, from <see cref="InGameGUI"/> to the camera.</summary>
     public const string PlayClickSound = "play_click_sound";
 
@@ -174,9 +177,6 @@ public static class MessageNames
 
     /// <summary>Continue on the weapon screen, from <see cref="weapon_selection"/> to the camera.</summary>
     public const string PlayUpgradeSound = "play_upgrade_sound";
-
-    /// <summary>A texture number picked by a control, from <see cref="texture_no"/> to its object; the receiver is scene content that says what the number means.</summary>
-    public const string ChangeTex = "change_tex";
 
     /// <summary>A gift crate picked up, from <see cref="gift"/> to the camera (<see cref="play_fx"/>).</summary>
     public const string GiftPlay = "Gift_Play";

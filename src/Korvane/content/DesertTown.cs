@@ -118,6 +118,7 @@ internal static class DesertTown
             quarter++;
         }
         float deck = props.Tower("Water tower", 30f, 78f, 6f, 6f, LevelProps.Facing.South, tank: true, Colors.Metal, Colors.Wood);
+        WindPump(b, -112f, 58f);
 
         b.BuildTerrain(GroundColor(terrain));
         b.BuildBoundary();
@@ -192,6 +193,56 @@ internal static class DesertTown
         }
 
         return b.Finish("Desert Town", Atmosphere(), nav);
+    }
+
+    /// <summary>
+    /// A wind pump beyond the west wall, seen from the town: a lattice mast with a bladed wheel facing the town that
+    /// turns slowly. The wheel keeps a renderer of its own (not merged with the props) so it can turn.
+    /// </summary>
+    static void WindPump(EnvironmentBuilder b, float x, float z)
+    {
+        const float mast = 11f;
+        var (_, top) = b.Standing("Wind pump mast", x, z, new Vector3(0.35f, mast, 0.35f), 0f, Colors.Metal, solid: false);
+        for (int i = 0; i < 4; i++)
+        {
+            // four splayed legs, leaning in towards the top of the mast
+            float a = i * MathF.PI * 0.5f + MathF.PI * 0.25f;
+            var foot = new Vector3(x + MathF.Cos(a) * 1.6f, b.H(x + MathF.Cos(a) * 1.6f, z + MathF.Sin(a) * 1.6f), z + MathF.Sin(a) * 1.6f);
+            var head = new Vector3(x, top - 1f, z);
+            var mid = (foot + head) * 0.5f;
+            b.Shape("Wind pump leg", MeshBuilder.Box(new Vector3(0.14f, Vector3.Distance(foot, head), 0.14f), Colors.Metal), mid,
+                Quaternion.Normalize(FromTo(Vector3.UnitY, Vector3.Normalize(head - foot))), Vector3.One);
+        }
+        var hub = new Vector3(x + 0.4f, top + 0.4f, z);
+        b.Shape("Wind pump vane", MeshBuilder.Box(new Vector3(2.6f, 1.1f, 0.06f), Colors.Metal), hub + new Vector3(-1.7f, 0.1f, 0f),
+            Quaternion.Identity, Vector3.One);
+
+        var wheel = new GameObject("Wind pump wheel") { Layer = EnvironmentBuilder.CoverLayer };
+        wheel.Transform.SetParent(b.Props, false);
+        wheel.Transform.Position = hub;
+        wheel.Transform.Rotation = VMath.Euler(0f, 90f, 0f); // its z, the shaft, points at the town
+        var mb = new MeshBuilder { Color = Colors.Metal };
+        mb.AddCylinder(0.25f, 0.3f, 8);
+        for (int i = 0; i < 12; i++)
+        {
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * MathF.PI / 6f);
+            mb.At(Vector3.Transform(new Vector3(0f, 1.25f, 0f), turn), turn * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.35f), Vector3.One)
+                .AddBox(new Vector3(0.34f, 1.9f, 0.03f));
+        }
+        var r = wheel.AddComponent<MeshRenderer>();
+        r.Mesh = mb.ToMesh("Wind pump wheel");
+        r.SharedMaterial = b.PropMaterial;
+        var spin = wheel.AddComponent<rotate>();
+        spin.rotate_along = "z"; // degrees a second, whatever the frame rate
+        spin.speed = 40f;
+    }
+
+    static Quaternion FromTo(Vector3 from, Vector3 to)
+    {
+        var axis = Vector3.Cross(from, to);
+        float d = Vector3.Dot(from, to);
+        if (axis.LengthSquared() < 1e-10f) return d > 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(d, -1f, 1f)));
     }
 
     static void AddPoints(EnvironmentBuilder b, List<Vector3> roofs, float deck)

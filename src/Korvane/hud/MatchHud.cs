@@ -310,6 +310,7 @@ public sealed class MatchHud
         var offer = RewardVideoButton.Build(parent, "DoubleCoinsButton", x, y, 300f, 44f, "Double coins: watch a video", 22f);
         offer.is_double_coins = true;
         offer.ingameGUI_script = gui;
+        offer.GameObject.AddComponent<GoldShineImage>(); // the offer catches the eye afresh on every victory
         return offer.GameObject;
     }
 

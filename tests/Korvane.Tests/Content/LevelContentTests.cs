@@ -168,6 +168,26 @@ public class LevelEnvironmentTests : IClassFixture<LevelSceneFixture>, IDisposab
         }
     }
 
+    [Fact]
+    public void The_desert_wind_pump_turns_its_wheel_at_its_own_pace_whatever_the_frame_rate()
+    {
+        var desert = _f.Level.Environments.First(e => e.Key == DesertTown.Key);
+        var wheel = desert.Root.Transform.FindDeep("Wind pump wheel")!;
+        var spin = wheel.GetComponent<rotate>()!;
+        desert.Root.SetActive(true);
+        try
+        {
+            var before = wheel.LocalRotation;
+            _f.World.RunFrames(30, 1f / 30f); // one second at 30 frames a second
+            float at30 = VMath.Angle(before, wheel.LocalRotation);
+            before = wheel.LocalRotation;
+            _f.World.RunFrames(120, 1f / 120f); // and at 120
+            Assert.Equal(spin.speed, at30, 0.5f);
+            Assert.Equal(spin.speed, VMath.Angle(before, wheel.LocalRotation), 0.5f);
+        }
+        finally { desert.Root.SetActive(false); }
+    }
+
     [Theory]
     [MemberData(nameof(Environments))]
     public void Each_environment_has_the_points_every_mode_needs(int index)

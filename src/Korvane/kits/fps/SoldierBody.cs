@@ -270,6 +270,7 @@ public static partial class KitTemplates
         marker.showIndicator = design.Faction != 1;
 
         receiver.deadBody = BuildDeadBody(root.Transform, m, design.IsSniper);
+        if (design.IsSniper && muzzle != null) SniperLaser.Fit(muzzle, brain, receiver);
         return root;
     }
 
