@@ -40,8 +40,8 @@ internal sealed unsafe class RaylibLines : IDisposable
             int n = line.PositionCount;
             if (!line.Visible || n < 2 || (mask & (1 << line.GameObject.Layer)) == 0) continue;
             var m = line.Material;
-            var c = m?.Color ?? Color.White;
-            float alpha = m is null || m.Transparent ? c.A : 1f;
+            var c = m?.DrawColor ?? Color.White;
+            float alpha = c.A;
             if (alpha <= 0f) continue;
 
             float total = 0f;

@@ -265,8 +265,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         ref var gpu = ref _meshes.Get(item.Mesh);
         if (gpu.VboId == null) return;
         var m = item.Material;
-        var c = m.Color;
-        var colour = new Vector4(c.R, c.G, c.B, m.Transparent ? c.A : 1f);
+        // the fade and tint values the motion effects set are part of the colour
+        var c = m.DrawColor;
+        var colour = new Vector4(c.R, c.G, c.B, c.A);
         Raylib.SetShaderValue(_meshShader, _locColor, &colour, ShaderUniformDataType.Vec4);
         float unlit = m.Unlit ? 1f : 0f;
         Raylib.SetShaderValue(_meshShader, _locUnlit, &unlit, ShaderUniformDataType.Float);

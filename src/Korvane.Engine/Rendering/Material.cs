@@ -10,12 +10,19 @@ public sealed class Material
 {
     public const string ColorProperty = "_Color";
     public const string MainTextureProperty = "_MainTex";
+    /// <summary>A fade amount, 0 to 1: the alpha the whole surface is drawn with.</summary>
+    public const string FadeProperty = "_p";
+    /// <summary>A tint laid over the main colour; its alpha fades the surface.</summary>
+    public const string TintProperty = "_TintColor";
 
     Color _color;
     bool _unlit, _transparent;
     Dictionary<string, float>? _floats;
     Dictionary<string, Color>? _colors;
     Dictionary<string, Vector2>? _textureScales;
+    int _drawVersion = -1;
+    Color _drawColor;
+    bool _drawBlended;
 
     public Material(string name, Color color)
     {
@@ -68,6 +75,53 @@ public sealed class Material
     {
         (_floats ??= new Dictionary<string, float>(StringComparer.Ordinal))[name] = value;
         Version++;
+    }
+
+    /// <summary>
+    /// The colour a host draws with: the main colour times the tint, its alpha (kept only when see-through) times the
+    /// tint's alpha and the fade amount. Worked out once per change.
+    /// </summary>
+    public Color DrawColor
+    {
+        get
+        {
+            Refresh();
+            return _drawColor;
+        }
+    }
+
+    /// <summary>Drawn in the see-through pass: marked so, or faded below full by "_p" or the tint's alpha.</summary>
+    public bool DrawsBlended
+    {
+        get
+        {
+            Refresh();
+            return _drawBlended;
+        }
+    }
+
+    void Refresh()
+    {
+        if (_drawVersion == Version) return;
+        _drawVersion = Version;
+        var c = _color;
+        float alpha = _transparent ? c.A : 1f;
+        bool faded = false;
+        if (_colors is not null && _colors.TryGetValue(TintProperty, out var tint))
+        {
+            c = new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A);
+            alpha *= Mathf.Clamp01(tint.A);
+            faded = tint.A < 1f;
+        }
+        if (_floats is not null && _floats.TryGetValue(FadeProperty, out var fade))
+        {
+            // a fade that is not a number draws the surface whole
+            fade = float.IsFinite(fade) ? Mathf.Clamp01(fade) : 1f;
+            alpha *= fade;
+            faded |= fade < 1f;
+        }
+        _drawColor = new Color(c.R, c.G, c.B, alpha);
+        _drawBlended = _transparent || faded;
     }
 
     public float GetFloat(string name, float defaultValue = 0f)

@@ -128,7 +128,7 @@ public sealed class RenderSystem : EngineSystem
                 continue;
             }
             var material = r.SharedMaterial ?? DefaultMaterial;
-            ref var item = ref queue.Add(material.Transparent);
+            ref var item = ref queue.Add(material.DrawsBlended);
             item.LocalToWorld = r.Transform.LocalToWorldMatrix;
             item.Mesh = mesh;
             item.Material = material;

@@ -9,7 +9,7 @@ namespace Korvane;
 public static class CueSounds
 {
     const int Rate = Synth.DefaultSampleRate;
-    static AudioClip? _click, _gift, _level, _nextPrev, _lock, _purchase, _back, _buy, _upgrade, _equip, _medic, _play, _footer;
+    static AudioClip? _click, _gift, _level, _nextPrev, _lock, _purchase, _back, _buy, _upgrade, _equip, _medic, _play, _footer, _stamp;
 
     public static AudioClip Click => _click ??= Synth.Click("ui_click");
 
@@ -45,6 +45,11 @@ public static class CueSounds
         new SynthVoice(Waveform.Sine, 0.5f, 440f) { EndFrequency = 880f, Envelope = new Envelope(0.05f, 0.2f, 0.6f, 0.2f), Volume = 0.5f }));
 
     public static AudioClip Play => _play ??= Notes("ui_play", 0.1f, Waveform.Sawtooth, 0.3f, 392f, 784f);
+
+    /// <summary>A heavy rubber stamp landing on paper: a low knock with a short slap over it.</summary>
+    public static AudioClip Stamp => _stamp ??= Synth.ToClip("ui_stamp", Synth.Mix(Rate,
+        new SynthVoice(Waveform.Sine, 0.35f, 110f) { EndFrequency = 55f, Envelope = Envelope.Percussive(0.3f), Volume = 0.8f },
+        new SynthVoice(Waveform.Noise, 0.09f) { Envelope = Envelope.Percussive(0.07f), LowPass = 1800f, Volume = 0.45f, Seed = 305 }));
 
     /// <summary>A boot on gravel, for scenes that tie a step to an animation.</summary>
     public static AudioClip Footer => _footer ??= Synth.Footstep("footer_step", 304);

@@ -65,7 +65,7 @@ public class AutoplayBot : Component
     {
         KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D, KeyCode.LeftShift, KeyCode.Mouse0,
     };
-    static readonly string[] PromptButtons = { "OkButton", "NoButton", "LaterButton", "CloseShare", "ContinueButton" };
+    static readonly string[] PromptButtons = { "GiftOkButton", "OkButton", "NoButton", "LaterButton", "CloseShare", "ContinueButton" };
 
     readonly bool[] _held = new bool[(int)KeyCode.Count];
     readonly int[] _tapFrames = new int[(int)KeyCode.Count];

@@ -187,6 +187,8 @@ public sealed class MatchHud
         var banner = UiBuilder.Image("HeadShot", canvas, 490f, 150f, 300f, 64f, new Color(0.55f, 0.05f, 0.05f, 0.75f));
         banner.RaycastTarget = false;
         UiBuilder.Text("Label", banner.Transform, 0f, 0f, 300f, 64f, "HEAD SHOT", 38f, Gold);
+        ScreenMotion.PopIn(banner.RectTransform, 1.6f, 3f);
+        banner.GameObject.AddComponent<MakeDisableAfterSomeTime>().WaitTime = 3f; // gone on time, paused or not
         banner.GameObject.SetActive(false);
         gui.HeadShotBanner = banner.GameObject;
         gui.HeadShotImage = banner;
@@ -211,8 +213,9 @@ public sealed class MatchHud
 
         var camp = Box(success.Transform, "CompaignSuccessPanel", 340f, 90f, 600f, 540f);
         gui.CompaignSuccessPanel = camp.GameObject;
-        UiBuilder.Text("Title", camp.Transform, 0f, 22f, 600f, 60f, "Mission accomplished", 44f, Gold);
-        Translate.Label(UiBuilder.Text("Level", camp.Transform, 0f, 80f, 600f, 30f, "", 22f, Soft), "Level {0} cleared", GameManager.level_no);
+        var campTitle = UiBuilder.Text("Title", camp.Transform, 0f, 22f, 600f, 60f, "Mission accomplished", 44f, Gold);
+        var campLevel = UiBuilder.Text("Level", camp.Transform, 0f, 80f, 600f, 30f, "", 22f, Soft);
+        Translate.Label(campLevel, "Level {0} cleared", GameManager.level_no);
         gui.game_end_total_coins = Row(camp.Transform, 120f, "Coins earned");
         gui.game_end_enimies_killed_count = Row(camp.Transform, 165f, "Enemies killed");
         gui.game_end_head_shot_count = Row(camp.Transform, 210f, "Head shots");
@@ -227,9 +230,14 @@ public sealed class MatchHud
         var rateOrMore = Button(camp.Transform, "RateOrMoreButton", 460f, 262f, 120f, 44f, "Rate us", gui.rate_us_pressed, 20f);
         rateOrMore.GameObject.AddComponent<rate_us_check>();
         gui.rate_button = rateOrMore.GameObject;
-        Button(camp.Transform, "HomeButton", 40f, 440f, 160f, 64f, "Home", gui.home_btn_pressed);
-        Button(camp.Transform, "RestartButton", 220f, 440f, 160f, 64f, "Restart", gui.restart_btn_pressed);
-        Button(camp.Transform, "NextButton", 400f, 440f, 160f, 64f, "Next", gui.next_button_pressed);
+        var campButtons = ButtonRow(camp.Transform, 600f, 540f);
+        Button(campButtons, "HomeButton", 40f, 440f, 160f, 64f, "Home", gui.home_btn_pressed);
+        Button(campButtons, "RestartButton", 220f, 440f, 160f, 64f, "Restart", gui.restart_btn_pressed);
+        Button(campButtons, "NextButton", 400f, 440f, 160f, 64f, "Next", gui.next_button_pressed);
+        // the stamp, then the rows one after another, the buttons once the last is on its way
+        ScreenMotion.Stamp(campTitle);
+        ScreenMotion.SlideIn(campLevel.RectTransform, -320f, 3.2f);
+        SlideRows(camp.Transform, 2.8f, campButtons.GameObject, "Coins earned", "Enemies killed", "Head shots");
 
         var tdm = UiBuilder.Stretched("TdmSuccessPanel", success.Transform);
         gui.TdmSuccessPanel = tdm.GameObject;
@@ -242,7 +250,11 @@ public sealed class MatchHud
         UiBuilder.Text("Heading", first.Transform, 0f, 90f, 600f, 30f, "Kills by your squad", 22f, Soft);
         string[] squad = { "You", "Companion 1", "Companion 2", "Companion 3" };
         for (int i = 0; i < 4; i++) gui.CharShowTexts[i] = Row(first.Transform, 140f + i * 56f, squad[i], 600f, i == 0 ? null : "Companion {0}", i);
-        Button(first.Transform, "ContinueButton", 220f, 440f, 160f, 64f, "Continue", gui.ContinuePressed);
+        var firstButtons = ButtonRow(first.Transform, 600f, 540f);
+        Button(firstButtons, "ContinueButton", 220f, 440f, 160f, 64f, "Continue", gui.ContinuePressed);
+        ScreenMotion.Stamp(gui.VictoryTextOnCharShowPanel.GetComponent<UiText>()!);
+        ScreenMotion.Stamp(gui.DefeatTextOnCharShowPanel.GetComponent<UiText>()!);
+        SlideRows(first.Transform, 3f, firstButtons.GameObject, squad);
 
         // second page: both teams
         var second = Box(tdm.Transform, "VictoryPanelAfterCharShow", 240f, 70f, 800f, 580f);
@@ -261,10 +273,15 @@ public sealed class MatchHud
         gui.PlayerDeaths = Row(ours.Transform, 270f, "Kills", 370f);
         gui.EnemyDeaths = Row(theirs.Transform, 270f, "Kills", 370f);
         gui.DoubleCoinsButtonTdm = DoubleCoinsOffer(second.Transform, gui, 250f, 458f);
-        Button(second.Transform, "HomeButton", 130f, 510f, 160f, 64f, "Home", gui.home_btn_pressed);
-        Button(second.Transform, "RestartButton", 320f, 510f, 160f, 64f, "Restart", gui.restart_btn_pressed);
-        Button(second.Transform, "NextButton", 510f, 510f, 160f, 64f, "Next", gui.next_button_pressed);
+        var secondButtons = ButtonRow(second.Transform, 800f, 580f);
+        Button(secondButtons, "HomeButton", 130f, 510f, 160f, 64f, "Home", gui.home_btn_pressed);
+        Button(secondButtons, "RestartButton", 320f, 510f, 160f, 64f, "Restart", gui.restart_btn_pressed);
+        Button(secondButtons, "NextButton", 510f, 510f, 160f, 64f, "Next", gui.next_button_pressed);
+        // the two sides come in from either edge
+        ScreenMotion.SlideIn(ours, -420f, 2.4f);
+        ScreenMotion.SlideIn(theirs, 420f, 2.4f, secondButtons.GameObject);
         second.GameObject.SetActive(false);
+        ScreenMotion.FadeUp(success.GetComponent<UiImage>()!);
         success.SetActive(false);
 
         // defeat
@@ -272,12 +289,20 @@ public sealed class MatchHud
         gui.level_fail_panel = fail;
         fail.AddComponent<Level_Fail_Analytics>(); // counts the loss when the panel first shows
         var box = Box(fail.Transform, "Box", 340f, 150f, 600f, 400f);
-        UiBuilder.Text("Title", box.Transform, 0f, 30f, 600f, 60f, "Mission failed", 46f, Lost);
-        Translate.Label(UiBuilder.Text("Level", box.Transform, 0f, 100f, 600f, 30f, "", 24f, Soft), "Level {0}", GameManager.level_no);
-        UiBuilder.Text("Advice", box.Transform, 40f, 150f, 520f, 80f, "Keep moving, use cover and your medical kits.", 22f, Soft).Wrap = true;
-        Button(box.Transform, "HomeButton", 40f, 290f, 160f, 64f, "Home", gui.home_btn_pressed);
-        Button(box.Transform, "RestartButton", 220f, 290f, 160f, 64f, "Restart", gui.restart_btn_pressed);
-        Button(box.Transform, "StoreButton", 400f, 290f, 160f, 64f, "Store", gui.buy_button_pressed);
+        var failTitle = UiBuilder.Text("Title", box.Transform, 0f, 30f, 600f, 60f, "Mission failed", 46f, Lost);
+        var failLevel = UiBuilder.Text("Level", box.Transform, 0f, 100f, 600f, 30f, "", 24f, Soft);
+        Translate.Label(failLevel, "Level {0}", GameManager.level_no);
+        var advice = UiBuilder.Text("Advice", box.Transform, 40f, 150f, 520f, 80f, "Keep moving, use cover and your medical kits.", 22f, Soft);
+        advice.Wrap = true;
+        var failButtons = ButtonRow(box.Transform, 600f, 400f);
+        Button(failButtons, "HomeButton", 40f, 290f, 160f, 64f, "Home", gui.home_btn_pressed);
+        Button(failButtons, "RestartButton", 220f, 290f, 160f, 64f, "Restart", gui.restart_btn_pressed);
+        Button(failButtons, "StoreButton", 400f, 290f, 160f, 64f, "Store", gui.buy_button_pressed);
+        ScreenMotion.Stamp(failTitle);
+        ScreenMotion.SlideIn(failLevel.RectTransform, -320f, 3f);
+        ScreenMotion.SlideIn(advice.RectTransform, -320f, 2.5f, failButtons.GameObject);
+        ScreenMotion.FadeUp(fail.GetComponent<UiImage>()!);
+        ScreenMotion.Highlights(canvas.Transform);
         fail.SetActive(false);
     }
 
@@ -335,12 +360,14 @@ public sealed class MatchHud
         offer.how_much_coins_to_give = StorePanel.VideoCoins;
         offer.coins_text = rewardCoins;
         offer.panel_to_enable_for_reward = reward;
+        ScreenMotion.Highlights(canvas.Transform);
     }
 
     static RectTransform Prompt(Transform canvas, string name, string title)
     {
         var box = Box(canvas, name, 410f, 250f, 460f, 230f, new Color(0.12f, 0.16f, 0.22f, 0.97f));
         UiBuilder.Text("Title", box.Transform, 0f, 20f, 460f, 50f, title, 30f, Color.White);
+        ScreenMotion.PopIn(box, 0.8f, 4f);
         box.GameObject.SetActive(false);
         return box;
     }
@@ -402,6 +429,9 @@ public sealed class MatchHud
         UiBuilder.Text("Hint", box.Transform, 0f, 404f, 400f, 40f, "Esc to resume", 20f, Hint);
         // the same settings as the main menu's, less the store, privacy and consent; the match stays paused
         var settings = SettingsPanelParts.Build(panel.Transform, SettingsContext.Pause(gui.back_of_pause_settings_pressed));
+        ScreenMotion.FadeUp(panel.GetComponent<UiImage>()!);
+        ScreenMotion.PopIn(box, 0.85f, 4f);
+        ScreenMotion.Highlights(box.Transform);
         panel.SetActive(false);
         gui.pause_panel = panel;
         gui.pause_box = box.GameObject;
@@ -440,13 +470,29 @@ public sealed class MatchHud
         return t;
     }
 
-    /// <summary>A name on the left and its number on the right; returns the number's text.</summary>
-    /// <summary>A label and its value; a numbered label ("Enemy 2") is shown from its format key.</summary>
+    /// <summary>A name on the left and its number on the right, together on a row of their own; returns the number's
+    /// text. A numbered name ("Enemy 2") is shown from its format key.</summary>
     static UiText Row(Transform parent, float y, string name, float width = 600f, string? formatKey = null, int number = 0)
     {
-        var label = UiBuilder.Text(name, parent, 60f, y, width * 0.6f, 44f, name, 26f, Soft, TextAlignX.Left);
+        var row = UiBuilder.Rect(name + " row", parent, 0f, y, width, 44f).Transform;
+        var label = UiBuilder.Text(name, row, 60f, 0f, width * 0.6f, 44f, name, 26f, Soft, TextAlignX.Left);
         if (formatKey != null) Translate.Label(label, formatKey, number);
-        return UiBuilder.Text(name + " value", parent, width * 0.5f, y, width * 0.5f - 60f, 44f, "0", 30f, Color.White, TextAlignX.Right);
+        return UiBuilder.Text(name + " value", row, width * 0.5f, 0f, width * 0.5f - 60f, 44f, "0", 30f, Color.White, TextAlignX.Right);
+    }
+
+    /// <summary>A panel's buttons on a layer of their own, shown once the panel's rows are on their way.</summary>
+    static Transform ButtonRow(Transform panel, float w, float h) => UiBuilder.Rect("Buttons", panel, 0f, 0f, w, h).Transform;
+
+    /// <summary>Rows slide in from the left one after another; <paramref name="reveal"/> comes with the last.</summary>
+    static void SlideRows(Transform panel, float speed, GameObject reveal, params string[] names)
+    {
+        for (int i = 0; i < names.Length; i++)
+        {
+            var row = panel.Find(names[i] + " row")!.GetComponent<RectTransform>()!;
+            bool last = i == names.Length - 1;
+            // each a little slower than the one above: they arrive in turn
+            ScreenMotion.SlideIn(row, -320f, speed - 0.35f * i, last ? reveal : null);
+        }
     }
 
     static UiButton Button(Transform parent, string name, float x, float y, float w, float h, string label, Action onClick, float size = 26f)

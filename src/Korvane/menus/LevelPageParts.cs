@@ -65,12 +65,17 @@ public sealed class LevelPageParts
 
         var open = new GameObject?[levelsPerPage + 1];
         var locked = new GameObject?[levelsPerPage + 1];
-        var slots = UiBuilder.Rect("Levels", root.Transform, PanelX, PanelY, PanelW, PanelH);
+        // the page's buttons on a strip that follows a sideways drag and springs back when let go (the swipe that
+        // turns the page is read from the same drag)
+        var strip = UiBuilder.ScrollView("Levels", root.Transform, PanelX, PanelY, PanelW, PanelH, PanelW, PanelH, horizontal: true, vertical: false);
+        var slots = strip.Content!;
         LayOut(levelsPerPage, (slot, x, y, w, h) =>
         {
             open[slot] = OpenButton(slots.Transform, slot, x, y, w, h, menu);
             locked[slot] = LockedButton(slots.Transform, slot, x, y, w, h, menu);
         });
+        var first = open[1]!.GetComponent<UiButton>()!;
+        ScreenMotion.Springy(strip, upright: false, RestMarker(strip.Transform, first), first, first);
 
         var grid = root.AddComponent<level_next_controller>();
         grid.panels = panels;
@@ -218,6 +223,19 @@ public sealed class LevelPageParts
         b.TargetGraphic = img;
         b.OnClick.AddListener(onClick);
         return b;
+    }
+
+    /// <summary>Where a strip's button rests: a rectangle in the view just where the button sits unscrolled.</summary>
+    public static RectTransform RestMarker(Transform view, UiButton button)
+    {
+        var b = button.GetComponent<RectTransform>()!;
+        var rest = UiBuilder.Rect("Rest", view, 0f, 0f, 0f, 0f);
+        rest.AnchorMin = b.AnchorMin;
+        rest.AnchorMax = b.AnchorMax;
+        rest.Pivot = b.Pivot;
+        rest.AnchoredPosition = b.AnchoredPosition;
+        rest.SizeDelta = b.SizeDelta;
+        return rest;
     }
 
     static GameObject Decor(Transform parent, string name, float x, float y, float w, float h, Color color)

@@ -41,6 +41,7 @@ public static class MainMenuScene
         menu.rate_us_panel = BuildExitPrompt(t, menu);
         menu.languages_panel = LanguagePanelParts.BuildPanel(t, menu, menu.main_menu_panel);
 
+        ScreenMotion.Highlights(t);
         var store = StorePanel.Build(loading.GameObject);
         store.Selection.mainMenu = menu.main_menu_panel;
         store.Selection.levelSelection_panel = menu.level_selection_panel;
@@ -103,6 +104,8 @@ public static class MainMenuScene
         Button(column, "MoreGamesButton", 30f, 288f, 300f, 56f, "More games", menu.more_game_pressed);
         Button(column, "ShareButton", 30f, 352f, 300f, 56f, "Share", menu.share_game).GameObject.AddComponent<ShareOffer>();
         Button(column, "ExitButton", 30f, 416f, 300f, 56f, "Exit", menu.exit);
+        GlideIn(column);
+        ScreenMotion.SlideIn(title.RectTransform, -700f, 1.8f);
         panel.SetActive(false);
         return panel;
     }
@@ -115,6 +118,7 @@ public static class MainMenuScene
         Button(panel.Transform, "TeamButton", 150f, 180f, 300f, 64f, "Team battle", () => menu.ModeSelected(1));
         Button(panel.Transform, "LevelsButton", 150f, 260f, 300f, 64f, "Levels", menu.LevelsPressed);
         Button(panel.Transform, "BackButton", 150f, 350f, 300f, 56f, "Back", menu.BackOfModeSelection);
+        ScreenMotion.PopIn(panel.GetComponent<RectTransform>()!, 0.85f, 4f);
         panel.SetActive(false);
         return panel;
     }
@@ -141,12 +145,20 @@ public static class MainMenuScene
         Button(panel.Transform, "RateButton", 20f, 170f, 130f, 56f, "Rate us", prompt.rate_us_pressed);
         Button(panel.Transform, "QuitButton", 160f, 170f, 130f, 56f, "Quit", prompt.close_main_menu_pressed);
         Button(panel.Transform, "CancelButton", 300f, 170f, 130f, 56f, "Cancel", prompt.back_no_pressed);
+        ScreenMotion.PopIn(panel.GetComponent<RectTransform>()!, 0.8f, 4f);
         panel.SetActive(false);
         return panel;
     }
 
     static UiButton Button(Transform parent, string name, float x, float y, float w, float h, string text, Action? onClick)
         => MenuStyle.Button(parent, name, x, y, w, h, text, 28f, onClick);
+
+    /// <summary>Each time the panel shows, its buttons glide in from the left, each a little after the one above.</summary>
+    static void GlideIn(Transform column)
+    {
+        for (int i = 0; i < column.ChildCount; i++)
+            if (column.GetChild(i).GetComponent<UiButton>() is { } b) ScreenMotion.SlideIn(b.GetComponent<RectTransform>()!, -440f, 3.2f - 0.25f * i);
+    }
 }
 
 /// <summary>Opens the weapon screen once the menu has started (the menu opened straight on it).</summary>

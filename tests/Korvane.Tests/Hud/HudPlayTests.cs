@@ -117,6 +117,7 @@ public class HudPlayTests : HudTest
         Press("Back");
         Assert.False(gui.store_panel.ActiveSelf);
         Assert.True(fail.ActiveSelf);
+        W.RunSeconds(0.3f); // shown again, its buttons come back with the slide
         // Esc closes it the same way
         Press("StoreButton");
         Key(KeyCode.Escape);

@@ -115,6 +115,7 @@ public class HudResultTests : HudTest
         Assert.Equal(deaths.ToString(), gui.EnemyDeaths!.Text);
         if (!won) Assert.Equal(0, Coins);
 
+        W.RunSeconds(0.5f); // the rows slide in, the button comes with the last
         Press("ContinueButton");
         Assert.False(gui.CharShowPanel.ActiveSelf);
         Assert.True(gui.VictoryPanelAfterCharShow.ActiveInHierarchy);
@@ -255,7 +256,10 @@ public class HudResultTests : HudTest
         PlayerPrefs.SetInt("levels_unlocked", 5);
         var gui = LoadAndStart(0, 5);
         gui.game_is_ended(true);
-        W.RunSeconds(0.6f);
+        W.RunSeconds(1f); // the panel at 0.5 s
+        // a fifth level gives a crate first: the rows and buttons wait under its panel and come once it is closed
+        Press("GiftOkButton");
+        W.RunSeconds(0.5f);
         Press("NextButton");
         Assert.Equal(6, GameManager.level_no);
         Assert.True(GameManager1.make_weapon_selection);

@@ -109,11 +109,11 @@ public class ShareAndRateTests : HudTest
         Assert.False(PlayerPrefs.HasKey("rate_us_pressed") && PlayerPrefs.GetInt("rate_us_pressed") != 0);
 
         PressIn(menu.main_menu_panel, "ExitButton");
-        PressIn(menu.rate_us_panel, "RateButton");
+        PressIn(menu.rate_us_panel!, "RateButton");
         Assert.Equal(Store, Assert.Single(Opener.Opened));
         Assert.Equal(1, PlayerPrefs.GetInt("rate_us_pressed"));
         Assert.False(Application.IsQuitRequested);
-        PressIn(menu.rate_us_panel, "QuitButton");
+        PressIn(menu.rate_us_panel!, "QuitButton");
         Assert.True(Application.IsQuitRequested);
     }
 

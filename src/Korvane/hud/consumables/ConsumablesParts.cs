@@ -54,6 +54,8 @@ public sealed class ConsumablesParts
         var message = UiBuilder.Image("MedicMessagePanel", uiParent, 440f, 120f, 400f, 56f, new Color(0f, 0f, 0f, 0.65f));
         message.RaycastTarget = false;
         UiBuilder.Label("Text", message.Transform, "Health is good: keep the kit for later", 22f, Color.White);
+        // a toast: gone after its two seconds of real time, so it does not hang over the pause menu
+        message.GameObject.AddComponent<MakeDisableAfterSomeTime>().WaitTime = 2f;
         message.GameObject.SetActive(false);
 
         // a warm haze over the view while the strike is under way

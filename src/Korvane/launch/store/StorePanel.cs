@@ -48,8 +48,10 @@ public sealed class StorePanel
         root.SetActive(false);
         var t = canvas.Transform;
 
-        UiBuilder.Image("Shade", t, 0f, 0f, 1280f, 720f, new Color(0f, 0f, 0f, 0.55f));
-        var frame = UiBuilder.Image("Frame", t, 160f, 60f, 960f, 600f, Panel1).Transform;
+        ScreenMotion.FadeUp(UiBuilder.Image("Shade", t, 0f, 0f, 1280f, 720f, new Color(0f, 0f, 0f, 0.55f)));
+        var frameImage = UiBuilder.Image("Frame", t, 160f, 60f, 960f, 600f, Panel1);
+        ScreenMotion.PopIn(frameImage.RectTransform, 0.9f, 4f);
+        var frame = frameImage.Transform;
         var title = UiBuilder.Label("Title", frame, "Store", 38f, Color.White);
         title.RectTransform.SetRect(30f, 18f, 300f, 50f);
         title.AlignX = TextAlignX.Left;
@@ -187,6 +189,7 @@ public sealed class StorePanel
         var strikeOffer = RewardVideoButton.Build(necBox, "VideoAirStrikeButton", 400f, 110f, 180f, 90f, "Watch a video\n+1 air strike");
         strikeOffer.IfAirstrike = true;
 
+        ScreenMotion.Highlights(t);
         return new StorePanel
         {
             Panel = root,

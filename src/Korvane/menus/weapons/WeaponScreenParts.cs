@@ -54,7 +54,10 @@ public sealed class WeaponScreenParts
         ValueDisplay.Build(top, "Coins", 976f, 8f, 280f, 56f, "Coins", show_values.Coins, 32f, Gold);
 
         var browse = UiBuilder.Rect("weapon_button", t, 0f, 0f, 1280f, 720f).GameObject;
-        var column = UiBuilder.Image("WeaponButtons", browse.Transform, 20f, StandY, 250f, 530f, Panel).Transform;
+        var columnBack = UiBuilder.Image("WeaponButtons", browse.Transform, 20f, StandY, 250f, 530f, Panel).Transform;
+        // the buttons on an upright strip that follows a drag and springs back inside its first and last
+        var strip = UiBuilder.ScrollView("WeaponStrip", columnBack, 0f, 0f, 250f, 530f, 250f, 15f + n * 128f, horizontal: false, vertical: true);
+        var column = strip.Content!.Transform;
         var window = UiBuilder.Rect("StandWindow", t, StandX, StandY, StandW, StandH);
         Frame(t, StandX, StandY, StandW, StandH);
 
@@ -92,6 +95,11 @@ public sealed class WeaponScreenParts
             panels[w] = BuildInfo(t, screen, w, prices[w], name, rewardPanel);
             upgradeGuns[w] = BuildUpgradeBars(upgradeRoot.Transform, w, name, notEnough);
         }
+
+        // the last button that can rest at the top: the one from which the rest of the strip fills the view
+        var firstGun = gunBtn[1]!.GetComponent<UiButton>()!;
+        var lastGun = gunBtn[Math.Max(1, n - 3)]!.GetComponent<UiButton>()!;
+        ScreenMotion.Springy(strip, upright: true, LevelPageParts.RestMarker(strip.Transform, firstGun), firstGun, lastGun);
 
         // the arrows either side of the stand
         Button(browse.Transform, "PrevButton", StandX + 10f, StandY + StandH * 0.5f - 40f, 64f, 80f, "<", 44f, screen.prev_weapon_btn_click);
@@ -132,6 +140,7 @@ public sealed class WeaponScreenParts
         screen.loading_panel = loading;
         screen.store_panel = store;
         screen.not_enough_coinobj = notEnough;
+        ScreenMotion.Highlights(t);
         return new WeaponScreenParts { Root = root, Screen = screen, UpgradePanel = upgradeRoot, Upgrade = upgrade, Stand = stand, Models = models };
     }
 
