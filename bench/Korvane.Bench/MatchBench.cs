@@ -68,13 +68,43 @@ internal static class MatchBench
         }
     }
 
+    /// <summary>Where the steady frames' bytes come from: the match with 40, then with 200 more soldiers.</summary>
+    public static void AllocationView()
+    {
+        bool info = Log.Enabled;
+        Log.Enabled = false;
+        try
+        {
+            foreach (int extra in new[] { 0, 200 })
+            {
+                var probe = new AllocationProbe();
+                var split = Measure(extra, out _, out _, probe);
+                Console.WriteLine($"allocation sources, match with {extra} extra soldiers, {split.Frames} frames, {split.AllocPerFrame:0} B/frame:");
+                var rows = new List<(AllocationProbe.Source Key, long Bytes)>();
+                foreach (var kv in probe.Bytes) rows.Add((kv.Key, kv.Value));
+                rows.Sort((a, b) => b.Bytes.CompareTo(a.Bytes));
+                foreach (var (key, bytes) in rows)
+                {
+                    if (bytes == 0) continue;
+                    probe.Calls.TryGetValue(key, out int calls);
+                    Console.WriteLine($"  {bytes / (double)Math.Max(1, split.Frames),9:0.0} B/frame  {calls,6} calls  {key.Stage,-11} {key.Type.Name}{(key.Name is null ? "" : " " + key.Name)}");
+                }
+            }
+        }
+        finally
+        {
+            ClassState.ResetAll();
+            Log.Enabled = info;
+        }
+    }
+
     sealed class Split
     {
         public double Mean, P99, AllocPerFrame, Physics, Navigation, Brains, Camera, Ui;
         public int Frames;
     }
 
-    static Split Measure(int extraSoldiers, out double jitterStepMs, out double stepsPerFrame)
+    static Split Measure(int extraSoldiers, out double jitterStepMs, out double stepsPerFrame, AllocationProbe? probe = null)
     {
         ClassState.ResetAll();
         Log.Enabled = false; // info lines stay off while measuring
@@ -97,10 +127,11 @@ internal static class MatchBench
         var drawList = new UiDrawList();
         var ms = new double[MeasuredFrames];
         var split = new Split();
-        long allocBytes = 0, fixedSteps = 0;
+        long allocBytes = 0, fixedSteps = 0, frameBytes = 0;
         int n = 0, samples = 0;
         double jitterSum = 0;
         var bare = new BareJitter(Physics.Simulation.Inner, world.Time.FixedDeltaTime);
+        world.AllocationProbe = probe;
         for (int f = 0; f < MeasuredFrames && bot.InMatch; f++)
         {
             if (f % JitterEvery == JitterEvery / 2)
@@ -114,9 +145,16 @@ internal static class MatchBench
             long t0 = Stopwatch.GetTimestamp();
             world.Frame(Dt);
             long t1 = Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
             ui.BuildDrawList(drawList); // what the host lays out for the UI pass
             long t2 = Stopwatch.GetTimestamp();
-            allocBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            long a2 = GC.GetAllocatedBytesForCurrentThread();
+            allocBytes += a2 - a0;
+            if (probe is not null)
+            {
+                probe.Book(AllocationProbe.Stage.Other, typeof(UiDrawList), "BuildDrawList", a2 - a1);
+                frameBytes += a1 - a0;
+            }
             ms[n++] = Ms(t1 - t0 + (t2 - t1));
             fixedSteps += head.FixedCount;
 
@@ -128,6 +166,15 @@ internal static class MatchBench
             split.Ui += Ms(tail.EarlyAt - head.EarlyAt) + Ms(t2 - t1);
         }
         split.Frames = n;
+        world.AllocationProbe = null;
+        if (probe is not null)
+        {
+            long booked = 0;
+            foreach (var kv in probe.Bytes)
+                if (kv.Key.Stage != AllocationProbe.Stage.Other) booked += kv.Value;
+            // what the world does between the calls it books (its own lists, the clock, destruction)
+            probe.Book(AllocationProbe.Stage.Other, typeof(World), "between calls", frameBytes - booked);
+        }
         if (n > 0)
         {
             split.Mean = Mean(ms, n);

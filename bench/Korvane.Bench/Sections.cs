@@ -16,6 +16,7 @@ internal static class Sections
         ("adverts", AdvertBench.Run),
         ("pictures", PictureBench.Run),
         ("match", MatchBench.Run),
+        ("match-allocs", MatchBench.AllocationView), // where a match's frame bytes come from (slow, not a figure)
         ("weapons", WeaponsBench.Run),
         ("window", WindowSection.Run),
     };

@@ -189,7 +189,15 @@ public sealed class RoutineScheduler
         {
             var r = list[i];
             if (r._done || r._running) continue;
-            if (Ready(r, phase)) Step(r);
+            if (!Ready(r, phase)) continue;
+            if (_world.AllocationProbe is { } probe)
+            {
+                long a = AllocationProbe.Now();
+                var ownerType = r._owner?.GetType() ?? typeof(Routine);
+                Step(r);
+                probe.Add(AllocationProbe.Stage.Routine, ownerType, r._name, a);
+            }
+            else Step(r);
         }
         if (phase == RoutineWaitKind.EndOfFrame) Compact();
     }
