@@ -75,10 +75,11 @@ internal static class MatchBench
         Log.Enabled = false;
         try
         {
+            using var ticks = new AllocationTicks();
             foreach (int extra in new[] { 0, 200 })
             {
                 var probe = new AllocationProbe();
-                var split = Measure(extra, out _, out _, probe);
+                var split = Measure(extra, out _, out _, probe, ticks);
                 Console.WriteLine($"allocation sources, match with {extra} extra soldiers, {split.Frames} frames, {split.AllocPerFrame:0} B/frame:");
                 var rows = new List<(AllocationProbe.Source Key, long Bytes)>();
                 foreach (var kv in probe.Bytes) rows.Add((kv.Key, kv.Value));
@@ -89,6 +90,7 @@ internal static class MatchBench
                     probe.Calls.TryGetValue(key, out int calls);
                     Console.WriteLine($"  {bytes / (double)Math.Max(1, split.Frames),9:0.0} B/frame  {calls,6} calls  {key.Stage,-11} {key.Type.Name}{(key.Name is null ? "" : " " + key.Name)}");
                 }
+                ticks.Print();
             }
         }
         finally
@@ -104,7 +106,7 @@ internal static class MatchBench
         public int Frames;
     }
 
-    static Split Measure(int extraSoldiers, out double jitterStepMs, out double stepsPerFrame, AllocationProbe? probe = null)
+    static Split Measure(int extraSoldiers, out double jitterStepMs, out double stepsPerFrame, AllocationProbe? probe = null, AllocationTicks? ticks = null)
     {
         ClassState.ResetAll();
         Log.Enabled = false; // info lines stay off while measuring
@@ -132,6 +134,7 @@ internal static class MatchBench
         double jitterSum = 0;
         var bare = new BareJitter(Physics.Simulation.Inner, world.Time.FixedDeltaTime);
         world.AllocationProbe = probe;
+        if (ticks is not null) ticks.Recording = true;
         for (int f = 0; f < MeasuredFrames && bot.InMatch; f++)
         {
             if (f % JitterEvery == JitterEvery / 2)
@@ -167,11 +170,12 @@ internal static class MatchBench
         }
         split.Frames = n;
         world.AllocationProbe = null;
+        if (ticks is not null) ticks.Recording = false;
         if (probe is not null)
         {
             long booked = 0;
             foreach (var kv in probe.Bytes)
-                if (kv.Key.Stage != AllocationProbe.Stage.Other) booked += kv.Value;
+                if (kv.Key.Stage is not (AllocationProbe.Stage.Other or AllocationProbe.Stage.Instantiate)) booked += kv.Value;
             // what the world does between the calls it books (its own lists, the clock, destruction)
             probe.Book(AllocationProbe.Stage.Other, typeof(World), "between calls", frameBytes - booked);
         }

@@ -7,7 +7,8 @@ namespace Korvane.Engine;
 /// </summary>
 public sealed class AllocationProbe
 {
-    public enum Stage { System, Start, FixedUpdate, Update, LateUpdate, Delayed, Routine, Other }
+    /// <remarks><see cref="Stage.Instantiate"/> (made from a template) is booked inside the call that made it as well.</remarks>
+    public enum Stage { System, Start, FixedUpdate, Update, LateUpdate, Delayed, Routine, Other, Instantiate }
 
     /// <summary>Who allocated: the stage, the component's or system's type, and a routine's or call's name.</summary>
     public readonly record struct Source(Stage Stage, Type Type, string? Name);

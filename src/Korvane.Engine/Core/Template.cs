@@ -22,6 +22,7 @@ public sealed class Template
     {
         var world = World.Current;
         GameObject go;
+        long since = world.AllocationProbe is null ? 0 : AllocationProbe.Now();
         world.BeginDeferredAwake();
         try
         {
@@ -34,6 +35,7 @@ public sealed class Template
         {
             world.EndDeferredAwake();
         }
+        world.AllocationProbe?.Add(AllocationProbe.Stage.Instantiate, typeof(Template), Name, since);
         return go;
     }
 
