@@ -175,7 +175,7 @@ internal static class MatchBench
         {
             long booked = 0;
             foreach (var kv in probe.Bytes)
-                if (kv.Key.Stage is not (AllocationProbe.Stage.Other or AllocationProbe.Stage.Instantiate)) booked += kv.Value;
+                if (kv.Key.Stage != AllocationProbe.Stage.Other) booked += kv.Value;
             // what the world does between the calls it books (its own lists, the clock, destruction)
             probe.Book(AllocationProbe.Stage.Other, typeof(World), "between calls", frameBytes - booked);
         }

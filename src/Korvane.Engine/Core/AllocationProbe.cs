@@ -7,7 +7,7 @@ namespace Korvane.Engine;
 /// </summary>
 public sealed class AllocationProbe
 {
-    /// <remarks><see cref="Stage.Instantiate"/> (made from a template) is booked inside the call that made it as well.</remarks>
+    /// <remarks>A call books only its own bytes: what a template made inside it is booked to the template.</remarks>
     public enum Stage { System, Start, FixedUpdate, Update, LateUpdate, Delayed, Routine, Other, Instantiate }
 
     /// <summary>Who allocated: the stage, the component's or system's type, and a routine's or call's name.</summary>
@@ -36,12 +36,35 @@ public sealed class AllocationProbe
         _calls[key] = _calls.GetValueOrDefault(key) + 1;
     }
 
-    internal static long Now() => GC.GetAllocatedBytesForCurrentThread();
+    // open calls: the bytes at their start and what the calls inside them booked, so each books only its own
+    readonly Stack<(long Start, long Inner)> _open = new();
 
-    /// <summary>Books what was allocated since <paramref name="since"/>; the booking itself comes after the read.</summary>
-    internal void Add(Stage stage, Type type, string? name, long since)
+    internal void Begin()
     {
-        long bytes = Now() - since;
-        if (bytes > 0) Book(stage, type, name, bytes);
+        if (_open.Count == 0) _open.EnsureCapacity(16);
+        _open.Push((GC.GetAllocatedBytesForCurrentThread(), 0));
+    }
+
+    /// <summary>Books what the call opened by the last <see cref="Begin"/> allocated, less the calls booked inside it.</summary>
+    internal void End(Stage stage, Type type, string? name)
+    {
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (_open.Count == 0) return;
+        var (start, inner) = _open.Pop();
+        long all = now - start;
+        if (_open.Count > 0)
+        {
+            var (s, i) = _open.Pop();
+            _open.Push((s, i + all));
+        }
+        long own = all - inner;
+        if (own > 0) Book(stage, type, name, own);
+        // the booking's own bytes belong to no call
+        long booking = GC.GetAllocatedBytesForCurrentThread() - now;
+        if (booking > 0 && _open.Count > 0)
+        {
+            var (s, i) = _open.Pop();
+            _open.Push((s, i + booking));
+        }
     }
 }

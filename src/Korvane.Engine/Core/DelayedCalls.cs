@@ -79,9 +79,9 @@ public sealed class DelayedCalls
             if (e.Rate < 0f) e.Dead = true;
             else e.Due += Math.Max(e.Rate, 1e-4f);
             list[i] = e;
-            long a = _world.AllocationProbe is null ? 0 : AllocationProbe.Now();
+            _world.AllocationProbe?.Begin();
             bool found = Messages.InvokeNoArg(e.Owner, e.Method);
-            _world.AllocationProbe?.Add(AllocationProbe.Stage.Delayed, e.Owner.GetType(), e.Method, a);
+            _world.AllocationProbe?.End(AllocationProbe.Stage.Delayed, e.Owner.GetType(), e.Method);
             if (!found)
                 Log.Warn($"Delayed call {e.Method}: {e.Owner.GetType().Name} on '{e.Owner.Name}' has no such method.");
         }

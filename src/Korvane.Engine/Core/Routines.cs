@@ -280,10 +280,10 @@ public sealed class RoutineScheduler
             if (!Ready(r, phase)) continue;
             if (_world.AllocationProbe is { } probe)
             {
-                long a = AllocationProbe.Now();
                 var ownerType = r._owner?.GetType() ?? typeof(Routine);
+                probe.Begin();
                 Step(r);
-                probe.Add(AllocationProbe.Stage.Routine, ownerType, r._name, a);
+                probe.End(AllocationProbe.Stage.Routine, ownerType, r._name);
             }
             else Step(r);
         }

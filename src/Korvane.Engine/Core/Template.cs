@@ -22,7 +22,8 @@ public sealed class Template
     {
         var world = World.Current;
         GameObject go;
-        long since = world.AllocationProbe is null ? 0 : AllocationProbe.Now();
+        var probe = world.AllocationProbe;
+        probe?.Begin();
         world.BeginDeferredAwake();
         try
         {
@@ -35,7 +36,7 @@ public sealed class Template
         {
             world.EndDeferredAwake();
         }
-        world.AllocationProbe?.Add(AllocationProbe.Stage.Instantiate, typeof(Template), Name, since);
+        probe?.End(AllocationProbe.Stage.Instantiate, typeof(Template), Name);
         return go;
     }
 

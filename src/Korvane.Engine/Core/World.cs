@@ -143,9 +143,9 @@ public sealed class World
     {
         if (AllocationProbe is { } probe)
         {
-            long a = AllocationProbe.Now();
+            probe.Begin();
             GuardCall(s, hook, dt);
-            probe.Add(AllocationProbe.Stage.System, s.GetType(), HookNames[hook], a);
+            probe.End(AllocationProbe.Stage.System, s.GetType(), HookNames[hook]);
             return;
         }
         GuardCall(s, hook, dt);
@@ -194,10 +194,10 @@ public sealed class World
         {
             var c = list[i];
             if (c is null || !c._started) continue;
-            long a = AllocationProbe.Now();
+            probe.Begin();
             try { c.Update(); }
             catch (Exception ex) { LogFailure(c, "Update", ex); }
-            probe.Add(AllocationProbe.Stage.Update, c.GetType(), null, a);
+            probe.End(AllocationProbe.Stage.Update, c.GetType(), null);
         }
     }
 
@@ -223,10 +223,10 @@ public sealed class World
         {
             var c = list[i];
             if (c is null || !c._started) continue;
-            long a = AllocationProbe.Now();
+            probe.Begin();
             try { c.LateUpdate(); }
             catch (Exception ex) { LogFailure(c, "LateUpdate", ex); }
-            probe.Add(AllocationProbe.Stage.LateUpdate, c.GetType(), null, a);
+            probe.End(AllocationProbe.Stage.LateUpdate, c.GetType(), null);
         }
     }
 
@@ -252,10 +252,10 @@ public sealed class World
         {
             var c = list[i];
             if (c is null || !c._started) continue;
-            long a = AllocationProbe.Now();
+            probe.Begin();
             try { c.FixedUpdate(); }
             catch (Exception ex) { LogFailure(c, "FixedUpdate", ex); }
-            probe.Add(AllocationProbe.Stage.FixedUpdate, c.GetType(), null, a);
+            probe.End(AllocationProbe.Stage.FixedUpdate, c.GetType(), null);
         }
     }
 
@@ -272,10 +272,10 @@ public sealed class World
             c._startQueued = false;
             if (c._destroyed || c._started || !c.IsActiveAndEnabled) continue;
             c._started = true;
-            long a = AllocationProbe is null ? 0 : AllocationProbe.Now();
+            AllocationProbe?.Begin();
             try { c.Start(); }
             catch (Exception ex) { LogFailure(c, "Start", ex); }
-            AllocationProbe?.Add(AllocationProbe.Stage.Start, c.GetType(), null, a);
+            AllocationProbe?.End(AllocationProbe.Stage.Start, c.GetType(), null);
         }
         list.Clear();
     }
@@ -625,6 +625,14 @@ public sealed class World
     // ---- cloning ----
 
     internal GameObject Clone(GameObject original, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
+        var probe = AllocationProbe;
+        probe?.Begin();
+        try { return CloneBooked(original, position, rotation, parent); }
+        finally { probe?.End(Engine.AllocationProbe.Stage.Instantiate, typeof(GameObject), original.Name); }
+    }
+
+    GameObject CloneBooked(GameObject original, Vector3? position, Quaternion? rotation, Transform? parent)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component orig, Component copy)>();
