@@ -39,6 +39,9 @@ public sealed class AllocationProbe
     // open calls: the bytes at their start and what the calls inside them booked, so each books only its own
     readonly Stack<(long Start, long Inner)> _open = new();
 
+    public static void TOpen() { if (World.HasCurrent) World.Current.AllocationProbe?.Begin(); }
+    public static void TClose(string name) { if (World.HasCurrent) World.Current.AllocationProbe?.End(Stage.Other, typeof(World), name); }
+
     internal void Begin()
     {
         if (_open.Count == 0) _open.EnsureCapacity(16);

@@ -104,6 +104,7 @@ public class NpcWeapon : Component
         }
         fireSound ??= DefaultShot;
         muzzleFlash?.SetActive(false);
+        Tracers(); // the shared streaks are made with the first soldier, not at the first shot of a match
     }
 
     /// <summary>Starts a burst: the first round now, the rest every <see cref="burstInterval"/>.</summary>
