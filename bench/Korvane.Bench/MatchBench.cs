@@ -92,12 +92,101 @@ internal static class MatchBench
                 }
                 ticks.Print();
             }
+            StartPanel();
+            BotMatch();
         }
         finally
         {
             ClassState.ResetAll();
             Log.Enabled = info;
         }
+    }
+
+    /// <summary>A whole bot match as the desktop program's headless autoplay plays it (mode 1, level 3, seed 3).</summary>
+    static void BotMatch()
+    {
+        ClassState.ResetAll();
+        Log.Enabled = false;
+        GameManager.ModeNum = 1;
+        GameManager.level_no = 3;
+        Rand.Seed(3);
+        var world = new World();
+        GameScenes.RegisterAll(world.Scenes);
+        FirstLaunchDefaults.WriteForStartInLevel();
+        AdsObjectParts.BuildForDirectStart()?.WaitForFirstAdverts(world);
+        world.Scenes.LoadScene(LevelScene.Name);
+        var bot = AutoplayBot.Create(3);
+        var probe = new AllocationProbe();
+        int matchFrames = 0;
+        long steadyBytes = 0;
+        int steadyFrames = 0;
+        for (int frame = 0; frame < 1200 * 60 && bot.Result is null; frame++)
+        {
+            bool steady = bot.InMatch && matchFrames >= BotRun.WarmUpFrames;
+            world.AllocationProbe = steady ? probe : null;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            if (steady) ProbedFrame(world);
+            else world.Frame(Dt);
+            if (steady)
+            {
+                steadyBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+                steadyFrames++;
+            }
+            matchFrames = bot.InMatch ? matchFrames + 1 : 0;
+        }
+        world.AllocationProbe = null;
+        Console.WriteLine($"allocation sources, a bot match (mode 1, level 3, seed 3), {steadyFrames} steady frames, {steadyBytes / (double)Math.Max(1, steadyFrames):0.0} B/frame:");
+        foreach (var kv in probe.Bytes)
+            Console.WriteLine($"  {kv.Value / (double)Math.Max(1, steadyFrames),9:0.0} B/frame  {probe.Calls[kv.Key],6} calls  {kv.Key.Stage,-11} {kv.Key.Type.Name}{(kv.Key.Name is null ? "" : " " + kv.Key.Name)}");
+    }
+
+    /// <summary>The level's start panel left standing (nobody presses start), its house banner turning.</summary>
+    static void StartPanel()
+    {
+        ClassState.ResetAll();
+        Log.Enabled = false;
+        GameManager.ModeNum = 1;
+        GameManager.level_no = 3;
+        Rand.Seed(Seed);
+        var world = new World();
+        // online, so the house banner turns as it does for a player with a connection
+        Korvane.Engine.Services.Connectivity.Of(world).Source = new Korvane.Engine.Services.FixedConnectivity();
+        GameScenes.RegisterAll(world.Scenes);
+        AdsObjectParts.Build();
+        world.Frame(Dt);
+        world.Scenes.LoadScene(LevelScene.Name);
+        var ui = UiEventSystem.Of(world);
+        var drawList = new UiDrawList();
+        for (int i = 0; i < 600; i++)
+        {
+            world.Frame(Dt);
+            ui.BuildDrawList(drawList);
+        }
+        // the banner turns whenever the ad manager shows it; here it is asked to, as the level's adverts would
+        var banner = EngineObject.FindObjectOfType<custom_banner_timer>();
+        if (banner != null && !banner.Called) banner.on_btn_banner();
+        for (int i = 0; i < 400; i++)
+        {
+            world.Frame(Dt);
+            ui.BuildDrawList(drawList);
+        }
+        var probe = new AllocationProbe();
+        world.AllocationProbe = probe;
+        long a0 = GC.GetAllocatedBytesForCurrentThread(), drawn = 0;
+        const int frames = 1800;
+        for (int i = 0; i < frames; i++)
+        {
+            ProbedFrame(world);
+            long d0 = GC.GetAllocatedBytesForCurrentThread();
+            ui.BuildDrawList(drawList);
+            drawn += GC.GetAllocatedBytesForCurrentThread() - d0;
+        }
+        long all = GC.GetAllocatedBytesForCurrentThread() - a0;
+        probe.Book(AllocationProbe.Stage.Other, typeof(UiDrawList), "BuildDrawList", drawn);
+        world.AllocationProbe = null;
+        Console.WriteLine($"allocation sources, the start panel standing, {frames} frames, {all / (double)frames:0} B/frame:");
+        foreach (var kv in probe.Bytes)
+            Console.WriteLine($"  {kv.Value / (double)frames,9:0.0} B/frame  {probe.Calls[kv.Key],6} calls  {kv.Key.Stage,-11} {kv.Key.Type.Name}{(kv.Key.Name is null ? "" : " " + kv.Key.Name)}");
     }
 
     sealed class Split
@@ -146,7 +235,8 @@ internal static class MatchBench
             tail.Reset();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            world.Frame(Dt);
+            if (probe is not null) ProbedFrame(world);
+            else world.Frame(Dt);
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             ui.BuildDrawList(drawList); // what the host lays out for the UI pass
@@ -262,6 +352,10 @@ internal static class MatchBench
             EngineObject.Instantiate(template, onMesh, VMath.LookRotation(new Vector3(centre.X - onMesh.X, 0f, centre.Z - onMesh.Z)));
         }
     }
+
+    // a frame of the allocation view, named apart so a trace's stacks can pick out the measured frames
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void ProbedFrame(World world) => world.Frame(Dt);
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 

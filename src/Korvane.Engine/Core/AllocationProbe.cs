@@ -39,8 +39,19 @@ public sealed class AllocationProbe
     // open calls: the bytes at their start and what the calls inside them booked, so each books only its own
     readonly Stack<(long Start, long Inner)> _open = new();
 
-    public static void TOpen() { if (World.HasCurrent) World.Current.AllocationProbe?.Begin(); }
-    public static void TClose(string name) { if (World.HasCurrent) World.Current.AllocationProbe?.End(Stage.Other, typeof(World), name); }
+    /// <summary>
+    /// Books a stretch of code apart from the call it is in, while the current world has a probe (for narrowing a
+    /// source down by hand; pair every <see cref="BeginScope"/> with an <see cref="EndScope"/>).
+    /// </summary>
+    public static void BeginScope()
+    {
+        if (World.HasCurrent) World.Current.AllocationProbe?.Begin();
+    }
+
+    public static void EndScope(string name)
+    {
+        if (World.HasCurrent) World.Current.AllocationProbe?.End(Stage.Other, typeof(AllocationProbe), name);
+    }
 
     internal void Begin()
     {

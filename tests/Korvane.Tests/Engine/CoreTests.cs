@@ -420,27 +420,31 @@ public class RoutineBodyTests : EngineTest
     sealed class Steps : RoutineBody
     {
         readonly Owner _owner;
-        readonly string _label;
+        readonly string[] _lines;
         public YieldInstruction? FirstWait;
 
-        public Steps(Owner owner, string label) : base("Steps") { _owner = owner; _label = label; }
+        public Steps(Owner owner, string label) : base("Steps")
+        {
+            _owner = owner;
+            _lines = new[] { label + "0", label + "1", label + "2" };
+        }
 
         public override bool MoveNext()
         {
             switch (State)
             {
                 case 0:
-                    _owner.Log.Add(_label + "0");
+                    _owner.Log.Add(_lines[0]);
                     Current = FirstWait;
                     State = 1;
                     return true;
                 case 1:
-                    _owner.Log.Add(_label + "1");
+                    _owner.Log.Add(_lines[1]);
                     Current = _owner.StartCoroutine(_owner.Inner());
                     State = 2;
                     return true;
                 case 2:
-                    _owner.Log.Add(_label + "2");
+                    _owner.Log.Add(_lines[2]);
                     State = 3;
                     return false;
             }
@@ -534,6 +538,50 @@ public class RoutineBodyTests : EngineTest
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 50; i++) Cycle();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
+
+public class AllocationProbeTests : EngineTest
+{
+    sealed class Garbage : Component
+    {
+        public int Bytes;
+        public object? Last;
+        public Template? Make;
+        protected internal override void Update()
+        {
+            Last = new byte[Bytes];
+            if (Make is not null) EngineObject.Instantiate(Make);
+        }
+    }
+
+    sealed class Tidy : Component
+    {
+        public int Count;
+        protected internal override void Update() => Count++;
+    }
+
+    [Fact]
+    public void Each_component_books_its_own_bytes_and_a_template_made_inside_books_apart()
+    {
+        var heavy = new GameObject("heavy").AddComponent<Garbage>();
+        heavy.Bytes = 4000;
+        var maker = new GameObject("maker").AddComponent<Garbage>();
+        maker.Make = new Template("Crate", () => new GameObject("crate"));
+        new GameObject("tidy").AddComponent<Tidy>();
+        Frames(2);
+        var probe = new AllocationProbe();
+        W.AllocationProbe = probe;
+        Frames(10);
+        W.AllocationProbe = null;
+
+        long Booked(AllocationProbe.Stage stage, Type type, string? name = null)
+            => probe.Bytes.TryGetValue(new AllocationProbe.Source(stage, type, name), out var b) ? b : 0;
+        // a 4,000-byte array is 4,024 bytes with its header and length on a 64-bit runtime
+        Assert.InRange(Booked(AllocationProbe.Stage.Update, typeof(Garbage)), 10 * 4000 + 10 * 24, 10 * 4000 + 10 * 24 + 10 * 64 * 20);
+        Assert.Equal(0, Booked(AllocationProbe.Stage.Update, typeof(Tidy)));
+        Assert.True(Booked(AllocationProbe.Stage.Instantiate, typeof(Template), "Crate") > 0);
+        Assert.Equal(10, probe.Calls[new AllocationProbe.Source(AllocationProbe.Stage.Instantiate, typeof(Template), "Crate")]);
     }
 }
 
