@@ -22,6 +22,8 @@ public class MissileMovement : Component, IPooled
 
     bool _hadTarget, _orphaned;
 
+    protected override void Awake() => Messages.Prepare(GameObject, nameof(Retire));
+
     protected override void Update()
     {
         var target = MyDestObj;

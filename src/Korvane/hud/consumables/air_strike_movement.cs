@@ -31,6 +31,8 @@ public class air_strike_movement : Component, IPooled
     bool _launched;
     ThrowRoutine? _throw;
 
+    protected override void Awake() => Messages.Prepare(GameObject, nameof(DistroyIt));
+
     protected override void Start() => Launch();
 
     /// <summary>Sets off for the destination, once per flight (a reused aircraft flies again from its first frame).</summary>
