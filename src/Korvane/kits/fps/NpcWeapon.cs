@@ -75,7 +75,7 @@ public class NpcWeapon : Component
 
     public bool BurstRunning => _burstLeft > 0;
 
-    readonly List<RaycastHit> _hits = new();
+    readonly List<RaycastHit> _hits = new(16); // room for a shot through a crowd, so no round grows it
     AudioSource? _audio;
     ParticleSystem? _tracers;
     Transform? _owner;
