@@ -16,8 +16,13 @@ internal static class Sections
         ("adverts", AdvertBench.Run),
         ("pictures", PictureBench.Run),
         ("match", MatchBench.Run),
-        ("match-allocs", MatchBench.AllocationView), // where a match's frame bytes come from (slow, not a figure)
         ("weapons", WeaponsBench.Run),
         ("window", WindowSection.Run),
+    };
+
+    /// <summary>Views run only when named: they print tables, not figures.</summary>
+    public static readonly (string Name, Action Run)[] OnlyByName =
+    {
+        ("match-allocs", MatchBench.AllocationView), // where a match's frame bytes come from
     };
 }
