@@ -68,13 +68,134 @@ internal static class MatchBench
         }
     }
 
+    /// <summary>Where the steady frames' bytes come from: the match with 40, then with 200 more soldiers.</summary>
+    public static void AllocationView()
+    {
+        bool info = Log.Enabled;
+        Log.Enabled = false;
+        try
+        {
+            using var ticks = new AllocationTicks();
+            foreach (int extra in new[] { 0, 200 })
+            {
+                var probe = new AllocationProbe();
+                var split = Measure(extra, out _, out _, probe, ticks);
+                Console.WriteLine($"allocation sources, match with {extra} extra soldiers, {split.Frames} frames, {split.AllocPerFrame:0} B/frame:");
+                var rows = new List<(AllocationProbe.Source Key, long Bytes)>();
+                foreach (var kv in probe.Bytes) rows.Add((kv.Key, kv.Value));
+                rows.Sort((a, b) => b.Bytes.CompareTo(a.Bytes));
+                foreach (var (key, bytes) in rows)
+                {
+                    if (bytes == 0) continue;
+                    probe.Calls.TryGetValue(key, out int calls);
+                    Console.WriteLine($"  {bytes / (double)Math.Max(1, split.Frames),9:0.0} B/frame  {calls,6} calls  {key.Stage,-11} {key.Type.Name}{(key.Name is null ? "" : " " + key.Name)}");
+                }
+                ticks.Print();
+            }
+            StartPanel();
+            BotMatch();
+        }
+        finally
+        {
+            ClassState.ResetAll();
+            Log.Enabled = info;
+        }
+    }
+
+    /// <summary>A whole bot match as the desktop program's headless autoplay plays it (mode 1, level 3, seed 3).</summary>
+    static void BotMatch()
+    {
+        ClassState.ResetAll();
+        Log.Enabled = false;
+        GameManager.ModeNum = 1;
+        GameManager.level_no = 3;
+        Rand.Seed(3);
+        var world = new World();
+        GameScenes.RegisterAll(world.Scenes);
+        FirstLaunchDefaults.WriteForStartInLevel();
+        AdsObjectParts.BuildForDirectStart()?.WaitForFirstAdverts(world);
+        world.Scenes.LoadScene(LevelScene.Name);
+        var bot = AutoplayBot.Create(3);
+        var probe = new AllocationProbe();
+        int matchFrames = 0;
+        long steadyBytes = 0;
+        int steadyFrames = 0;
+        for (int frame = 0; frame < 1200 * 60 && bot.Result is null; frame++)
+        {
+            bool steady = bot.InMatch && matchFrames >= BotRun.WarmUpFrames;
+            world.AllocationProbe = steady ? probe : null;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            if (steady) ProbedFrame(world);
+            else world.Frame(Dt);
+            if (steady)
+            {
+                steadyBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+                steadyFrames++;
+            }
+            matchFrames = bot.InMatch ? matchFrames + 1 : 0;
+        }
+        world.AllocationProbe = null;
+        Console.WriteLine($"allocation sources, a bot match (mode 1, level 3, seed 3), {steadyFrames} steady frames, {steadyBytes / (double)Math.Max(1, steadyFrames):0.0} B/frame:");
+        foreach (var kv in probe.Bytes)
+            Console.WriteLine($"  {kv.Value / (double)Math.Max(1, steadyFrames),9:0.0} B/frame  {probe.Calls[kv.Key],6} calls  {kv.Key.Stage,-11} {kv.Key.Type.Name}{(kv.Key.Name is null ? "" : " " + kv.Key.Name)}");
+    }
+
+    /// <summary>The level's start panel left standing (nobody presses start), its house banner turning.</summary>
+    static void StartPanel()
+    {
+        ClassState.ResetAll();
+        Log.Enabled = false;
+        GameManager.ModeNum = 1;
+        GameManager.level_no = 3;
+        Rand.Seed(Seed);
+        var world = new World();
+        // online, so the house banner turns as it does for a player with a connection
+        Korvane.Engine.Services.Connectivity.Of(world).Source = new Korvane.Engine.Services.FixedConnectivity();
+        GameScenes.RegisterAll(world.Scenes);
+        AdsObjectParts.Build();
+        world.Frame(Dt);
+        world.Scenes.LoadScene(LevelScene.Name);
+        var ui = UiEventSystem.Of(world);
+        var drawList = new UiDrawList();
+        for (int i = 0; i < 600; i++)
+        {
+            world.Frame(Dt);
+            ui.BuildDrawList(drawList);
+        }
+        // the banner turns whenever the ad manager shows it; here it is asked to, as the level's adverts would
+        var banner = EngineObject.FindObjectOfType<custom_banner_timer>();
+        if (banner != null && !banner.Called) banner.on_btn_banner();
+        for (int i = 0; i < 400; i++)
+        {
+            world.Frame(Dt);
+            ui.BuildDrawList(drawList);
+        }
+        var probe = new AllocationProbe();
+        world.AllocationProbe = probe;
+        long a0 = GC.GetAllocatedBytesForCurrentThread(), drawn = 0;
+        const int frames = 1800;
+        for (int i = 0; i < frames; i++)
+        {
+            ProbedFrame(world);
+            long d0 = GC.GetAllocatedBytesForCurrentThread();
+            ui.BuildDrawList(drawList);
+            drawn += GC.GetAllocatedBytesForCurrentThread() - d0;
+        }
+        long all = GC.GetAllocatedBytesForCurrentThread() - a0;
+        probe.Book(AllocationProbe.Stage.Other, typeof(UiDrawList), "BuildDrawList", drawn);
+        world.AllocationProbe = null;
+        Console.WriteLine($"allocation sources, the start panel standing, {frames} frames, {all / (double)frames:0} B/frame:");
+        foreach (var kv in probe.Bytes)
+            Console.WriteLine($"  {kv.Value / (double)frames,9:0.0} B/frame  {probe.Calls[kv.Key],6} calls  {kv.Key.Stage,-11} {kv.Key.Type.Name}{(kv.Key.Name is null ? "" : " " + kv.Key.Name)}");
+    }
+
     sealed class Split
     {
         public double Mean, P99, AllocPerFrame, Physics, Navigation, Brains, Camera, Ui;
         public int Frames;
     }
 
-    static Split Measure(int extraSoldiers, out double jitterStepMs, out double stepsPerFrame)
+    static Split Measure(int extraSoldiers, out double jitterStepMs, out double stepsPerFrame, AllocationProbe? probe = null, AllocationTicks? ticks = null)
     {
         ClassState.ResetAll();
         Log.Enabled = false; // info lines stay off while measuring
@@ -97,10 +218,12 @@ internal static class MatchBench
         var drawList = new UiDrawList();
         var ms = new double[MeasuredFrames];
         var split = new Split();
-        long allocBytes = 0, fixedSteps = 0;
+        long allocBytes = 0, fixedSteps = 0, frameBytes = 0;
         int n = 0, samples = 0;
         double jitterSum = 0;
         var bare = new BareJitter(Physics.Simulation.Inner, world.Time.FixedDeltaTime);
+        world.AllocationProbe = probe;
+        if (ticks is not null) ticks.Recording = true;
         for (int f = 0; f < MeasuredFrames && bot.InMatch; f++)
         {
             if (f % JitterEvery == JitterEvery / 2)
@@ -112,11 +235,19 @@ internal static class MatchBench
             tail.Reset();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            world.Frame(Dt);
+            if (probe is not null) ProbedFrame(world);
+            else world.Frame(Dt);
             long t1 = Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
             ui.BuildDrawList(drawList); // what the host lays out for the UI pass
             long t2 = Stopwatch.GetTimestamp();
-            allocBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            long a2 = GC.GetAllocatedBytesForCurrentThread();
+            allocBytes += a2 - a0;
+            if (probe is not null)
+            {
+                probe.Book(AllocationProbe.Stage.Other, typeof(UiDrawList), "BuildDrawList", a2 - a1);
+                frameBytes += a1 - a0;
+            }
             ms[n++] = Ms(t1 - t0 + (t2 - t1));
             fixedSteps += head.FixedCount;
 
@@ -128,6 +259,16 @@ internal static class MatchBench
             split.Ui += Ms(tail.EarlyAt - head.EarlyAt) + Ms(t2 - t1);
         }
         split.Frames = n;
+        world.AllocationProbe = null;
+        if (ticks is not null) ticks.Recording = false;
+        if (probe is not null)
+        {
+            long booked = 0;
+            foreach (var kv in probe.Bytes)
+                if (kv.Key.Stage != AllocationProbe.Stage.Other) booked += kv.Value;
+            // what the world does between the calls it books (its own lists, the clock, destruction)
+            probe.Book(AllocationProbe.Stage.Other, typeof(World), "between calls", frameBytes - booked);
+        }
         if (n > 0)
         {
             split.Mean = Mean(ms, n);
@@ -211,6 +352,10 @@ internal static class MatchBench
             EngineObject.Instantiate(template, onMesh, VMath.LookRotation(new Vector3(centre.X - onMesh.X, 0f, centre.Z - onMesh.Z)));
         }
     }
+
+    // a frame of the allocation view, named apart so a trace's stacks can pick out the measured frames
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void ProbedFrame(World world) => world.Frame(Dt);
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 

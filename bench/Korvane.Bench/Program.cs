@@ -9,7 +9,9 @@ Korvane.Engine.PlayerPrefs.Use(new Korvane.Engine.PrefsStore(prefs));
 // sections start from the class-wide state of a fresh process
 Korvane.GameClassState.Register();
 
-foreach (var (name, run) in Sections.All)
+// the views that print tables run only when named
+var sections = only is null ? Sections.All : Sections.All.Concat(Sections.OnlyByName).ToArray();
+foreach (var (name, run) in sections)
 {
     if (only is not null && !only.Contains(name)) continue;
     try { run(); }

@@ -19,4 +19,10 @@ internal static class Sections
         ("weapons", WeaponsBench.Run),
         ("window", WindowSection.Run),
     };
+
+    /// <summary>Views run only when named: they print tables, not figures.</summary>
+    public static readonly (string Name, Action Run)[] OnlyByName =
+    {
+        ("match-allocs", MatchBench.AllocationView), // where a match's frame bytes come from
+    };
 }

@@ -134,6 +134,12 @@ public sealed class AudioSystem : EngineSystem
 
     // ---- voices ----
 
+    /// <summary>Hands a clip to the backend ahead of its first play, so a first play while playing makes nothing.</summary>
+    public void Preload(AudioClip? clip)
+    {
+        if (clip is not null) Handle(clip);
+    }
+
     int Handle(AudioClip clip)
     {
         if (_handles.TryGetValue(clip, out var h)) return h;

@@ -105,7 +105,10 @@ public sealed class HeadlessAudioBackend : IAudioBackend
             Length = clip.Length,
         };
         TotalPlays++;
-        if (_played.Count >= Math.Max(2, MaxRecords)) _played.RemoveRange(0, _played.Count / 2);
+        int max = Math.Max(2, MaxRecords);
+        // room for every record at the first start, so a long run never grows the list while playing
+        if (_played.Capacity < max) _played.Capacity = max;
+        if (_played.Count >= max) _played.RemoveRange(0, _played.Count / 2);
         float game = 0f, real = 0f;
         if (World.HasCurrent)
         {

@@ -79,7 +79,10 @@ public sealed class DelayedCalls
             if (e.Rate < 0f) e.Dead = true;
             else e.Due += Math.Max(e.Rate, 1e-4f);
             list[i] = e;
-            if (!Messages.InvokeNoArg(e.Owner, e.Method))
+            _world.AllocationProbe?.Begin();
+            bool found = Messages.InvokeNoArg(e.Owner, e.Method);
+            _world.AllocationProbe?.End(AllocationProbe.Stage.Delayed, e.Owner.GetType(), e.Method);
+            if (!found)
                 Log.Warn($"Delayed call {e.Method}: {e.Owner.GetType().Name} on '{e.Owner.Name}' has no such method.");
         }
         _running = false;

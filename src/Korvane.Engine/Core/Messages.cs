@@ -72,6 +72,16 @@ public static class Messages
             ? Expression.Block(typeof(object), call, Expression.Constant(null))
             : Expression.Convert(call, typeof(object));
 
+    /// <summary>
+    /// Looks the named method up now on every component of <paramref name="go"/> (while loading): the first message
+    /// or delayed call by that name in a match then builds nothing.
+    /// </summary>
+    public static void Prepare(GameObject go, string method)
+    {
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++) Resolve(comps[i].GetType(), method);
+    }
+
     /// <summary>Calls one named method on one component; returns false when it has none.</summary>
     public static bool Invoke(Component c, string method, object? argument = null)
     {

@@ -75,10 +75,47 @@ internal sealed class RoutineWait
     public YieldInstruction? Custom;
 }
 
+/// <summary>
+/// A routine body written by hand as a small state machine, for a routine a component starts again and again (per
+/// shot, per turn): the component keeps one body and starts it each time, and neither the body nor its
+/// <see cref="Routine"/> is made again. One run at a time: starting a body that is still running restarts it, and
+/// the handle it hands back is the same one on every start.
+/// </summary>
+public abstract class RoutineBody : IEnumerator
+{
+    internal Routine? _handle;
+
+    /// <param name="name">The name it is stopped and looked for by, as an iterator method's would be.</param>
+    protected RoutineBody(string name) { Name = name; }
+
+    public string Name { get; }
+
+    /// <summary>Where the body resumes; 0 on every start.</summary>
+    protected int State;
+
+    public object? Current { get; protected set; }
+
+    /// <summary>Runs to the next wait (set <see cref="Current"/>, return true) or to the end (return false).</summary>
+    public abstract bool MoveNext();
+
+    /// <summary>Called on every start, after <see cref="State"/> went back to 0: clear what one run leaves behind.</summary>
+    protected virtual void OnRestart() { }
+
+    internal void Rewind()
+    {
+        State = 0;
+        Current = null;
+        OnRestart();
+    }
+
+    void IEnumerator.Reset() => Rewind();
+}
+
 /// <summary>A running timed routine. Yield another routine to wait for it.</summary>
 public sealed class Routine : YieldInstruction
 {
     internal IEnumerator? _body;
+    internal int _slot = -1; // place in the scheduler's list, -1 when not listed
     internal readonly RoutineWait _wait = new();
     internal Component? _owner;
     internal string? _name;
@@ -110,23 +147,70 @@ public sealed class RoutineScheduler
 
     internal Routine Start(Component owner, IEnumerator body, string? name)
     {
+        if (body is RoutineBody reusable) return Start(owner, reusable, name);
         if (owner._destroyed || !owner.GameObject.ActiveInHierarchy)
         {
             Log.Warn($"Routine {name ?? NameOf(body)} not started: '{owner.Name}' is inactive.");
             return new Routine { _done = true };
         }
         var r = new Routine { _body = body, _owner = owner, _name = name ?? NameOf(body) };
-        _routines.Add(r);
+        List(r);
         Step(r); // runs at once up to its first wait
         return r;
     }
 
-    /// <summary>The iterator method's name, taken from the compiler's class name "&lt;Patrol&gt;d__5".</summary>
-    internal static string NameOf(IEnumerator body)
+    Routine Start(Component owner, RoutineBody body, string? name)
     {
-        var n = body.GetType().Name;
+        var r = body._handle ??= new Routine { _done = true };
+        if (r._running)
+        {
+            Log.Warn($"Routine {body.Name} of '{owner.Name}' tried to start itself again; it runs on.");
+            return r;
+        }
+        Stop(r); // a body runs once at a time: starting it again restarts it
+        if (owner._destroyed || !owner.GameObject.ActiveInHierarchy)
+        {
+            Log.Warn($"Routine {name ?? body.Name} not started: '{owner.Name}' is inactive.");
+            return r;
+        }
+        // a stopped handle keeps its old place until the list is compacted: leave that place empty and queue it
+        // at the end, as a new routine would be, so it never runs twice in one pass
+        if (r._slot >= 0)
+        {
+            _routines[r._slot] = _vacant;
+            r._slot = -1;
+        }
+        body.Rewind();
+        r._body = body;
+        r._owner = owner;
+        r._name = name ?? body.Name;
+        r._done = false;
+        List(r);
+        Step(r);
+        return r;
+    }
+
+    void List(Routine r)
+    {
+        r._slot = _routines.Count;
+        _routines.Add(r);
+    }
+
+    // fills the place a restarted body left until the list is compacted
+    readonly Routine _vacant = new() { _done = true };
+
+    readonly Dictionary<Type, string> _iteratorNames = new();
+
+    /// <summary>The iterator method's name, taken from the compiler's class name "&lt;Patrol&gt;d__5", once per class.</summary>
+    internal string NameOf(IEnumerator body)
+    {
+        var type = body.GetType();
+        if (_iteratorNames.TryGetValue(type, out var known)) return known;
+        var n = type.Name;
         int lt = n.IndexOf('<'), gt = n.IndexOf('>');
-        return lt >= 0 && gt > lt ? n.Substring(lt + 1, gt - lt - 1) : n;
+        var name = lt >= 0 && gt > lt ? n.Substring(lt + 1, gt - lt - 1) : n;
+        _iteratorNames[type] = name;
+        return name;
     }
 
     internal void Stop(Routine r)
@@ -176,7 +260,11 @@ public sealed class RoutineScheduler
 
     internal void Clear()
     {
-        foreach (var r in _routines) Stop(r);
+        foreach (var r in _routines)
+        {
+            Stop(r);
+            r._slot = -1;
+        }
         _routines.Clear();
     }
 
@@ -189,7 +277,15 @@ public sealed class RoutineScheduler
         {
             var r = list[i];
             if (r._done || r._running) continue;
-            if (Ready(r, phase)) Step(r);
+            if (!Ready(r, phase)) continue;
+            if (_world.AllocationProbe is { } probe)
+            {
+                var ownerType = r._owner?.GetType() ?? typeof(Routine);
+                probe.Begin();
+                Step(r);
+                probe.End(AllocationProbe.Stage.Routine, ownerType, r._name);
+            }
+            else Step(r);
         }
         if (phase == RoutineWaitKind.EndOfFrame) Compact();
     }
@@ -265,7 +361,13 @@ public sealed class RoutineScheduler
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (!r._done) list[j++] = r;
+            if (r._done)
+            {
+                if (r._slot == i) r._slot = -1;
+                continue;
+            }
+            r._slot = j;
+            list[j++] = r;
         }
         if (j < list.Count) list.RemoveRange(j, list.Count - j);
     }

@@ -22,6 +22,8 @@ public sealed class Template
     {
         var world = World.Current;
         GameObject go;
+        var probe = world.AllocationProbe;
+        probe?.Begin();
         world.BeginDeferredAwake();
         try
         {
@@ -34,6 +36,7 @@ public sealed class Template
         {
             world.EndDeferredAwake();
         }
+        probe?.End(AllocationProbe.Stage.Instantiate, typeof(Template), Name);
         return go;
     }
 

@@ -50,6 +50,9 @@ public sealed class World
 
     public bool InFrame { get; private set; }
 
+    /// <summary>When set, every call of the frame books its allocations here (the benchmark's allocation view).</summary>
+    public AllocationProbe? AllocationProbe { get; set; }
+
     public IReadOnlyList<GameObject> Objects => _objects;
 
     // ---- systems ----
@@ -136,7 +139,21 @@ public sealed class World
         if (steps == t.MaxFixedStepsPerFrame && _fixedAccumulator > step) _fixedAccumulator = 0;
     }
 
-    static void Guard(EngineSystem s, int hook, float dt)
+    void Guard(EngineSystem s, int hook, float dt)
+    {
+        if (AllocationProbe is { } probe)
+        {
+            probe.Begin();
+            GuardCall(s, hook, dt);
+            probe.End(AllocationProbe.Stage.System, s.GetType(), HookNames[hook]);
+            return;
+        }
+        GuardCall(s, hook, dt);
+    }
+
+    static readonly string[] HookNames = { "EarlyUpdate", "FixedStep", "PostUpdate", "PostLateUpdate" };
+
+    static void GuardCall(EngineSystem s, int hook, float dt)
     {
         try
         {
@@ -157,6 +174,7 @@ public sealed class World
     // one loop per moment: the frame's hottest code, kept free of per-call branching
     void CallUpdates()
     {
+        if (AllocationProbe is { } probe) { CallUpdatesProbed(probe); return; }
         var list = _updates;
         int n = list.Count;
         for (int i = 0; i < n; i++)
@@ -168,8 +186,24 @@ public sealed class World
         }
     }
 
+    void CallUpdatesProbed(AllocationProbe probe)
+    {
+        var list = _updates;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c is null || !c._started) continue;
+            probe.Begin();
+            try { c.Update(); }
+            catch (Exception ex) { LogFailure(c, "Update", ex); }
+            probe.End(AllocationProbe.Stage.Update, c.GetType(), null);
+        }
+    }
+
     void CallLateUpdates()
     {
+        if (AllocationProbe is { } probe) { CallLateUpdatesProbed(probe); return; }
         var list = _lates;
         int n = list.Count;
         for (int i = 0; i < n; i++)
@@ -181,8 +215,24 @@ public sealed class World
         }
     }
 
+    void CallLateUpdatesProbed(AllocationProbe probe)
+    {
+        var list = _lates;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c is null || !c._started) continue;
+            probe.Begin();
+            try { c.LateUpdate(); }
+            catch (Exception ex) { LogFailure(c, "LateUpdate", ex); }
+            probe.End(AllocationProbe.Stage.LateUpdate, c.GetType(), null);
+        }
+    }
+
     void CallFixedUpdates()
     {
+        if (AllocationProbe is { } probe) { CallFixedUpdatesProbed(probe); return; }
         var list = _fixeds;
         int n = list.Count;
         for (int i = 0; i < n; i++)
@@ -191,6 +241,21 @@ public sealed class World
             if (c is null || !c._started) continue;
             try { c.FixedUpdate(); }
             catch (Exception ex) { LogFailure(c, "FixedUpdate", ex); }
+        }
+    }
+
+    void CallFixedUpdatesProbed(AllocationProbe probe)
+    {
+        var list = _fixeds;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c is null || !c._started) continue;
+            probe.Begin();
+            try { c.FixedUpdate(); }
+            catch (Exception ex) { LogFailure(c, "FixedUpdate", ex); }
+            probe.End(AllocationProbe.Stage.FixedUpdate, c.GetType(), null);
         }
     }
 
@@ -207,8 +272,10 @@ public sealed class World
             c._startQueued = false;
             if (c._destroyed || c._started || !c.IsActiveAndEnabled) continue;
             c._started = true;
+            AllocationProbe?.Begin();
             try { c.Start(); }
             catch (Exception ex) { LogFailure(c, "Start", ex); }
+            AllocationProbe?.End(AllocationProbe.Stage.Start, c.GetType(), null);
         }
         list.Clear();
     }
@@ -558,6 +625,14 @@ public sealed class World
     // ---- cloning ----
 
     internal GameObject Clone(GameObject original, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
+        var probe = AllocationProbe;
+        probe?.Begin();
+        try { return CloneBooked(original, position, rotation, parent); }
+        finally { probe?.End(Engine.AllocationProbe.Stage.Instantiate, typeof(GameObject), original.Name); }
+    }
+
+    GameObject CloneBooked(GameObject original, Vector3? position, Quaternion? rotation, Transform? parent)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component orig, Component copy)>();

@@ -44,6 +44,10 @@ public class play_fx : Component
     protected override void Start()
     {
         if (audio_source == null) audio_source = GetComponentInChildren<AudioSource>();
+        // the cues a match sends to the camera are looked up now, not on the frame of their first call
+        Messages.Prepare(GameObject, MessageNames.PlayRequestAirStrike);
+        Messages.Prepare(GameObject, MessageNames.PlayClickSound);
+        Messages.Prepare(GameObject, MessageNames.Click);
     }
 
     public void Click() => Cue(click, 1f);

@@ -366,59 +366,120 @@ public partial class AI
         return MathF.Acos(cos) * Mathf.Rad2Deg;
     }
 
-    IEnumerator Shoot()
+    // started per shot and per turn: one body each, started again every time, so firing makes no garbage
+    ShootRoutine? _shoot;
+    TurnRoutine? _turn;
+
+    IEnumerator Shoot() => _shoot ??= new ShootRoutine(this);
+
+    /// <summary>Aims, waits the draw time, fires once, then holds the attack pose for the shot's duration.</summary>
+    sealed class ShootRoutine : RoutineBody
     {
-        isenemyfound = true;
-        if (!IsAllowToAttack) yield break;
-        AmAttacking = true;
-        attackFinished = false;
-        speedAmt = 0f;
-        SetSpeed(0f);
-        if (agent != null) agent.IsStopped = true;
-        SetAnimState(3);
-        if (AnimatorComponent != null) AnimatorComponent.SetTrigger(SoldierAnim.AttackTrigger);
-        _shotWait.Seconds = delayShootTime;
-        yield return _shotWait;
+        readonly AI _ai;
+        public ShootRoutine(AI ai) : base(nameof(Shoot)) { _ai = ai; }
 
-        if (npcWeapon != null) npcWeapon.Fire();
-        if (cancelAttackTaunt && vocalFx != null) vocalFx.Stop();
-        attackTime = Time.GameTime + 2f;
-        _shotWait.Seconds = delayShootTime + Rand.Range(shotDuration, shotDuration + 0.75f);
-        yield return _shotWait;
-
-        attackFinished = true;
-        SetAnimState(0);
+        public override bool MoveNext()
+        {
+            var ai = _ai;
+            switch (State)
+            {
+                case 0:
+                    ai.isenemyfound = true;
+                    if (!ai.IsAllowToAttack) return false;
+                    ai.AmAttacking = true;
+                    ai.attackFinished = false;
+                    ai.speedAmt = 0f;
+                    ai.SetSpeed(0f);
+                    if (ai.agent != null) ai.agent.IsStopped = true;
+                    ai.SetAnimState(3);
+                    if (ai.AnimatorComponent != null) ai.AnimatorComponent.SetTrigger(SoldierAnim.AttackTrigger);
+                    ai._shotWait.Seconds = ai.delayShootTime;
+                    Current = ai._shotWait;
+                    State = 1;
+                    return true;
+                case 1:
+                    if (ai.npcWeapon != null) ai.npcWeapon.Fire();
+                    if (ai.cancelAttackTaunt && ai.vocalFx != null) ai.vocalFx.Stop();
+                    ai.attackTime = Time.GameTime + 2f;
+                    ai._shotWait.Seconds = ai.delayShootTime + Rand.Range(ai.shotDuration, ai.shotDuration + 0.75f);
+                    Current = ai._shotWait;
+                    State = 2;
+                    return true;
+                case 2:
+                    ai.attackFinished = true;
+                    ai.SetAnimState(0);
+                    State = 3;
+                    return false;
+            }
+            return false;
+        }
     }
 
     /// <summary>Turns the soldier on the spot towards its target (attacking) or a point, for at most <paramref name="turnTimer"/> s.</summary>
     public IEnumerator RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
     {
-        float start = Time.GameTime;
-        SetSpeed(0f);
-        if (agent != null) agent.IsStopped = true;
-        while (Time.GameTime < start + turnTimer && !cancelRotate)
+        var turn = _turn ??= new TurnRoutine(this);
+        turn.Position = position;
+        turn.RotationSpeed = rotationSpeed;
+        turn.TurnTimer = turnTimer;
+        turn.Attacking = attacking;
+        return turn;
+    }
+
+    sealed class TurnRoutine : RoutineBody
+    {
+        readonly AI _ai;
+        public Vector3 Position;
+        public float RotationSpeed, TurnTimer;
+        public bool Attacking;
+        float _start;
+
+        public TurnRoutine(AI ai) : base(nameof(RotateTowards)) { _ai = ai; }
+
+        public override bool MoveNext()
         {
-            turning = true;
-            if (!pursueTarget)
+            var ai = _ai;
+            if (State == 0)
             {
-                if (attacking && target != null && (TargetIsPlayer || (TargetAIComponent != null && TargetAIComponent.Enabled)))
-                    lastVisibleTargetPosition = target.Position + target.Up * targetEyeHeight;
-                else
-                    lastVisibleTargetPosition = position;
+                _start = Time.GameTime;
+                ai.SetSpeed(0f);
+                if (ai.agent != null) ai.agent.IsStopped = true;
+                State = 1;
             }
-            var me = Transform;
-            float dx = lastVisibleTargetPosition.X - me.Position.X;
-            float dz = lastVisibleTargetPosition.Z - me.Position.Z;
-            if (dx == 0f || dz == 0f) break;
-            var goal = VMath.LookRotation(new Vector3(dx, 0f, dz));
-            var r = Quaternion.Slerp(me.Rotation, goal, Mathf.Clamp01(rotationSpeed * Time.DeltaTime));
-            var f = Vector3.Transform(VMath.Forward, r);
-            float yaw = MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg;
-            me.Rotation = VMath.Euler(0f, yaw, 0f);
-            yield return null;
+            else if (State != 1) return false;
+            if (Time.GameTime < _start + TurnTimer && !ai.cancelRotate && ai.TurnStep(Position, RotationSpeed, Attacking))
+            {
+                Current = null;
+                return true;
+            }
+            ai.turning = false;
+            ai.cancelRotate = false;
+            State = 2;
+            return false;
         }
-        turning = false;
-        cancelRotate = false;
+    }
+
+    /// <summary>One frame of a turn on the spot; false when there is no flat direction to turn to.</summary>
+    bool TurnStep(Vector3 position, float rotationSpeed, bool attacking)
+    {
+        turning = true;
+        if (!pursueTarget)
+        {
+            if (attacking && target != null && (TargetIsPlayer || (TargetAIComponent != null && TargetAIComponent.Enabled)))
+                lastVisibleTargetPosition = target.Position + target.Up * targetEyeHeight;
+            else
+                lastVisibleTargetPosition = position;
+        }
+        var me = Transform;
+        float dx = lastVisibleTargetPosition.X - me.Position.X;
+        float dz = lastVisibleTargetPosition.Z - me.Position.Z;
+        if (dx == 0f || dz == 0f) return false;
+        var goal = VMath.LookRotation(new Vector3(dx, 0f, dz));
+        var r = Quaternion.Slerp(me.Rotation, goal, Mathf.Clamp01(rotationSpeed * Time.DeltaTime));
+        var f = Vector3.Transform(VMath.Forward, r);
+        float yaw = MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg;
+        me.Rotation = VMath.Euler(0f, yaw, 0f);
+        return true;
     }
 
     IEnumerator UpdateModelYaw()

@@ -31,6 +31,7 @@ public partial class InGameGUI : Component
 
     protected override void Awake()
     {
+        Messages.Prepare(GameObject, nameof(OffHeadShot)); // called by name in the match: looked up while loading
         Input.Cursor.MenuOpen = false;
         UpdateDeathCounts();
 

@@ -404,4 +404,6 @@ public class EnemyWaveSystem : Component
     }
 
     public void AllowAirStrike() => InGameGuiScript?.AllowAirStrikeAgain();
+
+    protected override void Awake() => Messages.Prepare(GameObject, nameof(AllowAirStrike)); // while loading, not at the first blast
 }

@@ -413,6 +413,178 @@ public class RoutineTests : EngineTest
     }
 }
 
+/// <summary>Routine bodies written as state machines, kept by their component and started again and again.</summary>
+public class RoutineBodyTests : EngineTest
+{
+    /// <summary>Logs "name0", waits, logs "name1", waits a routine of its owner's, logs "name2".</summary>
+    sealed class Steps : RoutineBody
+    {
+        readonly Owner _owner;
+        readonly string[] _lines;
+        public YieldInstruction? FirstWait;
+
+        public Steps(Owner owner, string label) : base("Steps")
+        {
+            _owner = owner;
+            _lines = new[] { label + "0", label + "1", label + "2" };
+        }
+
+        public override bool MoveNext()
+        {
+            switch (State)
+            {
+                case 0:
+                    _owner.Log.Add(_lines[0]);
+                    Current = FirstWait;
+                    State = 1;
+                    return true;
+                case 1:
+                    _owner.Log.Add(_lines[1]);
+                    Current = _owner.StartCoroutine(_owner.Inner());
+                    State = 2;
+                    return true;
+                case 2:
+                    _owner.Log.Add(_lines[2]);
+                    State = 3;
+                    return false;
+            }
+            return false;
+        }
+    }
+
+    sealed class Owner : Component
+    {
+        public readonly List<string> Log = new();
+        public Steps? Body;
+        public bool RestartEveryFrame;
+        public IEnumerator Inner() { yield return null; Log.Add("inner"); }
+        public IEnumerator Restarter()
+        {
+            while (true)
+            {
+                if (RestartEveryFrame) StartCoroutine(Body!);
+                yield return null;
+            }
+        }
+    }
+
+    static Owner Make() => new GameObject("o").AddComponent<Owner>();
+
+    [Fact]
+    public void A_body_runs_like_an_iterator_and_starts_again_from_its_first_step_with_the_same_handle()
+    {
+        var o = Make();
+        o.Body = new Steps(o, "s") { FirstWait = new WaitForSeconds(0.1f) };
+        var first = o.StartCoroutine(o.Body);
+        Assert.Equal(new[] { "s0" }, o.Log);
+        W.RunSeconds(0.2f);
+        Assert.Equal(new[] { "s0", "s1", "inner", "s2" }, o.Log);
+        Assert.True(first.IsDone);
+        Assert.False(o.IsRoutineRunning("Steps"));
+
+        // started again mid-run: back to the first step, the earlier run gone
+        o.Log.Clear();
+        var again = o.StartCoroutine(o.Body);
+        Assert.Same(first, again);
+        Assert.False(again.IsDone);
+        Assert.True(o.IsRoutineRunning("Steps"));
+        o.StartCoroutine(o.Body);
+        Assert.Equal(new[] { "s0", "s0" }, o.Log);
+        W.RunSeconds(0.2f);
+        Assert.Equal(new[] { "s0", "s0", "s1", "inner", "s2" }, o.Log);
+
+        // stopped by its name, as an iterator method's routine is
+        o.Log.Clear();
+        o.StartCoroutine(o.Body);
+        o.StopCoroutine("Steps");
+        W.RunSeconds(0.2f);
+        Assert.Equal(new[] { "s0" }, o.Log);
+    }
+
+    [Fact]
+    public void A_body_restarted_by_a_routine_ahead_of_it_runs_once_per_frame_not_twice()
+    {
+        var o = Make();
+        // a zero wait is over at once: a body left in its old place would run on in the same pass
+        o.Body = new Steps(o, "b") { FirstWait = new WaitForSeconds(0f) };
+        o.StartCoroutine(o.Restarter());
+        o.StartCoroutine(o.Body);
+        o.RestartEveryFrame = true;
+        o.Log.Clear();
+        for (int f = 0; f < 5; f++)
+        {
+            Frames(1);
+            Assert.Equal(new[] { "b0" }, o.Log);
+            o.Log.Clear();
+        }
+        o.RestartEveryFrame = false;
+        Frames(3);
+        Assert.Equal(new[] { "b1", "inner", "b2" }, o.Log);
+    }
+
+    [Fact]
+    public void Starting_a_kept_body_again_allocates_nothing()
+    {
+        var o = Make();
+        o.Body = new Steps(o, "a") { FirstWait = WaitForEndOfFrame.Instance };
+        void Cycle()
+        {
+            var handle = o.StartCoroutine(o.Body);
+            o.Log.Clear();
+            o.StopCoroutine(handle);
+            Frames(1);
+        }
+        for (int i = 0; i < 20; i++) Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
+
+public class AllocationProbeTests : EngineTest
+{
+    sealed class Garbage : Component
+    {
+        public int Bytes;
+        public object? Last;
+        public Template? Make;
+        protected internal override void Update()
+        {
+            Last = new byte[Bytes];
+            if (Make is not null) EngineObject.Instantiate(Make);
+        }
+    }
+
+    sealed class Tidy : Component
+    {
+        public int Count;
+        protected internal override void Update() => Count++;
+    }
+
+    [Fact]
+    public void Each_component_books_its_own_bytes_and_a_template_made_inside_books_apart()
+    {
+        var heavy = new GameObject("heavy").AddComponent<Garbage>();
+        heavy.Bytes = 4000;
+        var maker = new GameObject("maker").AddComponent<Garbage>();
+        maker.Make = new Template("Crate", () => new GameObject("crate"));
+        new GameObject("tidy").AddComponent<Tidy>();
+        Frames(2);
+        var probe = new AllocationProbe();
+        W.AllocationProbe = probe;
+        Frames(10);
+        W.AllocationProbe = null;
+
+        long Booked(AllocationProbe.Stage stage, Type type, string? name = null)
+            => probe.Bytes.TryGetValue(new AllocationProbe.Source(stage, type, name), out var b) ? b : 0;
+        // a 4,000-byte array is 4,024 bytes with its header and length on a 64-bit runtime
+        Assert.InRange(Booked(AllocationProbe.Stage.Update, typeof(Garbage)), 10 * 4000 + 10 * 24, 10 * 4000 + 10 * 24 + 10 * 64 * 20);
+        Assert.Equal(0, Booked(AllocationProbe.Stage.Update, typeof(Tidy)));
+        Assert.True(Booked(AllocationProbe.Stage.Instantiate, typeof(Template), "Crate") > 0);
+        Assert.Equal(10, probe.Calls[new AllocationProbe.Source(AllocationProbe.Stage.Instantiate, typeof(Template), "Crate")]);
+    }
+}
+
 public class TimeAndRandomTests : EngineTest
 {
     [Fact]

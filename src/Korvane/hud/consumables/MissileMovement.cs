@@ -7,7 +7,7 @@ namespace Korvane;
 /// An air-strike missile homing on its target: on arrival it wrecks a vehicle or kills a soldier with the
 /// air-strike death, then it is gone. A missile whose target is gone stops where it is and burns out.
 /// </summary>
-public class MissileMovement : Component
+public class MissileMovement : Component, IPooled
 {
     public const float Speed = 60f;
     public const float VehicleDamage = 10000f;
@@ -22,6 +22,8 @@ public class MissileMovement : Component
 
     bool _hadTarget, _orphaned;
 
+    protected override void Awake() => Messages.Prepare(GameObject, nameof(Retire));
+
     protected override void Update()
     {
         var target = MyDestObj;
@@ -30,7 +32,7 @@ public class MissileMovement : Component
             if (_hadTarget && !_orphaned)
             {
                 _orphaned = true;
-                Destroy(GameObject, orphanLifetime);
+                Invoke(nameof(Retire), orphanLifetime);
             }
             return;
         }
@@ -43,8 +45,22 @@ public class MissileMovement : Component
         Transform.Position = next;
         if (next != goal) return;
         Hit(target);
-        Destroy(GameObject);
+        Retire();
     }
+
+    /// <summary>Back to the strike's missiles when they are kept, else gone.</summary>
+    public void Retire()
+    {
+        if (!ObjectPool.ReturnToPool(GameObject)) Destroy(GameObject);
+    }
+
+    void IPooled.OnTakenFromPool()
+    {
+        MyDestObj = null;
+        _hadTarget = _orphaned = false;
+    }
+
+    void IPooled.OnReturnedToPool() => CancelInvoke();
 
     static void Hit(GameObject target)
     {

@@ -34,6 +34,30 @@ public class store_item_controller : Component
         if (gui_script == null) gui_script = GameObject.FindWithTag(Tags.InGameGui)?.GetComponent<InGameGUI>();
         if (player == null) player = FindObjectOfType<PlayerCharacter>();
         calculate_variable_values();
+        PrewarmAircraft();
+    }
+
+    // the aircraft and its missiles come back for the next strike: a strike in the match makes nothing new
+    ObjectPool? _jets, _missiles;
+    const int MissilesPrewarmed = 16;
+
+    void PrewarmAircraft()
+    {
+        if (jet is null || _jets is not null) return;
+        _jets = new ObjectPool(jet, PoolParking.Deactivate);
+        _jets.Prewarm(1);
+        var first = _jets.Members.Count > 0 ? _jets.Members[0].GetComponent<air_strike_movement>() : null;
+        if (first?.MissileToThrow is { } missile)
+        {
+            _missiles = new ObjectPool(missile, PoolParking.Deactivate);
+            _missiles.Prewarm(MissilesPrewarmed);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        _jets?.DestroyAll();
+        _missiles?.DestroyAll();
     }
 
     public void calculate_variable_values()
@@ -77,9 +101,14 @@ public class store_item_controller : Component
         else
         {
             var at = HeliAirStrikeSpawnPos.Transform;
-            var plane = EngineObject.Instantiate(jet, at.Position, at.Rotation);
+            PrewarmAircraft();
+            var plane = _jets!.Take(at.Position, at.Rotation);
             var move = plane.GetComponent<air_strike_movement>();
-            if (move != null) move.MyDestPos = HeliAirStrikeDestPos;
+            if (move != null)
+            {
+                move.MyDestPos = HeliAirStrikeDestPos;
+                move.MissilePool = _missiles;
+            }
             LastJet = plane;
         }
         consume_air_strike();

@@ -75,7 +75,7 @@ public class NpcWeapon : Component
 
     public bool BurstRunning => _burstLeft > 0;
 
-    readonly List<RaycastHit> _hits = new();
+    readonly List<RaycastHit> _hits = new(16); // room for a shot through a crowd, so no round grows it
     AudioSource? _audio;
     ParticleSystem? _tracers;
     Transform? _owner;
@@ -104,6 +104,7 @@ public class NpcWeapon : Component
         }
         fireSound ??= DefaultShot;
         muzzleFlash?.SetActive(false);
+        Tracers(); // the shared streaks are made with the first soldier, not at the first shot of a match
     }
 
     /// <summary>Starts a burst: the first round now, the rest every <see cref="burstInterval"/>.</summary>

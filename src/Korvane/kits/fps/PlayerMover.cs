@@ -115,6 +115,11 @@ public class PlayerMover : Component
             feet.SpatialBlend = 0f;
         }
         if (body?.PhysicsBody is { } pb) pb.Friction = 0f;
+        // the body's sounds are made and handed to the mixer now, not at the first landing of a match
+        var mixer = Engine.Audio.AudioSystem.Of(World.Current);
+        mixer.Preload(KitSounds.Land);
+        mixer.Preload(KitSounds.Jump);
+        foreach (var step in KitSounds.Steps) mixer.Preload(step);
     }
 
     // ---- settings ----

@@ -162,6 +162,41 @@ public class ConsumablesTests : EngineTest
     }
 
     [Fact]
+    public void The_next_strike_flies_the_same_aircraft_and_missiles_again()
+    {
+        Build(strikes: 2);
+        int Missiles()
+        {
+            int n = 0;
+            foreach (var o in W.Objects) if (o.Name == "AirStrikeMissile") n++;
+            return n;
+        }
+        var a = Soldier("enemy a", new Vector3(30f, 0f, 20f));
+        Frames(1);
+        int made = Missiles();
+        _gui.air_strike_pressed();
+        Frames(3);
+        var first = _rig.Controller.LastJet!;
+        for (int i = 0; i < 60 * 10 && a != null; i++) Frames(1);
+        Assert.True(a == null);
+        Frames(60 * 12); // re-armed, and the aircraft is home
+        Assert.False(_gui.AirStrikePressed);
+        Assert.Equal(0, Jets());
+
+        var b = Soldier("enemy b", new Vector3(-40f, 0f, 50f));
+        var c = Soldier("enemy c", new Vector3(20f, 0f, 60f));
+        Frames(1);
+        _gui.air_strike_pressed();
+        Frames(3);
+        Assert.Same(first, _rig.Controller.LastJet);
+        Assert.Equal(2, first.GetComponent<air_strike_movement>()!.MissilesFired);
+        for (int i = 0; i < 60 * 10 && (b != null || c != null); i++) Frames(1);
+        Assert.True(b == null && c == null);
+        Assert.Equal(made, Missiles());
+        Assert.Equal(0, PlayerPrefs.GetInt("air_strike_count"));
+    }
+
+    [Fact]
     public void A_strike_that_kills_no_soldier_is_never_re_armed()
     {
         Build(strikes: 2);
