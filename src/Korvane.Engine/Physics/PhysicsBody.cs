@@ -102,6 +102,36 @@ public sealed class PhysicsBody
         }
     }
 
+    /// <summary>
+    /// Puts a static body that follows a moving object (a soldier's hit boxes) at its object's pose. An unchanged
+    /// pose costs nothing. Placing a static body in Jitter2 rebuilds its broad-phase entry at once, so a body that
+    /// does move is kept as a Jitter2 kinematic one with no velocity: while it is awake and touches nothing, its
+    /// pose is written in place and the next step refits its bounds with the other moving bodies. It still never
+    /// moves by itself, pushes nothing and reports as static.
+    /// </summary>
+    internal void Place(Vector3 position, Quaternion rotation)
+    {
+        if (!Finite(position) || !Finite(rotation) || rotation.LengthSquared() < 1e-12f)
+        {
+            Log.Warn($"Body pose {position} / {rotation} refused.");
+            return;
+        }
+        rotation = Quaternion.Normalize(rotation);
+        ref RigidBodyData data = ref Jitter.Data;
+        if ((Vector3)data.Position == position && (Quaternion)data.Orientation == rotation) return;
+        if (_type == BodyType.Static && data.IsActive && Jitter.MotionType == MotionType.Kinematic && Jitter.Contacts.Count == 0)
+        {
+            data.Position = position;
+            data.Orientation = rotation;
+            return;
+        }
+        if (_type == BodyType.Static && Jitter.MotionType == MotionType.Static) Jitter.MotionType = MotionType.Kinematic;
+        // one broad-phase update for both (each setter makes its own)
+        data.Orientation = rotation;
+        Jitter.Position = position;
+        World.SleepingChanged();
+    }
+
     /// <summary>Linear velocity in units per second. Static bodies have none.</summary>
     public Vector3 Velocity
     {

@@ -311,11 +311,7 @@ public sealed class PhysicsSystem : EngineSystem
                     continue;
                 }
             }
-            if (c.OwnBody is { } own)
-            {
-                own.Position = t.Position;
-                own.Rotation = t.Rotation;
-            }
+            c.OwnBody?.Place(t.Position, t.Rotation);
         }
     }
 

@@ -168,6 +168,9 @@ public sealed partial class PhysicsWorld : IDisposable
             if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return false;
             var a = sa.Collider;
             var b = sb.Collider;
+            // Jitter2 makes no contact without a dynamic body; static bodies that follow an object are
+            // kinematic inside Jitter2, and this keeps them out of its narrow phase with the level around them
+            if (a.Body.Type != BodyType.Dynamic && b.Body.Type != BodyType.Dynamic) return false;
             return !a.IsTrigger && !b.IsTrigger && world.PairAllowed(a, b);
         }
     }
