@@ -28,6 +28,9 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or one above it; renderers and bodies use it to skip work.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Colliders registered on this object: while there are any, a change tells the physics system.</summary>
+    internal int PhysicsWatchers;
+
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
@@ -261,6 +264,7 @@ public sealed class Transform
     void MarkDirty()
     {
         Version++;
+        if (PhysicsWatchers != 0) Physics.PhysicsSystem.ObjectChanged(GameObject);
         if (_dirty) { PropagateVersion(); return; }
         _dirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
@@ -272,6 +276,7 @@ public sealed class Transform
         {
             var c = _children[i];
             c.Version++;
+            if (c.PhysicsWatchers != 0) Physics.PhysicsSystem.ObjectChanged(c.GameObject);
             c.PropagateVersion();
         }
     }

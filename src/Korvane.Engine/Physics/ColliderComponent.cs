@@ -17,6 +17,9 @@ public abstract class ColliderComponent : Collider
     internal PhysicsBody? OwnBody; // static body of a collider with no rigidbody
     internal Rigidbody? Rb;
     internal bool Registered, GeometryDirty, WarnedTrigger;
+    internal PhysicsSystem? System; // the one it is registered with
+    internal bool Queued; // waits in the system's list of colliders to look at in the next step
+    internal long Order; // registration order, which is the order a step looks at them in
     internal int SyncedVersion = int.MinValue;
     internal Vector3 BuiltScale, BuiltOffset;
     internal Quaternion BuiltRotation = Quaternion.Identity;
@@ -29,7 +32,7 @@ public abstract class ColliderComponent : Collider
         {
             if (_center == value) return;
             _center = value;
-            GeometryDirty = true;
+            MarkDirty();
         }
     }
 
@@ -56,7 +59,16 @@ public abstract class ColliderComponent : Collider
     /// <summary>Whether something the shape was built from changed outside this class (a mesh's contents).</summary>
     internal virtual bool SourceChanged => false;
 
-    internal void MarkDirty() => GeometryDirty = true;
+    internal void MarkDirty()
+    {
+        GeometryDirty = true;
+        if (Registered) System?.Queue(this);
+    }
+
+    internal override void TriggerChanged()
+    {
+        if (Registered) System?.Queue(this);
+    }
 
     protected internal sealed override void OnEnable() => PhysicsSystem.Current.AddCollider(this);
 
@@ -78,6 +90,8 @@ public abstract class ColliderComponent : Collider
         Rb = null;
         AttachedBody = null;
         Registered = false;
+        System = null;
+        Queued = false;
         GeometryDirty = false;
         SyncedVersion = int.MinValue;
     }

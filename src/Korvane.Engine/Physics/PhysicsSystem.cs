@@ -11,7 +11,11 @@ namespace Korvane.Engine.Physics;
 public sealed class PhysicsSystem : EngineSystem
 {
     readonly List<Rigidbody> _rigidbodies = new();
-    readonly List<ColliderComponent> _colliders = new();
+    // Colliders to look at in the next step: those whose transform (or one above), layer, trigger flag or shape
+    // changed since the last. Mesh colliders are looked at every step, since their mesh can change under them.
+    readonly List<ColliderComponent> _queued = new();
+    readonly List<ColliderComponent> _meshColliders = new();
+    long _registrations;
     readonly Dictionary<ColliderComponent, List<ColliderComponent>> _ignores = new();
     readonly Collision _collision = new();
 
@@ -97,15 +101,34 @@ public sealed class PhysicsSystem : EngineSystem
     {
         if (c.Registered) return;
         c.Registered = true;
-        _colliders.Add(c);
+        c.System = this;
+        c.Order = _registrations++;
+        c.Transform.PhysicsWatchers++;
+        if (c is MeshCollider) _meshColliders.Add(c);
         Attach(c);
+    }
+
+    internal void Queue(ColliderComponent c)
+    {
+        if (c.Queued) return;
+        c.Queued = true;
+        _queued.Add(c);
+    }
+
+    /// <summary>Something about the object's colliders changed (its transform, one above it, its layer).</summary>
+    internal static void ObjectChanged(GameObject go)
+    {
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ColliderComponent { Registered: true } c) c.System?.Queue(c);
     }
 
     internal void RemoveCollider(ColliderComponent c)
     {
         if (!c.Registered) return;
         c.Registered = false;
-        _colliders.Remove(c);
+        c.Transform.PhysicsWatchers--;
+        if (c is MeshCollider) _meshColliders.Remove(c);
         Detach(c);
     }
 
@@ -274,45 +297,63 @@ public sealed class PhysicsSystem : EngineSystem
             rb.SyncedVersion = t.Version;
         }
 
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _meshColliders.Count; i++) Queue(_meshColliders[i]);
+        var queued = _queued;
+        int count = queued.Count;
+        if (count > 1) queued.Sort(0, count, ByRegistration.Instance);
+        for (int i = 0; i < count; i++)
         {
-            var c = _colliders[i];
-            if (c.Shape is { } shape)
-            {
-                int layer = c.GameObject.Layer;
-                if (shape.Layer != layer) shape.Layer = layer;
-                SyncTrigger(c, shape);
-            }
-            if (c.GeometryDirty || c.SourceChanged)
+            var c = queued[i];
+            c.Queued = false;
+            if (!c.Registered) continue;
+            Sync(c);
+        }
+        queued.RemoveRange(0, count);
+    }
+
+    sealed class ByRegistration : IComparer<ColliderComponent>
+    {
+        public static readonly ByRegistration Instance = new();
+        public int Compare(ColliderComponent? a, ColliderComponent? b) => a!.Order.CompareTo(b!.Order);
+    }
+
+    void Sync(ColliderComponent c)
+    {
+        if (c.Shape is { } shape)
+        {
+            int layer = c.GameObject.Layer;
+            if (shape.Layer != layer) shape.Layer = layer;
+            SyncTrigger(c, shape);
+        }
+        if (c.GeometryDirty || c.SourceChanged)
+        {
+            Rebuild(c);
+            return;
+        }
+        var t = c.Transform;
+        if (t.Version == c.SyncedVersion) return;
+        c.SyncedVersion = t.Version;
+        var frame = c.Rb is { } rb ? rb.Transform : t;
+        if (ReferenceEquals(frame, t))
+        {
+            // on the body's own object only a new scale changes the shape
+            if (!Near(Vector3.Abs(t.LossyScale), c.BuiltScale))
             {
                 Rebuild(c);
-                continue;
+                return;
             }
-            var t = c.Transform;
-            if (t.Version == c.SyncedVersion) continue;
-            c.SyncedVersion = t.Version;
-            var frame = c.Rb is { } rb ? rb.Transform : t;
-            if (ReferenceEquals(frame, t))
-            {
-                // on the body's own object only a new scale changes the shape
-                if (!Near(Vector3.Abs(t.LossyScale), c.BuiltScale))
-                {
-                    Rebuild(c);
-                    continue;
-                }
-            }
-            else
-            {
-                // a child collider may have been moved relative to its body (an animated part)
-                Pose(c, frame, out var offset, out var rotation, out var scale);
-                if (!Near(scale, c.BuiltScale) || !Near(offset, c.BuiltOffset) || MathF.Abs(Quaternion.Dot(rotation, c.BuiltRotation)) < 0.99999f)
-                {
-                    Rebuild(c);
-                    continue;
-                }
-            }
-            c.OwnBody?.Place(t.Position, t.Rotation);
         }
+        else
+        {
+            // a child collider may have been moved relative to its body (an animated part)
+            Pose(c, frame, out var offset, out var rotation, out var scale);
+            if (!Near(scale, c.BuiltScale) || !Near(offset, c.BuiltOffset) || MathF.Abs(Quaternion.Dot(rotation, c.BuiltRotation)) < 0.99999f)
+            {
+                Rebuild(c);
+                return;
+            }
+        }
+        c.OwnBody?.Place(t.Position, t.Rotation);
     }
 
     void Follow(PhysicsBody body, Vector3 position, Quaternion rotation, float dt)

@@ -560,4 +560,93 @@ public class PhysicsComponentTests : EngineTest
         Assert.InRange(copy.Transform.Position.Y, 0.45f, 0.52f);
         Assert.Equal(3f, copy.Transform.Position.X, 2);
     }
+    // a soldier's hit box: a collider with no rigidbody on a child of an object the game walks about
+    static (GameObject Soldier, BoxCollider HitBox) Walker(Vector3 at)
+    {
+        var soldier = new GameObject("soldier");
+        soldier.Transform.Position = at;
+        var hit = new GameObject("hit box");
+        hit.Transform.SetParent(soldier.Transform, false);
+        hit.Transform.LocalPosition = new Vector3(0, 1, 0);
+        return (soldier, hit.AddComponent<BoxCollider>());
+    }
+
+    static bool HitAt(float x, int mask = Physics.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.UseGlobal)
+        => Physics.Raycast(new Vector3(x, 10, 0), -Vector3.UnitY, out var h, 20f, mask, triggers) && h.Collider!.GameObject.Name == "hit box";
+
+    [Fact]
+    public void A_hit_box_without_a_rigidbody_follows_its_walker_through_walks_and_rests()
+    {
+        var (soldier, box) = Walker(Vector3.Zero);
+        // a row of crates beside the path, so the broad phase has a tree to keep up to date
+        for (int i = 0; i < 16; i++)
+        {
+            var crate = new GameObject("crate");
+            crate.Transform.Position = new Vector3(i - 6f, 0.5f, 3f);
+            crate.AddComponent<BoxCollider>();
+        }
+        Frames(1);
+        // walk 4 m in 4 s (well past the time a body at rest goes to sleep), rest 3 s, walk back
+        float x = 0;
+        for (int leg = 0; leg < 3; leg++)
+        {
+            float speed = leg == 0 ? 1f : leg == 1 ? 0f : -1f;
+            for (int f = 0; f < 240; f++)
+            {
+                x += speed / 60f;
+                soldier.Transform.Position = new Vector3(x, 0, 0);
+                Frames(1);
+                if (f % 30 != 29) continue;
+                Assert.True(HitAt(x), $"leg {leg} frame {f}: no hit at {x}");
+                if (speed != 0f) Assert.False(HitAt(x - 3f * MathF.Sign(speed)), $"leg {leg} frame {f}: still hit where it was");
+            }
+        }
+        Assert.Equal(0f, x, 3);
+        Assert.Equal(BodyType.Static, box.PhysicsCollider!.Body.Type);
+    }
+
+    [Fact]
+    public void A_resting_walker_picks_up_a_new_layer_and_trigger_flag_at_the_next_step()
+    {
+        var (soldier, box) = Walker(Vector3.Zero);
+        Frames(120);
+        Assert.True(HitAt(0, mask: 1 << 0));
+
+        box.GameObject.Layer = 5;
+        Frames(1);
+        Assert.False(HitAt(0, mask: 1 << 0));
+        Assert.True(HitAt(0, mask: 1 << 5));
+
+        box.IsTrigger = true;
+        Frames(1);
+        Assert.False(HitAt(0, triggers: QueryTriggers.Ignore));
+        Assert.True(HitAt(0, triggers: QueryTriggers.Include));
+
+        box.Size = new Vector3(6, 1, 1);
+        Frames(1);
+        Assert.True(HitAt(2.5f, triggers: QueryTriggers.Include));
+        Assert.Equal(5, box.PhysicsCollider!.Layer);
+    }
+
+    [Fact]
+    public void A_crate_on_a_swaying_plank_without_a_rigidbody_falls_when_the_plank_slides_away()
+    {
+        Ground(out _);
+        var plank = new GameObject("plank");
+        plank.Transform.Position = new Vector3(0, 2, 0);
+        plank.AddComponent<BoxCollider>().Size = new Vector3(2, 0.2f, 2);
+        var crate = new GameObject("crate");
+        crate.Transform.Position = new Vector3(0, 2.7f, 0);
+        crate.AddComponent<BoxCollider>();
+        crate.AddComponent<Rigidbody>();
+        // the plank sways a millimetre every frame (an idle animation), then slides 5 m aside at once
+        for (int f = 0; f < 330; f++)
+        {
+            float x = (f & 1) * 0.001f + (f >= 240 ? 5f : 0f);
+            plank.Transform.Position = new Vector3(x, 2, 0);
+            Frames(1);
+            if (f == 239) Assert.InRange(crate.Transform.Position.Y, 2.55f, 2.66f);
+        }
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
+    }
 }
