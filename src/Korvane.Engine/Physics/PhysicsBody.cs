@@ -51,7 +51,9 @@ public sealed class PhysicsBody
             if (_type == value || IsRemoved) return;
             if (value == BodyType.Dynamic && _meshCount > 0)
                 Log.Warn("A body with a mesh collider cannot be dynamic; mass and inertia use a plain box estimate.");
+            var was = _type;
             _type = value;
+            World.TypeChanged(this, was);
             Jitter.MotionType = ToMotion(value);
             World.SleepingChanged();
             if (value == BodyType.Dynamic) UpdateMass();
@@ -109,7 +111,7 @@ public sealed class PhysicsBody
     /// pose is written in place and the next step refits its bounds with the other moving bodies. It still never
     /// moves by itself, pushes nothing and reports as static.
     /// </summary>
-    internal void Place(Vector3 position, Quaternion rotation)
+    internal void Place(Vector3 position, Quaternion rotation, float dt)
     {
         if (!Finite(position) || !Finite(rotation) || rotation.LengthSquared() < 1e-12f)
         {
@@ -119,6 +121,7 @@ public sealed class PhysicsBody
         rotation = Quaternion.Normalize(rotation);
         ref RigidBodyData data = ref Jitter.Data;
         if ((Vector3)data.Position == position && (Quaternion)data.Orientation == rotation) return;
+        _followVelocity = dt > 0f ? (position - (Vector3)data.Position) / dt : Vector3.Zero;
         if (_type == BodyType.Static && data.IsActive && Jitter.MotionType == MotionType.Kinematic && Jitter.Contacts.Count == 0)
         {
             data.Position = position;
@@ -131,6 +134,11 @@ public sealed class PhysicsBody
         Jitter.Position = position;
         World.SleepingChanged();
     }
+
+    Vector3 _followVelocity;
+
+    /// <summary>The speed the broad phase widens this body's entries for: for a static body, how fast it last followed its object.</summary>
+    internal JVector TreeVelocity(JVector simulated) => _type == BodyType.Static ? _followVelocity : simulated;
 
     /// <summary>Linear velocity in units per second. Static bodies have none.</summary>
     public Vector3 Velocity

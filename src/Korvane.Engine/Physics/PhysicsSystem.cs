@@ -16,6 +16,8 @@ public sealed class PhysicsSystem : EngineSystem
     readonly List<ColliderComponent> _queued = new();
     readonly List<ColliderComponent> _meshColliders = new();
     long _registrations;
+    long[] _sortKeys = new long[64];
+    ColliderComponent[] _sortItems = new ColliderComponent[64];
     readonly Dictionary<ColliderComponent, List<ColliderComponent>> _ignores = new();
     readonly Collision _collision = new();
 
@@ -300,24 +302,39 @@ public sealed class PhysicsSystem : EngineSystem
         for (int i = 0; i < _meshColliders.Count; i++) Queue(_meshColliders[i]);
         var queued = _queued;
         int count = queued.Count;
-        if (count > 1) queued.Sort(0, count, ByRegistration.Instance);
+        SortByRegistration(queued, count);
         for (int i = 0; i < count; i++)
         {
             var c = queued[i];
             c.Queued = false;
             if (!c.Registered) continue;
-            Sync(c);
+            Sync(c, dt);
         }
         queued.RemoveRange(0, count);
     }
 
-    sealed class ByRegistration : IComparer<ColliderComponent>
+    // registration order, as a scan of every collider would meet them (List.Sort with a comparer allocates)
+    void SortByRegistration(List<ColliderComponent> list, int count)
     {
-        public static readonly ByRegistration Instance = new();
-        public int Compare(ColliderComponent? a, ColliderComponent? b) => a!.Order.CompareTo(b!.Order);
+        int i = 1;
+        while (i < count && list[i - 1].Order < list[i].Order) i++;
+        if (i >= count) return;
+        if (_sortKeys.Length < count)
+        {
+            _sortKeys = new long[count * 2];
+            _sortItems = new ColliderComponent[count * 2];
+        }
+        for (int k = 0; k < count; k++)
+        {
+            _sortKeys[k] = list[k].Order;
+            _sortItems[k] = list[k];
+        }
+        Array.Sort(_sortKeys, _sortItems, 0, count);
+        for (int k = 0; k < count; k++) list[k] = _sortItems[k];
+        Array.Clear(_sortItems, 0, count);
     }
 
-    void Sync(ColliderComponent c)
+    void Sync(ColliderComponent c, float dt)
     {
         if (c.Shape is { } shape)
         {
@@ -353,7 +370,7 @@ public sealed class PhysicsSystem : EngineSystem
                 return;
             }
         }
-        c.OwnBody?.Place(t.Position, t.Rotation);
+        c.OwnBody?.Place(t.Position, t.Rotation, dt);
     }
 
     void Follow(PhysicsBody body, Vector3 position, Quaternion rotation, float dt)
