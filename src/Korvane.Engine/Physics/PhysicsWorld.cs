@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly JWorld _world;
     readonly DynamicTree _tree;
     readonly List<PhysicsBody> _bodies = new();
+    readonly List<PhysicsBody> _moving = new(); // the dynamic and kinematic ones: only they have velocities to capture
     readonly Dictionary<ulong, PhysicsCollider> _byShapeId = new();
     readonly List<PhysicsCollider> _triggers = new();
     readonly HashSet<ulong> _ignored = new();
@@ -91,6 +92,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (rotation != default && PhysicsBody.Finite(rotation) && rotation.LengthSquared() > 1e-12f)
             body.Jitter.Orientation = Quaternion.Normalize(rotation);
         _bodies.Add(body);
+        if (type != BodyType.Static) _moving.Add(body);
         return body;
     }
 
@@ -103,6 +105,7 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < cs.Count; i++) Forget(cs[i]);
         _world.Remove(body.Jitter);
         _bodies.Remove(body);
+        if (body.Type != BodyType.Static) _moving.Remove(body);
         _sleepingDirty = true;
     }
 
@@ -195,7 +198,7 @@ public sealed partial class PhysicsWorld : IDisposable
             DampingStep = dt;
             for (int i = 0; i < _bodies.Count; i++) _bodies[i].ApplyDamping(dt);
         }
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].CapturePreStep(dt);
+        for (int i = 0; i < _moving.Count; i++) _moving[i].CapturePreStep(dt);
 
         _world.Step(dt, MultiThreaded);
 
@@ -259,6 +262,12 @@ public sealed partial class PhysicsWorld : IDisposable
     void OnIslandChanged(Island island) => _sleepingDirty = true;
 
     internal void SleepingChanged() => _sleepingDirty = true;
+
+    internal void TypeChanged(PhysicsBody body, BodyType was)
+    {
+        if (was == BodyType.Static) _moving.Add(body);
+        else if (body.Type == BodyType.Static) _moving.Remove(body);
+    }
 
     static void Deepest(in ContactData.Contact c, in JVector pos1, in JVector pos2, ref float depth, ref JVector point, ref JVector normal)
     {

@@ -280,6 +280,21 @@ public class PhysicsWorldTests : EngineTest
     }
 
     [Fact]
+    public void A_body_made_dynamic_later_takes_a_push_in_its_next_step()
+    {
+        var body = Box(new Vector3(0, 10, 0), new Vector3(0.5f)).Body;
+        _pw.Step(Dt);
+        body.Type = BodyType.Dynamic;
+        body.Mass = 2f;
+        body.UseGravity = false;
+        body.Drag = 0f;
+        body.AddForce(new Vector3(4, 0, 0));
+        _pw.Step(Dt);
+        Assert.Equal(2f * Dt, body.Velocity.X, 3);
+        Assert.Equal(2f * Dt * Dt, body.Position.X, 4);
+    }
+
+    [Fact]
     public void Frozen_rotation_ignores_off_centre_pushes()
     {
         var free = Box(new Vector3(0, 10, 0), new Vector3(0.5f), BodyType.Dynamic).Body;
