@@ -110,6 +110,33 @@ public sealed class Transform
 
     public Matrix4x4 LocalToWorldMatrix { get { Refresh(); return _localToWorld; } }
 
+    /// <summary>
+    /// The world pose and scale, the same values the getters give, without filling this transform's cache when it
+    /// is out of date: physics reads the pose of many objects (hit boxes) that nothing else reads in that frame,
+    /// and building each one's matrices costs more than the pose itself.
+    /// </summary>
+    internal void PeekWorld(out Vector3 position, out Quaternion rotation, out Vector3 lossyScale)
+    {
+        if (!_dirty)
+        {
+            position = _worldPosition;
+            rotation = _worldRotation;
+            lossyScale = _lossyScale;
+            return;
+        }
+        if (_parent is null)
+        {
+            position = _localPosition;
+            rotation = _localRotation;
+            lossyScale = _localScale;
+            return;
+        }
+        var pm = _parent.LocalToWorldMatrix;
+        position = Vector3.Transform(_localPosition, pm);
+        rotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
+        lossyScale = _parent._lossyScale * _localScale;
+    }
+
     public Matrix4x4 WorldToLocalMatrix
     {
         get

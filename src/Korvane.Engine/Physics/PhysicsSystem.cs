@@ -351,10 +351,13 @@ public sealed class PhysicsSystem : EngineSystem
         if (t.Version == c.SyncedVersion) return;
         c.SyncedVersion = t.Version;
         var frame = c.Rb is { } rb ? rb.Transform : t;
+        Vector3 position;
+        Quaternion rotation;
         if (ReferenceEquals(frame, t))
         {
             // on the body's own object only a new scale changes the shape
-            if (!Near(Vector3.Abs(t.LossyScale), c.BuiltScale))
+            t.PeekWorld(out position, out rotation, out var lossyScale);
+            if (!Near(Vector3.Abs(lossyScale), c.BuiltScale))
             {
                 Rebuild(c);
                 return;
@@ -363,14 +366,12 @@ public sealed class PhysicsSystem : EngineSystem
         else
         {
             // a child collider may have been moved relative to its body (an animated part)
-            Pose(c, frame, out var offset, out var rotation, out var scale);
-            if (!Near(scale, c.BuiltScale) || !Near(offset, c.BuiltOffset) || MathF.Abs(Quaternion.Dot(rotation, c.BuiltRotation)) < 0.99999f)
-            {
+            Pose(c, frame, out var offset, out var relative, out var scale);
+            if (!Near(scale, c.BuiltScale) || !Near(offset, c.BuiltOffset) || MathF.Abs(Quaternion.Dot(relative, c.BuiltRotation)) < 0.99999f)
                 Rebuild(c);
-                return;
-            }
+            return; // otherwise it moves with its body
         }
-        c.OwnBody?.Place(t.Position, t.Rotation, dt);
+        c.OwnBody?.Place(position, rotation, dt);
     }
 
     void Follow(PhysicsBody body, Vector3 position, Quaternion rotation, float dt)
