@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Korvane.Engine.Physics;
 
@@ -16,8 +17,7 @@ public sealed class PhysicsSystem : EngineSystem
     readonly List<ColliderComponent> _queued = new();
     readonly List<ColliderComponent> _meshColliders = new();
     long _registrations;
-    long[] _sortKeys = new long[64];
-    ColliderComponent[] _sortItems = new ColliderComponent[64];
+    int _registered;
     readonly Dictionary<ColliderComponent, List<ColliderComponent>> _ignores = new();
     readonly Collision _collision = new();
 
@@ -106,6 +106,8 @@ public sealed class PhysicsSystem : EngineSystem
         c.System = this;
         c.Order = _registrations++;
         c.Transform.PhysicsWatchers++;
+        // room for every collider to be queued at once, made while loading rather than in play
+        _queued.EnsureCapacity(++_registered);
         if (c is MeshCollider) _meshColliders.Add(c);
         Attach(c);
     }
@@ -130,6 +132,7 @@ public sealed class PhysicsSystem : EngineSystem
         if (!c.Registered) return;
         c.Registered = false;
         c.Transform.PhysicsWatchers--;
+        _registered--;
         if (c is MeshCollider) _meshColliders.Remove(c);
         Detach(c);
     }
@@ -313,25 +316,15 @@ public sealed class PhysicsSystem : EngineSystem
         queued.RemoveRange(0, count);
     }
 
-    // registration order, as a scan of every collider would meet them (List.Sort with a comparer allocates)
-    void SortByRegistration(List<ColliderComponent> list, int count)
+    // registration order, as a scan of every collider would meet them; a cached comparison, since sorting
+    // with a comparer object makes a delegate each time
+    static readonly Comparison<ColliderComponent> ByRegistration = (a, b) => a.Order.CompareTo(b.Order);
+
+    static void SortByRegistration(List<ColliderComponent> list, int count)
     {
         int i = 1;
         while (i < count && list[i - 1].Order < list[i].Order) i++;
-        if (i >= count) return;
-        if (_sortKeys.Length < count)
-        {
-            _sortKeys = new long[count * 2];
-            _sortItems = new ColliderComponent[count * 2];
-        }
-        for (int k = 0; k < count; k++)
-        {
-            _sortKeys[k] = list[k].Order;
-            _sortItems[k] = list[k];
-        }
-        Array.Sort(_sortKeys, _sortItems, 0, count);
-        for (int k = 0; k < count; k++) list[k] = _sortItems[k];
-        Array.Clear(_sortItems, 0, count);
+        if (i < count) CollectionsMarshal.AsSpan(list)[..count].Sort(ByRegistration);
     }
 
     void Sync(ColliderComponent c, float dt)
