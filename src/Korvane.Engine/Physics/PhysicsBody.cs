@@ -231,7 +231,8 @@ public sealed class PhysicsBody
         set => Jitter.EnableCcd = value;
     }
 
-    public bool IsSleeping => !Jitter.IsActive;
+    // a static body that follows its object is awake inside Jitter2 while it moves; it still reports as static ones do
+    public bool IsSleeping => _type == BodyType.Static || !Jitter.IsActive;
 
     public void WakeUp() { if (_type != BodyType.Static) Jitter.SetActivationState(true); }
 

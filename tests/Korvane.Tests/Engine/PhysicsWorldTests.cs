@@ -618,6 +618,7 @@ public class PhysicsComponentTests : EngineTest
         }
         Assert.Equal(0f, x, 3);
         Assert.Equal(BodyType.Static, box.PhysicsCollider!.Body.Type);
+        Assert.True(box.PhysicsCollider.Body.IsSleeping);
     }
 
     [Fact]
