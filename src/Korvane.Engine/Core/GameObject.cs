@@ -60,7 +60,7 @@ public sealed class GameObject : EngineObject
             }
             if (_layer == value) return;
             _layer = value;
-            if (Transform.PhysicsWatchers != 0) Physics.PhysicsSystem.ObjectChanged(this);
+            if (Transform.PhysicsWatchers != 0) Physics.PhysicsSystem.ObjectChanged(this, layer: true);
         }
     }
 

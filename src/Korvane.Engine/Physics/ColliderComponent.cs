@@ -19,6 +19,7 @@ public abstract class ColliderComponent : Collider
     internal bool Registered, GeometryDirty, WarnedTrigger;
     internal PhysicsSystem? System; // the one it is registered with
     internal bool Queued; // waits in the system's list of colliders to look at in the next step
+    internal bool FlagsChanged; // its layer or trigger flag changed: the shape takes them at the next step
     internal long Order; // registration order, which is the order a step looks at them in
     internal int SyncedVersion = int.MinValue;
     internal Vector3 BuiltScale, BuiltOffset;
@@ -67,6 +68,7 @@ public abstract class ColliderComponent : Collider
 
     internal override void TriggerChanged()
     {
+        FlagsChanged = true;
         if (Registered) System?.Queue(this);
     }
 
@@ -92,6 +94,7 @@ public abstract class ColliderComponent : Collider
         Registered = false;
         System = null;
         Queued = false;
+        FlagsChanged = false;
         GeometryDirty = false;
         SyncedVersion = int.MinValue;
     }

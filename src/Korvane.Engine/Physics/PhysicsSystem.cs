@@ -119,12 +119,16 @@ public sealed class PhysicsSystem : EngineSystem
         _queued.Add(c);
     }
 
-    /// <summary>Something about the object's colliders changed (its transform, one above it, its layer).</summary>
-    internal static void ObjectChanged(GameObject go)
+    /// <summary>Something about the object's colliders changed: its transform (or one above it), or its layer.</summary>
+    internal static void ObjectChanged(GameObject go, bool layer = false)
     {
         var comps = go._components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is ColliderComponent { Registered: true } c) c.System?.Queue(c);
+        {
+            if (comps[i] is not ColliderComponent { Registered: true } c) continue;
+            if (layer) c.FlagsChanged = true;
+            c.System?.Queue(c);
+        }
     }
 
     internal void RemoveCollider(ColliderComponent c)
@@ -329,8 +333,9 @@ public sealed class PhysicsSystem : EngineSystem
 
     void Sync(ColliderComponent c, float dt)
     {
-        if (c.Shape is { } shape)
+        if (c.FlagsChanged && c.Shape is { } shape)
         {
+            c.FlagsChanged = false;
             int layer = c.GameObject.Layer;
             if (shape.Layer != layer) shape.Layer = layer;
             SyncTrigger(c, shape);
