@@ -126,6 +126,7 @@ public sealed class PhysicsBody
         {
             data.Position = position;
             data.Orientation = rotation;
+            World.PlacedInPlace(this);
             return;
         }
         if (_type == BodyType.Static && Jitter.MotionType == MotionType.Static) Jitter.MotionType = MotionType.Kinematic;

@@ -201,6 +201,7 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < _moving.Count; i++) _moving[i].CapturePreStep(dt);
 
         _world.Step(dt, MultiThreaded);
+        RefitPlacedSleepers();
 
         var raw = _world.RawData;
         GatherContacts(raw.ActiveContacts, _pairs);
@@ -262,6 +263,25 @@ public sealed partial class PhysicsWorld : IDisposable
     void OnIslandChanged(Island island) => _sleepingDirty = true;
 
     internal void SleepingChanged() => _sleepingDirty = true;
+
+    // Static bodies placed in place since the last step (PhysicsBody.Place): Jitter2 refits an awake body's
+    // bounds in its step, but one that fell asleep in that very step keeps the bounds of the step before.
+    readonly List<PhysicsBody> _placed = new();
+
+    internal void PlacedInPlace(PhysicsBody body) => _placed.Add(body);
+
+    void RefitPlacedSleepers()
+    {
+        for (int i = 0; i < _placed.Count; i++)
+        {
+            var body = _placed[i];
+            if (body.IsRemoved || body.Jitter.IsActive) continue;
+            // setting the pose again rebuilds its entry, and wakes it as any other move would
+            body.Jitter.Position = body.Jitter.Position;
+            _sleepingDirty = true;
+        }
+        _placed.Clear();
+    }
 
     internal void TypeChanged(PhysicsBody body, BodyType was)
     {

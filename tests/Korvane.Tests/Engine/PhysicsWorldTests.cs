@@ -280,6 +280,22 @@ public class PhysicsWorldTests : EngineTest
     }
 
     [Fact]
+    public void A_static_body_placed_every_step_keeps_its_bounds_on_it_through_falling_asleep()
+    {
+        var c = Box(new Vector3(0, 2, 0), new Vector3(0.5f));
+        var shape = c.Shapes[0];
+        // walked 2 cm a step for 4 s: well past the second after which a body with no speed goes to sleep
+        for (int i = 1; i <= 240; i++)
+        {
+            c.Body.Place(new Vector3(0.02f * i, 2, 0), Quaternion.Identity, Dt);
+            _pw.Step(Dt);
+            var box = shape.WorldBoundingBox;
+            Assert.True(MathF.Abs((box.Min.X + box.Max.X) * 0.5f - 0.02f * i) < 1e-4f, $"step {i}: bounds centred at {(box.Min.X + box.Max.X) * 0.5f}");
+        }
+        Assert.Equal(BodyType.Static, c.Body.Type);
+    }
+
+    [Fact]
     public void A_body_made_dynamic_later_takes_a_push_in_its_next_step()
     {
         var body = Box(new Vector3(0, 10, 0), new Vector3(0.5f)).Body;
