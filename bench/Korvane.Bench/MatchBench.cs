@@ -328,8 +328,12 @@ internal static class MatchBench
             foreach (var (b, p, q, v, w, active) in _saved)
             {
                 if (b.MotionType == Jitter2.Dynamics.MotionType.Static) continue; // nothing moves them in a step
-                b.Position = p;
-                b.Orientation = q;
+                // setting a pose wakes the body and rebuilds its broad-phase entry: only where the step moved it
+                if (b.Position != p || b.Orientation != q)
+                {
+                    b.Orientation = q;
+                    b.Position = p;
+                }
                 b.Velocity = v;
                 b.AngularVelocity = w;
                 if (b.IsActive != active) b.SetActivationState(active);

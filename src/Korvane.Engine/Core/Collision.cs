@@ -8,7 +8,21 @@ namespace Korvane.Engine;
 /// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
+    bool _isTrigger;
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            TriggerChanged();
+        }
+    }
+
+    /// <summary>The physics layer picks the new flag up at its next step.</summary>
+    internal virtual void TriggerChanged() { }
 
     public Component? AttachedBody { get; protected internal set; }
 }

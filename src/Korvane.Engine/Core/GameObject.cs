@@ -58,7 +58,9 @@ public sealed class GameObject : EngineObject
                 Log.Warn($"Layer {value} of '{_name}' is outside 0..31; kept {_layer}.");
                 return;
             }
+            if (_layer == value) return;
             _layer = value;
+            if (Transform.PhysicsWatchers != 0) Physics.PhysicsSystem.ObjectChanged(this, layer: true);
         }
     }
 

@@ -28,6 +28,9 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or one above it; renderers and bodies use it to skip work.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Colliders registered on this object: while there are any, a change tells the physics system.</summary>
+    internal int PhysicsWatchers;
+
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
@@ -106,6 +109,33 @@ public sealed class Transform
     public Vector3 LossyScale { get { Refresh(); return _lossyScale; } }
 
     public Matrix4x4 LocalToWorldMatrix { get { Refresh(); return _localToWorld; } }
+
+    /// <summary>
+    /// The world pose and scale, the same values the getters give, without filling this transform's cache when it
+    /// is out of date: physics reads the pose of many objects (hit boxes) that nothing else reads in that frame,
+    /// and building each one's matrices costs more than the pose itself.
+    /// </summary>
+    internal void PeekWorld(out Vector3 position, out Quaternion rotation, out Vector3 lossyScale)
+    {
+        if (!_dirty)
+        {
+            position = _worldPosition;
+            rotation = _worldRotation;
+            lossyScale = _lossyScale;
+            return;
+        }
+        if (_parent is null)
+        {
+            position = _localPosition;
+            rotation = _localRotation;
+            lossyScale = _localScale;
+            return;
+        }
+        var pm = _parent.LocalToWorldMatrix;
+        position = Vector3.Transform(_localPosition, pm);
+        rotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
+        lossyScale = _parent._lossyScale * _localScale;
+    }
 
     public Matrix4x4 WorldToLocalMatrix
     {
@@ -261,6 +291,7 @@ public sealed class Transform
     void MarkDirty()
     {
         Version++;
+        if (PhysicsWatchers != 0) Physics.PhysicsSystem.ObjectChanged(GameObject);
         if (_dirty) { PropagateVersion(); return; }
         _dirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
@@ -272,6 +303,7 @@ public sealed class Transform
         {
             var c = _children[i];
             c.Version++;
+            if (c.PhysicsWatchers != 0) Physics.PhysicsSystem.ObjectChanged(c.GameObject);
             c.PropagateVersion();
         }
     }

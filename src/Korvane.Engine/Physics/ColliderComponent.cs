@@ -17,6 +17,10 @@ public abstract class ColliderComponent : Collider
     internal PhysicsBody? OwnBody; // static body of a collider with no rigidbody
     internal Rigidbody? Rb;
     internal bool Registered, GeometryDirty, WarnedTrigger;
+    internal PhysicsSystem? System; // the one it is registered with
+    internal bool Queued; // waits in the system's list of colliders to look at in the next step
+    internal bool FlagsChanged; // its layer or trigger flag changed: the shape takes them at the next step
+    internal long Order; // registration order, which is the order a step looks at them in
     internal int SyncedVersion = int.MinValue;
     internal Vector3 BuiltScale, BuiltOffset;
     internal Quaternion BuiltRotation = Quaternion.Identity;
@@ -29,7 +33,7 @@ public abstract class ColliderComponent : Collider
         {
             if (_center == value) return;
             _center = value;
-            GeometryDirty = true;
+            MarkDirty();
         }
     }
 
@@ -56,7 +60,17 @@ public abstract class ColliderComponent : Collider
     /// <summary>Whether something the shape was built from changed outside this class (a mesh's contents).</summary>
     internal virtual bool SourceChanged => false;
 
-    internal void MarkDirty() => GeometryDirty = true;
+    internal void MarkDirty()
+    {
+        GeometryDirty = true;
+        if (Registered) System?.Queue(this);
+    }
+
+    internal override void TriggerChanged()
+    {
+        FlagsChanged = true;
+        if (Registered) System?.Queue(this);
+    }
 
     protected internal sealed override void OnEnable() => PhysicsSystem.Current.AddCollider(this);
 
@@ -78,6 +92,9 @@ public abstract class ColliderComponent : Collider
         Rb = null;
         AttachedBody = null;
         Registered = false;
+        System = null;
+        Queued = false;
+        FlagsChanged = false;
         GeometryDirty = false;
         SyncedVersion = int.MinValue;
     }

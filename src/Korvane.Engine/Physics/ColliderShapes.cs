@@ -1,3 +1,4 @@
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -5,25 +6,33 @@ namespace Korvane.Engine.Physics;
 
 // Jitter2 shapes carry no user data, so each shape we hand to it is a thin subclass that remembers its
 // collider. Filters and queries get back from a tree proxy to our collider with one type test.
+// The primitives also tell the broad phase how fast a static body that follows an object moves (Jitter2 sees
+// no velocity on it), so its tree entry is widened for the motion like any moving body's.
 
 internal interface IColliderShape
 {
     PhysicsCollider Collider { get; }
 }
 
-internal sealed class BoxProxy(JVector size, PhysicsCollider collider) : BoxShape(size), IColliderShape
+internal sealed class BoxProxy(JVector size, PhysicsCollider collider) : BoxShape(size), IColliderShape, IDynamicTreeProxy
 {
     public PhysicsCollider Collider { get; } = collider;
+
+    JVector IDynamicTreeProxy.Velocity => Collider.Body.TreeVelocity(base.Velocity);
 }
 
-internal sealed class SphereProxy(float radius, PhysicsCollider collider) : SphereShape(radius), IColliderShape
+internal sealed class SphereProxy(float radius, PhysicsCollider collider) : SphereShape(radius), IColliderShape, IDynamicTreeProxy
 {
     public PhysicsCollider Collider { get; } = collider;
+
+    JVector IDynamicTreeProxy.Velocity => Collider.Body.TreeVelocity(base.Velocity);
 }
 
-internal sealed class CapsuleProxy(float radius, float length, PhysicsCollider collider) : CapsuleShape(radius, length), IColliderShape
+internal sealed class CapsuleProxy(float radius, float length, PhysicsCollider collider) : CapsuleShape(radius, length), IColliderShape, IDynamicTreeProxy
 {
     public PhysicsCollider Collider { get; } = collider;
+
+    JVector IDynamicTreeProxy.Velocity => Collider.Body.TreeVelocity(base.Velocity);
 }
 
 internal sealed class TriangleProxy(TriangleMesh mesh, int index, PhysicsCollider collider) : TriangleShape(mesh, index), IColliderShape
@@ -59,7 +68,9 @@ internal sealed class TriangleProxy(TriangleMesh mesh, int index, PhysicsCollide
 
 /// <summary>A primitive placed off the body's origin; the inner shape is never attached itself.</summary>
 internal sealed class OffsetProxy(RigidBodyShape inner, JVector translation, JMatrix rotation, PhysicsCollider collider)
-    : TransformedShape(inner, translation, rotation), IColliderShape
+    : TransformedShape(inner, translation, rotation), IColliderShape, IDynamicTreeProxy
 {
     public PhysicsCollider Collider { get; } = collider;
+
+    JVector IDynamicTreeProxy.Velocity => Collider.Body.TreeVelocity(base.Velocity);
 }

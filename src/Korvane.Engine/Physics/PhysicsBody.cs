@@ -51,7 +51,9 @@ public sealed class PhysicsBody
             if (_type == value || IsRemoved) return;
             if (value == BodyType.Dynamic && _meshCount > 0)
                 Log.Warn("A body with a mesh collider cannot be dynamic; mass and inertia use a plain box estimate.");
+            var was = _type;
             _type = value;
+            World.TypeChanged(this, was);
             Jitter.MotionType = ToMotion(value);
             World.SleepingChanged();
             if (value == BodyType.Dynamic) UpdateMass();
@@ -101,6 +103,43 @@ public sealed class PhysicsBody
             World.SleepingChanged();
         }
     }
+
+    /// <summary>
+    /// Puts a static body that follows a moving object (a soldier's hit boxes) at its object's pose. An unchanged
+    /// pose costs nothing. Placing a static body in Jitter2 rebuilds its broad-phase entry at once, so a body that
+    /// does move is kept as a Jitter2 kinematic one with no velocity: while it is awake and touches nothing, its
+    /// pose is written in place and the next step refits its bounds with the other moving bodies. It still never
+    /// moves by itself, pushes nothing and reports as static.
+    /// </summary>
+    internal void Place(Vector3 position, Quaternion rotation, float dt)
+    {
+        if (!Finite(position) || !Finite(rotation) || rotation.LengthSquared() < 1e-12f)
+        {
+            Log.Warn($"Body pose {position} / {rotation} refused.");
+            return;
+        }
+        rotation = Quaternion.Normalize(rotation);
+        ref RigidBodyData data = ref Jitter.Data;
+        if ((Vector3)data.Position == position && (Quaternion)data.Orientation == rotation) return;
+        _followVelocity = dt > 0f ? (position - (Vector3)data.Position) / dt : Vector3.Zero;
+        if (_type == BodyType.Static && data.IsActive && Jitter.MotionType == MotionType.Kinematic && Jitter.Contacts.Count == 0)
+        {
+            data.Position = position;
+            data.Orientation = rotation;
+            World.PlacedInPlace(this);
+            return;
+        }
+        if (_type == BodyType.Static && Jitter.MotionType == MotionType.Static) Jitter.MotionType = MotionType.Kinematic;
+        // one broad-phase update for both (each setter makes its own)
+        data.Orientation = rotation;
+        Jitter.Position = position;
+        World.SleepingChanged();
+    }
+
+    Vector3 _followVelocity;
+
+    /// <summary>The speed the broad phase widens this body's entries for: for a static body, how fast it last followed its object.</summary>
+    internal JVector TreeVelocity(JVector simulated) => _type == BodyType.Static ? _followVelocity : simulated;
 
     /// <summary>Linear velocity in units per second. Static bodies have none.</summary>
     public Vector3 Velocity
@@ -193,7 +232,8 @@ public sealed class PhysicsBody
         set => Jitter.EnableCcd = value;
     }
 
-    public bool IsSleeping => !Jitter.IsActive;
+    // a static body that follows its object is awake inside Jitter2 while it moves; it still reports as static ones do
+    public bool IsSleeping => _type == BodyType.Static || !Jitter.IsActive;
 
     public void WakeUp() { if (_type != BodyType.Static) Jitter.SetActivationState(true); }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Korvane.Engine.Physics;
 
@@ -11,7 +12,12 @@ namespace Korvane.Engine.Physics;
 public sealed class PhysicsSystem : EngineSystem
 {
     readonly List<Rigidbody> _rigidbodies = new();
-    readonly List<ColliderComponent> _colliders = new();
+    // Colliders to look at in the next step: those whose transform (or one above), layer, trigger flag or shape
+    // changed since the last. Mesh colliders are looked at every step, since their mesh can change under them.
+    readonly List<ColliderComponent> _queued = new();
+    readonly List<ColliderComponent> _meshColliders = new();
+    long _registrations;
+    int _registered;
     readonly Dictionary<ColliderComponent, List<ColliderComponent>> _ignores = new();
     readonly Collision _collision = new();
 
@@ -97,15 +103,41 @@ public sealed class PhysicsSystem : EngineSystem
     {
         if (c.Registered) return;
         c.Registered = true;
-        _colliders.Add(c);
+        c.System = this;
+        c.Order = _registrations++;
+        c.Transform.PhysicsWatchers++;
+        // room for every collider to be queued at once, made while loading rather than in play
+        _queued.EnsureCapacity(++_registered);
+        if (c is MeshCollider) _meshColliders.Add(c);
         Attach(c);
+    }
+
+    internal void Queue(ColliderComponent c)
+    {
+        if (c.Queued) return;
+        c.Queued = true;
+        _queued.Add(c);
+    }
+
+    /// <summary>Something about the object's colliders changed: its transform (or one above it), or its layer.</summary>
+    internal static void ObjectChanged(GameObject go, bool layer = false)
+    {
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not ColliderComponent { Registered: true } c) continue;
+            if (layer) c.FlagsChanged = true;
+            c.System?.Queue(c);
+        }
     }
 
     internal void RemoveCollider(ColliderComponent c)
     {
         if (!c.Registered) return;
         c.Registered = false;
-        _colliders.Remove(c);
+        c.Transform.PhysicsWatchers--;
+        _registered--;
+        if (c is MeshCollider) _meshColliders.Remove(c);
         Detach(c);
     }
 
@@ -274,49 +306,70 @@ public sealed class PhysicsSystem : EngineSystem
             rb.SyncedVersion = t.Version;
         }
 
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _meshColliders.Count; i++) Queue(_meshColliders[i]);
+        var queued = _queued;
+        int count = queued.Count;
+        SortByRegistration(queued, count);
+        for (int i = 0; i < count; i++)
         {
-            var c = _colliders[i];
-            if (c.Shape is { } shape)
-            {
-                int layer = c.GameObject.Layer;
-                if (shape.Layer != layer) shape.Layer = layer;
-                SyncTrigger(c, shape);
-            }
-            if (c.GeometryDirty || c.SourceChanged)
+            var c = queued[i];
+            c.Queued = false;
+            if (!c.Registered) continue;
+            Sync(c, dt);
+        }
+        queued.RemoveRange(0, count);
+    }
+
+    // registration order, as a scan of every collider would meet them; a cached comparison, since sorting
+    // with a comparer object makes a delegate each time
+    static readonly Comparison<ColliderComponent> ByRegistration = (a, b) => a.Order.CompareTo(b.Order);
+
+    static void SortByRegistration(List<ColliderComponent> list, int count)
+    {
+        int i = 1;
+        while (i < count && list[i - 1].Order < list[i].Order) i++;
+        if (i < count) CollectionsMarshal.AsSpan(list)[..count].Sort(ByRegistration);
+    }
+
+    void Sync(ColliderComponent c, float dt)
+    {
+        if (c.FlagsChanged && c.Shape is { } shape)
+        {
+            c.FlagsChanged = false;
+            int layer = c.GameObject.Layer;
+            if (shape.Layer != layer) shape.Layer = layer;
+            SyncTrigger(c, shape);
+        }
+        if (c.GeometryDirty || c.SourceChanged)
+        {
+            Rebuild(c);
+            return;
+        }
+        var t = c.Transform;
+        if (t.Version == c.SyncedVersion) return;
+        c.SyncedVersion = t.Version;
+        var frame = c.Rb is { } rb ? rb.Transform : t;
+        Vector3 position;
+        Quaternion rotation;
+        if (ReferenceEquals(frame, t))
+        {
+            // on the body's own object only a new scale changes the shape
+            t.PeekWorld(out position, out rotation, out var lossyScale);
+            if (!Near(Vector3.Abs(lossyScale), c.BuiltScale))
             {
                 Rebuild(c);
-                continue;
-            }
-            var t = c.Transform;
-            if (t.Version == c.SyncedVersion) continue;
-            c.SyncedVersion = t.Version;
-            var frame = c.Rb is { } rb ? rb.Transform : t;
-            if (ReferenceEquals(frame, t))
-            {
-                // on the body's own object only a new scale changes the shape
-                if (!Near(Vector3.Abs(t.LossyScale), c.BuiltScale))
-                {
-                    Rebuild(c);
-                    continue;
-                }
-            }
-            else
-            {
-                // a child collider may have been moved relative to its body (an animated part)
-                Pose(c, frame, out var offset, out var rotation, out var scale);
-                if (!Near(scale, c.BuiltScale) || !Near(offset, c.BuiltOffset) || MathF.Abs(Quaternion.Dot(rotation, c.BuiltRotation)) < 0.99999f)
-                {
-                    Rebuild(c);
-                    continue;
-                }
-            }
-            if (c.OwnBody is { } own)
-            {
-                own.Position = t.Position;
-                own.Rotation = t.Rotation;
+                return;
             }
         }
+        else
+        {
+            // a child collider may have been moved relative to its body (an animated part)
+            Pose(c, frame, out var offset, out var relative, out var scale);
+            if (!Near(scale, c.BuiltScale) || !Near(offset, c.BuiltOffset) || MathF.Abs(Quaternion.Dot(relative, c.BuiltRotation)) < 0.99999f)
+                Rebuild(c);
+            return; // otherwise it moves with its body
+        }
+        c.OwnBody?.Place(position, rotation, dt);
     }
 
     void Follow(PhysicsBody body, Vector3 position, Quaternion rotation, float dt)

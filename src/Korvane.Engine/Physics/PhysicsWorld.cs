@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly JWorld _world;
     readonly DynamicTree _tree;
     readonly List<PhysicsBody> _bodies = new();
+    readonly List<PhysicsBody> _moving = new(); // the dynamic and kinematic ones: only they have velocities to capture
     readonly Dictionary<ulong, PhysicsCollider> _byShapeId = new();
     readonly List<PhysicsCollider> _triggers = new();
     readonly HashSet<ulong> _ignored = new();
@@ -91,6 +92,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (rotation != default && PhysicsBody.Finite(rotation) && rotation.LengthSquared() > 1e-12f)
             body.Jitter.Orientation = Quaternion.Normalize(rotation);
         _bodies.Add(body);
+        if (type != BodyType.Static) _moving.Add(body);
         return body;
     }
 
@@ -103,6 +105,7 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < cs.Count; i++) Forget(cs[i]);
         _world.Remove(body.Jitter);
         _bodies.Remove(body);
+        if (body.Type != BodyType.Static) _moving.Remove(body);
         _sleepingDirty = true;
     }
 
@@ -168,6 +171,9 @@ public sealed partial class PhysicsWorld : IDisposable
             if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return false;
             var a = sa.Collider;
             var b = sb.Collider;
+            // Jitter2 makes no contact without a dynamic body; static bodies that follow an object are
+            // kinematic inside Jitter2, and this keeps them out of its narrow phase with the level around them
+            if (a.Body.Type != BodyType.Dynamic && b.Body.Type != BodyType.Dynamic) return false;
             return !a.IsTrigger && !b.IsTrigger && world.PairAllowed(a, b);
         }
     }
@@ -192,9 +198,10 @@ public sealed partial class PhysicsWorld : IDisposable
             DampingStep = dt;
             for (int i = 0; i < _bodies.Count; i++) _bodies[i].ApplyDamping(dt);
         }
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].CapturePreStep(dt);
+        for (int i = 0; i < _moving.Count; i++) _moving[i].CapturePreStep(dt);
 
         _world.Step(dt, MultiThreaded);
+        RefitPlacedSleepers();
 
         var raw = _world.RawData;
         GatherContacts(raw.ActiveContacts, _pairs);
@@ -256,6 +263,31 @@ public sealed partial class PhysicsWorld : IDisposable
     void OnIslandChanged(Island island) => _sleepingDirty = true;
 
     internal void SleepingChanged() => _sleepingDirty = true;
+
+    // Static bodies placed in place since the last step (PhysicsBody.Place): Jitter2 refits an awake body's
+    // bounds in its step, but one that fell asleep in that very step keeps the bounds of the step before.
+    readonly List<PhysicsBody> _placed = new();
+
+    internal void PlacedInPlace(PhysicsBody body) => _placed.Add(body);
+
+    void RefitPlacedSleepers()
+    {
+        for (int i = 0; i < _placed.Count; i++)
+        {
+            var body = _placed[i];
+            if (body.IsRemoved || body.Jitter.IsActive) continue;
+            // setting the pose again rebuilds its entry, and wakes it as any other move would
+            body.Jitter.Position = body.Jitter.Position;
+            _sleepingDirty = true;
+        }
+        _placed.Clear();
+    }
+
+    internal void TypeChanged(PhysicsBody body, BodyType was)
+    {
+        if (was == BodyType.Static) _moving.Add(body);
+        else if (body.Type == BodyType.Static) _moving.Remove(body);
+    }
 
     static void Deepest(in ContactData.Contact c, in JVector pos1, in JVector pos2, ref float depth, ref JVector point, ref JVector normal)
     {

@@ -189,6 +189,41 @@ public class CoreTests : EngineTest
         AssertNear(new Vector3(12, 0, 0), child.Transform.Position);
     }
 
+    [Fact]
+    public void A_peek_at_the_world_pose_gives_what_the_getters_give_moved_or_not()
+    {
+        var root = new GameObject("root");
+        var mid = new GameObject("mid");
+        mid.Transform.SetParent(root.Transform, false);
+        mid.Transform.LocalScale = new Vector3(2, 1, 0.5f);
+        mid.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var leaf = new GameObject("leaf");
+        leaf.Transform.SetParent(mid.Transform, false);
+        leaf.Transform.LocalPosition = new Vector3(0.3f, 0, 2);
+        leaf.Transform.LocalRotation = VMath.Euler(10, 30, 0);
+        leaf.Transform.LocalScale = new Vector3(1, 3, 1);
+        var other = new GameObject("other");
+        other.Transform.SetParent(mid.Transform, false);
+
+        for (int i = 0; i < 3; i++)
+        {
+            root.Transform.Position = new Vector3(10 + i, 0, -i);
+            root.Transform.Rotation = VMath.Euler(0, 90 + 17 * i, 5);
+            // leaf out of date (a peek first), other up to date (getters first)
+            _ = other.Transform.Position;
+            leaf.Transform.PeekWorld(out var p, out var r, out var s);
+            Assert.Equal(leaf.Transform.Position, p);
+            Assert.Equal(leaf.Transform.Rotation, r);
+            Assert.Equal(leaf.Transform.LossyScale, s);
+            other.Transform.PeekWorld(out p, out r, out s);
+            Assert.Equal(other.Transform.Position, p);
+            Assert.Equal(other.Transform.Rotation, r);
+            root.Transform.PeekWorld(out p, out r, out _);
+            Assert.Equal(root.Transform.Position, p);
+            Assert.Equal(root.Transform.Rotation, r);
+        }
+    }
+
     [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(30, 45, 0)]

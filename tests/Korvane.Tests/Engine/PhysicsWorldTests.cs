@@ -280,6 +280,37 @@ public class PhysicsWorldTests : EngineTest
     }
 
     [Fact]
+    public void A_static_body_placed_every_step_keeps_its_bounds_on_it_through_falling_asleep()
+    {
+        var c = Box(new Vector3(0, 2, 0), new Vector3(0.5f));
+        var shape = c.Shapes[0];
+        // walked 2 cm a step for 4 s: well past the second after which a body with no speed goes to sleep
+        for (int i = 1; i <= 240; i++)
+        {
+            c.Body.Place(new Vector3(0.02f * i, 2, 0), Quaternion.Identity, Dt);
+            _pw.Step(Dt);
+            var box = shape.WorldBoundingBox;
+            Assert.True(MathF.Abs((box.Min.X + box.Max.X) * 0.5f - 0.02f * i) < 1e-4f, $"step {i}: bounds centred at {(box.Min.X + box.Max.X) * 0.5f}");
+        }
+        Assert.Equal(BodyType.Static, c.Body.Type);
+    }
+
+    [Fact]
+    public void A_body_made_dynamic_later_takes_a_push_in_its_next_step()
+    {
+        var body = Box(new Vector3(0, 10, 0), new Vector3(0.5f)).Body;
+        _pw.Step(Dt);
+        body.Type = BodyType.Dynamic;
+        body.Mass = 2f;
+        body.UseGravity = false;
+        body.Drag = 0f;
+        body.AddForce(new Vector3(4, 0, 0));
+        _pw.Step(Dt);
+        Assert.Equal(2f * Dt, body.Velocity.X, 3);
+        Assert.Equal(2f * Dt * Dt, body.Position.X, 4);
+    }
+
+    [Fact]
     public void Frozen_rotation_ignores_off_centre_pushes()
     {
         var free = Box(new Vector3(0, 10, 0), new Vector3(0.5f), BodyType.Dynamic).Body;
@@ -559,5 +590,95 @@ public class PhysicsComponentTests : EngineTest
         Assert.Equal(0f, ball.Transform.Position.X, 3);
         Assert.InRange(copy.Transform.Position.Y, 0.45f, 0.52f);
         Assert.Equal(3f, copy.Transform.Position.X, 2);
+    }
+    // a soldier's hit box: a collider with no rigidbody on a child of an object the game walks about
+    static (GameObject Soldier, BoxCollider HitBox) Walker(Vector3 at)
+    {
+        var soldier = new GameObject("soldier");
+        soldier.Transform.Position = at;
+        var hit = new GameObject("hit box");
+        hit.Transform.SetParent(soldier.Transform, false);
+        hit.Transform.LocalPosition = new Vector3(0, 1, 0);
+        return (soldier, hit.AddComponent<BoxCollider>());
+    }
+
+    static bool HitAt(float x, int mask = Physics.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.UseGlobal)
+        => Physics.Raycast(new Vector3(x, 10, 0), -Vector3.UnitY, out var h, 20f, mask, triggers) && h.Collider!.GameObject.Name == "hit box";
+
+    [Fact]
+    public void A_hit_box_without_a_rigidbody_follows_its_walker_through_walks_and_rests()
+    {
+        var (soldier, box) = Walker(Vector3.Zero);
+        // a row of crates beside the path, so the broad phase has a tree to keep up to date
+        for (int i = 0; i < 16; i++)
+        {
+            var crate = new GameObject("crate");
+            crate.Transform.Position = new Vector3(i - 6f, 0.5f, 3f);
+            crate.AddComponent<BoxCollider>();
+        }
+        Frames(1);
+        // walk 4 m in 4 s (well past the time a body at rest goes to sleep), rest 3 s, walk back
+        float x = 0;
+        for (int leg = 0; leg < 3; leg++)
+        {
+            float speed = leg == 0 ? 1f : leg == 1 ? 0f : -1f;
+            for (int f = 0; f < 240; f++)
+            {
+                x += speed / 60f;
+                soldier.Transform.Position = new Vector3(x, 0, 0);
+                Frames(1);
+                if (f % 30 != 29) continue;
+                Assert.True(HitAt(x), $"leg {leg} frame {f}: no hit at {x}");
+                if (speed != 0f) Assert.False(HitAt(x - 3f * MathF.Sign(speed)), $"leg {leg} frame {f}: still hit where it was");
+            }
+        }
+        Assert.Equal(0f, x, 3);
+        Assert.Equal(BodyType.Static, box.PhysicsCollider!.Body.Type);
+        Assert.True(box.PhysicsCollider.Body.IsSleeping);
+    }
+
+    [Fact]
+    public void A_resting_walker_picks_up_a_new_layer_and_trigger_flag_at_the_next_step()
+    {
+        var (soldier, box) = Walker(Vector3.Zero);
+        Frames(120);
+        Assert.True(HitAt(0, mask: 1 << 0));
+
+        box.GameObject.Layer = 5;
+        Frames(1);
+        Assert.False(HitAt(0, mask: 1 << 0));
+        Assert.True(HitAt(0, mask: 1 << 5));
+
+        box.IsTrigger = true;
+        Frames(1);
+        Assert.False(HitAt(0, triggers: QueryTriggers.Ignore));
+        Assert.True(HitAt(0, triggers: QueryTriggers.Include));
+
+        box.Size = new Vector3(6, 1, 1);
+        Frames(1);
+        Assert.True(HitAt(2.5f, triggers: QueryTriggers.Include));
+        Assert.Equal(5, box.PhysicsCollider!.Layer);
+    }
+
+    [Fact]
+    public void A_crate_on_a_swaying_plank_without_a_rigidbody_falls_when_the_plank_slides_away()
+    {
+        Ground(out _);
+        var plank = new GameObject("plank");
+        plank.Transform.Position = new Vector3(0, 2, 0);
+        plank.AddComponent<BoxCollider>().Size = new Vector3(2, 0.2f, 2);
+        var crate = new GameObject("crate");
+        crate.Transform.Position = new Vector3(0, 2.7f, 0);
+        crate.AddComponent<BoxCollider>();
+        crate.AddComponent<Rigidbody>();
+        // the plank sways a millimetre every frame (an idle animation), then slides 5 m aside at once
+        for (int f = 0; f < 330; f++)
+        {
+            float x = (f & 1) * 0.001f + (f >= 240 ? 5f : 0f);
+            plank.Transform.Position = new Vector3(x, 2, 0);
+            Frames(1);
+            if (f == 239) Assert.InRange(crate.Transform.Position.Y, 2.55f, 2.66f);
+        }
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
     }
 }
