@@ -18,5 +18,7 @@ internal static class Sections
         ("match", MatchBench.Run),
         ("weapons", WeaponsBench.Run),
         ("window", WindowSection.Run),
+        ("window_4k", WindowSection.Run4K),
+        ("window_sizes", WindowSection.RunSizes),
     };
 }
