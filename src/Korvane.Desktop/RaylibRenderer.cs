@@ -13,7 +13,8 @@ namespace Korvane.Desktop;
 /// <summary>
 /// Draws the world's cameras (lowest depth first) into an off-screen target of window size x render scale, scales it
 /// up to the window, then lays the UI over it in window pixels; at render scale 1 the cameras draw straight into the
-/// window. Call between BeginDrawing and EndDrawing.
+/// window. Call between BeginDrawing and EndDrawing; it clears what it draws on itself (every pixel of the window
+/// is written).
 /// <para>
 /// Our world is left-handed and raylib's right-handed, so positions go through a mirror of X (scale -1, 1, 1) on
 /// the way in. The picture is the same after the mirror, so front faces stay clockwise on screen: while drawing
@@ -33,7 +34,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     readonly Shader _meshShader, _skyShader;
     RlMaterial _meshMaterial, _skyMaterial;
-    RlMesh _skyQuad;
+    RlMesh _skyGrid;
     readonly int _locColor, _locUnlit, _locSunDir, _locSunColor, _locAmbient, _locCamPos, _locFogColor, _locFogRange;
     readonly int _locSkyRight, _locSkyUp, _locSkyForward, _locSkyTan, _locSkyTop, _locSkyHorizon, _locSkyBottom;
 
@@ -69,7 +70,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _locSkyHorizon = Raylib.GetShaderLocation(_skyShader, "uHorizon");
         _locSkyBottom = Raylib.GetShaderLocation(_skyShader, "uBottom");
 
-        _skyQuad = MakeClipSpaceQuad();
+        _skyGrid = MakeSkyGrid();
     }
 
     public RaylibUi? Ui { get; set; }
@@ -133,6 +134,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             _toldNoCamera = true;
             Raylib.ClearBackground(ToRl(rs.Environment.SkyHorizonColor));
         }
+        // a first camera that fills the frame with sky or colour paints every pixel itself; clearing the colour
+        // before it would be one more pass over the whole frame, which a software renderer feels at 4K
+        else if (!PaintsWholeFrame(_cameras[0])) Raylib.ClearBackground(RlColor.Black);
         var particles = world.GetSystem<ParticleSystemSimulation>();
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(rs, _cameras[i], particles, fw, fh);
 
@@ -201,6 +205,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
+    static bool PaintsWholeFrame(Camera cam)
+    {
+        var r = cam.Rect;
+        return cam.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor
+               && r.X <= 0f && r.Y <= 0f && r.X + r.Width >= 1f && r.Y + r.Height >= 1f;
+    }
+
     static void Clear(Camera cam, int x, int y, int w, int h)
     {
         var flags = cam.ClearFlags;
@@ -238,7 +249,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         SetRgb(_skyShader, _locSkyBottom, env.SkyBottomColor);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(_skyQuad, _skyMaterial, Matrix4x4.Identity);
+        Raylib.DrawMesh(_skyGrid, _skyMaterial, Matrix4x4.Identity);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
@@ -291,19 +302,28 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return s;
     }
 
-    static RlMesh MakeClipSpaceQuad()
+    // cells of the sky's grid across and down the view
+    const int SkyColumns = 16, SkyRows = 64;
+
+    static RlMesh MakeSkyGrid()
     {
-        var m = new RlMesh(4, 2);
+        const int vertsX = SkyColumns + 1, vertsY = SkyRows + 1;
+        var m = new RlMesh(vertsX * vertsY, SkyColumns * SkyRows * 2);
         m.AllocVertices();
         m.AllocIndices();
         var v = m.VerticesAs<Vector3>();
-        v[0] = new Vector3(-1, -1, 0);
-        v[1] = new Vector3(1, -1, 0);
-        v[2] = new Vector3(1, 1, 0);
-        v[3] = new Vector3(-1, 1, 0);
+        for (int y = 0; y < vertsY; y++)
+            for (int x = 0; x < vertsX; x++)
+                v[y * vertsX + x] = new Vector3(-1f + 2f * x / SkyColumns, -1f + 2f * y / SkyRows, 0f);
         var idx = m.IndicesAs<ushort>();
-        idx[0] = 0; idx[1] = 1; idx[2] = 2;
-        idx[3] = 0; idx[4] = 2; idx[5] = 3;
+        int k = 0;
+        for (int y = 0; y < SkyRows; y++)
+            for (int x = 0; x < SkyColumns; x++)
+            {
+                int a = y * vertsX + x, b = a + 1, c = a + vertsX, d = c + 1;
+                idx[k++] = (ushort)a; idx[k++] = (ushort)b; idx[k++] = (ushort)d;
+                idx[k++] = (ushort)a; idx[k++] = (ushort)d; idx[k++] = (ushort)c;
+            }
         Raylib.UploadMesh(ref m, false);
         return m;
     }
@@ -323,7 +343,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        Raylib.UnloadMesh(_skyQuad);
+        Raylib.UnloadMesh(_skyGrid);
         Raylib.UnloadMaterial(_meshMaterial); // also frees its shader
         Raylib.UnloadMaterial(_skyMaterial);
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
