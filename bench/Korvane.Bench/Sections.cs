@@ -18,6 +18,8 @@ internal static class Sections
         ("match", MatchBench.Run),
         ("weapons", WeaponsBench.Run),
         ("window", WindowSection.Run),
+        ("window_4k", WindowSection.Run4K),
+        ("window_sizes", WindowSection.RunSizes),
     };
 
     /// <summary>Views run only when named: they print tables, not figures.</summary>

@@ -294,11 +294,7 @@ internal sealed class DesktopHost
 
                 Raylib.BeginDrawing();
                 bool visible = w > 0 && h > 0 && !Raylib.IsWindowMinimized();
-                if (visible)
-                {
-                    Raylib.ClearBackground(Raylib_cs.Color.Black);
-                    renderer.Draw(world);
-                }
+                if (visible) renderer.Draw(world);
                 if (shotDue)
                 {
                     while (nextShot < _options.ScreenshotAt.Length

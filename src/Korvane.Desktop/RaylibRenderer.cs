@@ -13,7 +13,8 @@ namespace Korvane.Desktop;
 /// <summary>
 /// Draws the world's cameras (lowest depth first) into an off-screen target of window size x render scale, scales it
 /// up to the window, then lays the UI over it in window pixels; at render scale 1 the cameras draw straight into the
-/// window. Call between BeginDrawing and EndDrawing.
+/// window. Call between BeginDrawing and EndDrawing; it clears what it draws on itself (every pixel of the window
+/// is written).
 /// <para>
 /// Our world is left-handed and raylib's right-handed, so positions go through a mirror of X (scale -1, 1, 1) on
 /// the way in. The picture is the same after the mirror, so front faces stay clockwise on screen: while drawing
@@ -33,7 +34,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     readonly Shader _meshShader, _skyShader;
     RlMaterial _meshMaterial, _skyMaterial;
-    RlMesh _skyQuad;
+    RlMesh _skyGrid;
     readonly int _locColor, _locUnlit, _locSunDir, _locSunColor, _locAmbient, _locCamPos, _locFogColor, _locFogRange;
     readonly int _locSkyRight, _locSkyUp, _locSkyForward, _locSkyTan, _locSkyTop, _locSkyHorizon, _locSkyBottom;
 
@@ -42,6 +43,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     LineRenderers? _lineList;
     readonly RenderQueue _queue = new();
     readonly List<Camera> _cameras = new();
+    readonly Vector4[] _planes = new Vector4[6];
     bool _toldNoCamera;
 
     public RaylibRenderer(float renderScale)
@@ -71,7 +73,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _locSkyHorizon = Raylib.GetShaderLocation(_skyShader, "uHorizon");
         _locSkyBottom = Raylib.GetShaderLocation(_skyShader, "uBottom");
 
-        _skyQuad = MakeClipSpaceQuad();
+        _skyGrid = MakeSkyGrid();
     }
 
     public RaylibUi? Ui { get; set; }
@@ -135,6 +137,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             _toldNoCamera = true;
             Raylib.ClearBackground(ToRl(rs.Environment.SkyHorizonColor));
         }
+        // a first camera that fills the frame with sky or colour paints every pixel itself; clearing the colour
+        // before it would be one more pass over the whole frame, which a software renderer feels at 4K
+        else if (!PaintsWholeFrame(_cameras[0])) Raylib.ClearBackground(RlColor.Black);
         var particles = world.GetSystem<ParticleSystemSimulation>();
         _lineList = world.GetSystem<LineRenderers>();
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(rs, _cameras[i], particles, fw, fh);
@@ -178,6 +183,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Clear(cam, vx, glY, vw, vh);
 
         rs.BuildQueue(cam, _queue);
+        ExtractPlanes(cam.ViewMatrix * cam.ProjectionMatrix);
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(MirrorX * cam.ViewMatrix * FlipZ));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(FlipZ * cam.ProjectionMatrix));
         SetFrameUniforms(rs, cam);
@@ -203,6 +209,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         RaylibBillboards.Draw(particles, cam);
         _lines.Draw(_lineList, cam);
         Rlgl.DisableDepthTest();
+    }
+
+    static bool PaintsWholeFrame(Camera cam)
+    {
+        var r = cam.Rect;
+        return cam.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor
+               && r.X <= 0f && r.Y <= 0f && r.X + r.Width >= 1f && r.Y + r.Height >= 1f;
     }
 
     static void Clear(Camera cam, int x, int y, int w, int h)
@@ -242,7 +255,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         SetRgb(_skyShader, _locSkyBottom, env.SkyBottomColor);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(_skyQuad, _skyMaterial, Matrix4x4.Identity);
+        Raylib.DrawMesh(_skyGrid, _skyMaterial, Matrix4x4.Identity);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
@@ -262,8 +275,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     void DrawItem(in RenderItem item)
     {
-        ref var gpu = ref _meshes.Get(item.Mesh);
-        if (gpu.VboId == null) return;
+        var entry = _meshes.Get(item.Mesh);
+        if (entry.Gpu.VboId == null && entry.Chunks is null) return;
         var m = item.Material;
         // the fade and tint values the motion effects set are part of the colour
         var c = m.DrawColor;
@@ -271,8 +284,63 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Raylib.SetShaderValue(_meshShader, _locColor, &colour, ShaderUniformDataType.Vec4);
         float unlit = m.Unlit ? 1f : 0f;
         Raylib.SetShaderValue(_meshShader, _locUnlit, &unlit, ShaderUniformDataType.Float);
-        Raylib.DrawMesh(gpu, _meshMaterial, Matrix4x4.Transpose(item.LocalToWorld * MirrorX));
-        DrawCalls++;
+        var transform = Matrix4x4.Transpose(item.LocalToWorld * MirrorX);
+        var chunks = entry.Chunks;
+        if (chunks is null)
+        {
+            Raylib.DrawMesh(entry.Gpu, _meshMaterial, transform);
+            DrawCalls++;
+            return;
+        }
+        // a big mesh in pieces: only those in the view are drawn
+        var l2w = item.LocalToWorld;
+        for (int i = 0; i < chunks.Length; i++)
+        {
+            ref readonly var chunk = ref chunks[i];
+            if (chunk.Gpu.VboId == null) continue;
+            var centre = Vector3.Transform(chunk.Center, l2w);
+            var e = chunk.Extents;
+            var extents = new Vector3(
+                MathF.Abs(l2w.M11) * e.X + MathF.Abs(l2w.M21) * e.Y + MathF.Abs(l2w.M31) * e.Z,
+                MathF.Abs(l2w.M12) * e.X + MathF.Abs(l2w.M22) * e.Y + MathF.Abs(l2w.M32) * e.Z,
+                MathF.Abs(l2w.M13) * e.X + MathF.Abs(l2w.M23) * e.Y + MathF.Abs(l2w.M33) * e.Z);
+            if (!InView(centre, extents)) continue;
+            Raylib.DrawMesh(chunk.Gpu, _meshMaterial, transform);
+            DrawCalls++;
+        }
+    }
+
+    /// <summary>Whether a box (world space) reaches inside the current camera's frustum.</summary>
+    bool InView(Vector3 c, Vector3 e)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            float r = e.X * MathF.Abs(p.X) + e.Y * MathF.Abs(p.Y) + e.Z * MathF.Abs(p.Z);
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W + r < 0f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Frustum planes (inside is positive) of a row-vector view-projection matrix with clip z in -w..w.</summary>
+    void ExtractPlanes(in Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = c4 + c1;
+        _planes[1] = c4 - c1;
+        _planes[2] = c4 + c2;
+        _planes[3] = c4 - c2;
+        _planes[4] = c4 + c3;
+        _planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            float len = MathF.Sqrt(p.X * p.X + p.Y * p.Y + p.Z * p.Z);
+            if (len > 1e-12f) _planes[i] = p / len;
+        }
     }
 
     void EnsureTarget(int w, int h)
@@ -296,19 +364,28 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return s;
     }
 
-    static RlMesh MakeClipSpaceQuad()
+    // cells of the sky's grid across and down the view
+    const int SkyColumns = 16, SkyRows = 64;
+
+    static RlMesh MakeSkyGrid()
     {
-        var m = new RlMesh(4, 2);
+        const int vertsX = SkyColumns + 1, vertsY = SkyRows + 1;
+        var m = new RlMesh(vertsX * vertsY, SkyColumns * SkyRows * 2);
         m.AllocVertices();
         m.AllocIndices();
         var v = m.VerticesAs<Vector3>();
-        v[0] = new Vector3(-1, -1, 0);
-        v[1] = new Vector3(1, -1, 0);
-        v[2] = new Vector3(1, 1, 0);
-        v[3] = new Vector3(-1, 1, 0);
+        for (int y = 0; y < vertsY; y++)
+            for (int x = 0; x < vertsX; x++)
+                v[y * vertsX + x] = new Vector3(-1f + 2f * x / SkyColumns, -1f + 2f * y / SkyRows, 0f);
         var idx = m.IndicesAs<ushort>();
-        idx[0] = 0; idx[1] = 1; idx[2] = 2;
-        idx[3] = 0; idx[4] = 2; idx[5] = 3;
+        int k = 0;
+        for (int y = 0; y < SkyRows; y++)
+            for (int x = 0; x < SkyColumns; x++)
+            {
+                int a = y * vertsX + x, b = a + 1, c = a + vertsX, d = c + 1;
+                idx[k++] = (ushort)a; idx[k++] = (ushort)b; idx[k++] = (ushort)d;
+                idx[k++] = (ushort)a; idx[k++] = (ushort)d; idx[k++] = (ushort)c;
+            }
         Raylib.UploadMesh(ref m, false);
         return m;
     }
@@ -328,7 +405,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        Raylib.UnloadMesh(_skyQuad);
+        Raylib.UnloadMesh(_skyGrid);
         Raylib.UnloadMaterial(_meshMaterial); // also frees its shader
         Raylib.UnloadMaterial(_skyMaterial);
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);

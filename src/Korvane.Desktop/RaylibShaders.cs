@@ -50,7 +50,10 @@ internal static class RaylibShaders
         }
         """;
 
-    // a full-screen quad given in clip space; each pixel's view ray picks its colour by elevation
+    // A full-screen grid given in clip space; each vertex's view ray picks its colour by elevation, and the pixels
+    // between only blend the colours: a software renderer would otherwise run a normalize and a pow for every sky
+    // pixel, which at 4K costs more than all the geometry. The grid is fine enough that the curve near the horizon
+    // stays within a step of the colour depth.
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -58,26 +61,26 @@ internal static class RaylibShaders
         uniform vec3 uUp;
         uniform vec3 uForward;
         uniform vec2 uTanHalf;
-        out vec3 viewRay;
+        uniform vec3 uTop;
+        uniform vec3 uHorizon;
+        uniform vec3 uBottom;
+        out vec3 skyColor;
         void main()
         {
-            viewRay = uForward + vertexPosition.x * uTanHalf.x * uRight + vertexPosition.y * uTanHalf.y * uUp;
+            vec3 viewRay = uForward + vertexPosition.x * uTanHalf.x * uRight + vertexPosition.y * uTanHalf.y * uUp;
+            float h = normalize(viewRay).y;
+            skyColor = h >= 0.0 ? mix(uHorizon, uTop, pow(h, 0.6)) : mix(uHorizon, uBottom, pow(-h, 0.45));
             gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); // depth 1: the far plane, behind everything drawn
         }
         """;
 
     public const string SkyFragment = """
         #version 330
-        in vec3 viewRay;
-        uniform vec3 uTop;
-        uniform vec3 uHorizon;
-        uniform vec3 uBottom;
+        in vec3 skyColor;
         out vec4 finalColor;
         void main()
         {
-            float h = normalize(viewRay).y;
-            vec3 c = h >= 0.0 ? mix(uHorizon, uTop, pow(h, 0.6)) : mix(uHorizon, uBottom, pow(-h, 0.45));
-            finalColor = vec4(c, 1.0);
+            finalColor = vec4(skyColor, 1.0);
         }
         """;
 }

@@ -10,12 +10,16 @@ public struct RenderItem
     public Material Material;
     public MeshRenderer Renderer;
     public int Layer;
-    /// <summary>Depth of the bounds' centre along the camera's forward, for sorting.</summary>
+    /// <summary>
+    /// For sorting: how far along the camera's forward the bounds reach (opaque items: their far side, so a big
+    /// ground goes after what stands on it; transparent ones: their centre).
+    /// </summary>
     public float Depth;
 }
 
 /// <summary>
-/// What one camera sees this frame, filled by <see cref="RenderSystem.BuildQueue"/>: opaque items nearest first,
+/// What one camera sees this frame, filled by <see cref="RenderSystem.BuildQueue"/>: opaque items nearest first (by
+/// their far side),
 /// then transparent items farthest first. The host keeps one queue and refills it every frame; the arrays only grow.
 /// </summary>
 public sealed class RenderQueue

@@ -134,7 +134,11 @@ public sealed class RenderSystem : EngineSystem
             item.Material = material;
             item.Renderer = r;
             item.Layer = layer;
-            item.Depth = Vector3.Dot(bounds.Center - camPos, forward);
+            float centre = Vector3.Dot(bounds.Center - camPos, forward);
+            // opaque things sort by their far side: a ground or a town batch that reaches from under the feet to the
+            // horizon is drawn after what stands on it, so what it hides behind is not filled twice
+            item.Depth = material.Transparent ? centre
+                : centre + Vector3.Dot(bounds.Extents, Vector3.Abs(forward));
         }
         queue.CulledCount = culled;
         queue.Sort();

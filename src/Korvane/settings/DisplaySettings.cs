@@ -13,7 +13,8 @@ public readonly record struct DisplayFlags(int? Width = null, int? Height = null
 /// them at start (where the run's flags win), then each one again only when its stored value moves, so a flag stays
 /// in force until the player picks that setting. It also remembers the window the player makes (F11 at once, a
 /// resize once the size has held still, since a drag passes through many sizes), and pauses a running match when
-/// the window loses focus. The store is read at start and after a settings change, never frame by frame.
+/// the window loses focus. The store is read at start and after a settings change, never frame by frame. With the
+/// automatic render scale on, the scale on the screen is <see cref="AutoRenderScale"/>'s, under the player's own.
 /// </summary>
 public sealed class DisplaySettings : EngineSystem
 {
@@ -24,7 +25,7 @@ public sealed class DisplaySettings : EngineSystem
 
     // the store as last read
     int _version;
-    bool _storedFullScreen, _storedVSync, _pauseUnfocused;
+    bool _storedFullScreen, _storedVSync, _pauseUnfocused, _storedAuto;
     int _storedW, _storedH, _storedCap;
     float _storedScale;
 
@@ -33,13 +34,19 @@ public sealed class DisplaySettings : EngineSystem
     int _seenW, _seenH;
     float _settle = -1f; // real seconds left before a new size is written; below 0 when none waits
 
+    // the scale the player (or a flag) set, and the automatic one drawn under it while that setting is on
+    float _playerScale;
+    readonly AutoRenderScale _auto = new();
+
     DisplaySettings(DisplayFlags flags)
     {
         _sizeFromFlags = flags.SizeGiven;
         ReadStore();
         Screen.FullScreen = flags.FullScreen || _storedFullScreen;
         Screen.RequestWindowSize(flags.Width ?? _storedW, flags.Height ?? _storedH);
-        Screen.RenderScale = flags.RenderScale ?? _storedScale;
+        _playerScale = flags.RenderScale ?? _storedScale;
+        Screen.RenderScale = _playerScale;
+        _auto.Reset(_playerScale);
         Screen.TargetFrameRate = _storedCap;
         Screen.VSync = _storedVSync;
     }
@@ -53,6 +60,11 @@ public sealed class DisplaySettings : EngineSystem
         // what this writes moves the version too; the re-read below then finds nothing new to push
         Remember(World.Time.UnscaledDeltaTime);
         if (GameSettings.Version != _version) ApplyChanges();
+        if (_storedAuto)
+        {
+            _auto.Frame(World.Time.UnscaledDeltaTime, Screen.TargetFrameRate, _playerScale);
+            Screen.RenderScale = _auto.Scale;
+        }
 
         bool focused = Screen.Focused;
         if (_seenFocused && !focused && _pauseUnfocused) PauseRunningMatch();
@@ -67,19 +79,30 @@ public sealed class DisplaySettings : EngineSystem
         _storedH = GameSettings.WindowHeight;
         _storedScale = GameSettings.RenderScale;
         _storedCap = GameSettings.FrameCap;
+        _storedAuto = GameSettings.AutoRenderScale;
         _storedVSync = GameSettings.VSync;
         _pauseUnfocused = GameSettings.PauseWhenUnfocused;
     }
 
     void ApplyChanges()
     {
-        bool fullScreen = _storedFullScreen, vsync = _storedVSync;
+        bool fullScreen = _storedFullScreen, vsync = _storedVSync, auto = _storedAuto;
         int w = _storedW, h = _storedH, cap = _storedCap;
         float scale = _storedScale;
         ReadStore();
         if (_storedFullScreen != fullScreen) Screen.FullScreen = _storedFullScreen;
         if (_storedW != w || _storedH != h) Screen.RequestWindowSize(_storedW, _storedH);
-        if (_storedScale != scale) Screen.RenderScale = _storedScale;
+        if (_storedScale != scale)
+        {
+            _playerScale = _storedScale;
+            Screen.RenderScale = _storedScale;
+        }
+        // switched on, it starts from the player's scale; switched off, the player's scale is back at once
+        if (_storedAuto != auto || _storedScale != scale)
+        {
+            _auto.Reset(_playerScale);
+            if (!_storedAuto) Screen.RenderScale = _playerScale;
+        }
         if (_storedCap != cap) Screen.TargetFrameRate = _storedCap;
         if (_storedVSync != vsync) Screen.VSync = _storedVSync;
     }

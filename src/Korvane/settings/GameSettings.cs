@@ -30,6 +30,7 @@ public static class GameSettings
     public const string WindowWidthKey = Prefix + "window_width";
     public const string WindowHeightKey = Prefix + "window_height";
     public const string RenderScaleKey = Prefix + "render_scale";
+    public const string AutoRenderScaleKey = Prefix + "auto_render_scale";
     public const string FrameCapKey = Prefix + "frame_cap";
     public const string VSyncKey = Prefix + "vsync";
     public const string PauseUnfocusedKey = Prefix + "pause_unfocused";
@@ -103,6 +104,13 @@ public static class GameSettings
         set => SetFloat(RenderScaleKey, Math.Clamp(value, MinRenderScale, MaxRenderScale));
     }
 
+    /// <summary>Whether the render scale goes down by itself while the frame rate is under its cap (off unless chosen).</summary>
+    public static bool AutoRenderScale
+    {
+        get => PlayerPrefs.GetInt(AutoRenderScaleKey, 0) != 0;
+        set => SetInt(AutoRenderScaleKey, value ? 1 : 0);
+    }
+
     /// <summary>One of <see cref="FrameCaps"/>; a stored value that is none of them reads as the default.</summary>
     public static int FrameCap
     {
@@ -153,7 +161,7 @@ public static class GameSettings
     public static readonly string[] AllKeys =
     {
         InvertYKey, ScopeSensitivityKey, GamepadLookKey, FieldOfViewKey, FullScreenKey, WindowWidthKey,
-        WindowHeightKey, RenderScaleKey, FrameCapKey, VSyncKey, PauseUnfocusedKey, TouchControlsKey, MasterVolumeKey,
+        WindowHeightKey, RenderScaleKey, AutoRenderScaleKey, FrameCapKey, VSyncKey, PauseUnfocusedKey, TouchControlsKey, MasterVolumeKey,
     };
 
     static float GetFloat(string key, float def, float min, float max)

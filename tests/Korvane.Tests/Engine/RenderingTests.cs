@@ -414,6 +414,21 @@ public class RenderingTests : EngineTest
         Assert.Same(t1, queue.Transparent[1].Renderer);
     }
 
+    [Fact]
+    public void A_ground_reaching_from_under_the_camera_to_the_distance_comes_after_what_stands_on_it()
+    {
+        var cam = MakeCamera(new Vector3(0, 1.7f, 0), Quaternion.Identity);
+        var ground = MakeRenderer(new Vector3(0, 0, 0), MeshBuilder.Box(new Vector3(400, 1, 400), Color.White));
+        var gun = MakeRenderer(new Vector3(0.3f, 1.5f, 0.6f), MeshBuilder.Box(new Vector3(0.1f, 0.1f, 0.5f), Color.White));
+        var house = MakeRenderer(new Vector3(0, 3, 40), MeshBuilder.Box(new Vector3(8, 6, 8), Color.White));
+
+        var queue = new RenderQueue();
+        RenderSystem.Of(W).BuildQueue(cam, queue);
+        var drawn = new List<MeshRenderer>();
+        foreach (var item in queue.Opaque) drawn.Add(item.Renderer);
+        Assert.Equal(new[] { gun, house, ground }, drawn);
+    }
+
     // ---- static batching ----
 
     [Fact]

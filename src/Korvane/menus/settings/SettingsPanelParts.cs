@@ -40,7 +40,7 @@ public sealed class SettingsPanelParts
     static readonly Color Track = new(0.25f, 0.3f, 0.36f, 1f);
     static readonly Color Fill = new(0.36f, 0.62f, 0.82f, 1f);
 
-    const float PageWidth = 920f, RowHeight = 44f, RowStep = 58f;
+    const float PageWidth = 920f, RowHeight = 44f, RowStep = 52f;
     const float LabelX = 10f, ControlX = 320f, ControlWidth = 440f, ValueX = 780f, ValueWidth = 130f;
 
     public static SettingsPanelParts Build(Transform canvas, SettingsContext context)
@@ -154,11 +154,13 @@ public sealed class SettingsPanelParts
         SliderRow(page, panel, 3, "RenderScale", "Render scale",
             GameSettings.MinRenderScale, GameSettings.MaxRenderScale, 0.05f,
             () => GameSettings.RenderScale, v => GameSettings.RenderScale = v, Percent);
-        CycleRow(page, panel, 4, "FrameCap", "Frame cap", () => Array.IndexOf(GameSettings.FrameCaps, GameSettings.FrameCap),
+        ToggleRow(page, panel, 4, "AutoRenderScale", "Automatic render scale", () => GameSettings.AutoRenderScale,
+            v => GameSettings.AutoRenderScale = v);
+        CycleRow(page, panel, 5, "FrameCap", "Frame cap", () => Array.IndexOf(GameSettings.FrameCaps, GameSettings.FrameCap),
             GameSettings.FrameCaps.Length, i => GameSettings.FrameCap = GameSettings.FrameCaps[i],
             i => GameSettings.FrameCaps[i] == 0 ? Translate.Text("No cap") : Translate.Format("{0} fps", GameSettings.FrameCaps[i]));
-        ToggleRow(page, panel, 5, "VSync", "Vertical sync", () => GameSettings.VSync, v => GameSettings.VSync = v);
-        ToggleRow(page, panel, 6, "PauseUnfocused", "Pause when unfocused", () => GameSettings.PauseWhenUnfocused, v => GameSettings.PauseWhenUnfocused = v);
+        ToggleRow(page, panel, 6, "VSync", "Vertical sync", () => GameSettings.VSync, v => GameSettings.VSync = v);
+        ToggleRow(page, panel, 7, "PauseUnfocused", "Pause when unfocused", () => GameSettings.PauseWhenUnfocused, v => GameSettings.PauseWhenUnfocused = v);
     }
 
     static KeyRebinding BuildKeys(Transform page)

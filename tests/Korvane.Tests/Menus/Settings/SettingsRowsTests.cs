@@ -71,6 +71,7 @@ public class SettingsRowsTests : SettingsTest
         { "DisplayTab", "WindowSize", "Previous", "2560 x 1440" },
         { "DisplayTab", "FullScreen", "Toggle", "On" },
         { "DisplayTab", "VSync", "Toggle", "Off" },
+        { "DisplayTab", "AutoRenderScale", "Toggle", "On" },
         { "DisplayTab", "PauseUnfocused", "Toggle", "Off" },
     };
 
@@ -94,6 +95,7 @@ public class SettingsRowsTests : SettingsTest
             "WindowSize" => GameSettings.WindowWidth + " x " + GameSettings.WindowHeight,
             "FullScreen" => GameSettings.FullScreen ? "On" : "Off",
             "VSync" => GameSettings.VSync ? "On" : "Off",
+            "AutoRenderScale" => GameSettings.AutoRenderScale ? "On" : "Off",
             _ => GameSettings.PauseWhenUnfocused ? "On" : "Off",
         };
         Assert.Equal(shown, stored);
