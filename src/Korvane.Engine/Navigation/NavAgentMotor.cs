@@ -226,7 +226,8 @@ public sealed class NavAgentMotor
             // Corners close enough count as passed, so the agent never circles one. Nearing a corner at speed, it
             // turns early for the next one once that is in walkable sight: braking into every corner looks robotic.
             float v = _planar.Length();
-            float lookahead = Math.Clamp(0.5f * v * v / MathF.Max(Acceleration, 0.1f), reach, 1.5f);
+            // a long step (a fast agent, a sped-up game) may reach past the usual cap: it caps the look-ahead then
+            float lookahead = Math.Clamp(0.5f * v * v / MathF.Max(Acceleration, 0.1f), reach, MathF.Max(reach, 1.5f));
             while (_corner < last)
             {
                 float d = Planar(_path[_corner] - _position).Length();

@@ -36,7 +36,9 @@ public sealed class AudioSettingsRows
     {
         var row = UiBuilder.Rect(name, parent, 0f, y, width, RowHeight).GameObject;
         const float labelW = 190f, button = 48f, gap = 8f;
-        UiBuilder.Text("Label", row.Transform, 0f, 8f, labelW, 48f, title, 24f, Color.White, TextAlignX.Left).RaycastTarget = false;
+        var label = UiBuilder.Text("Label", row.Transform, 0f, 8f, labelW, 48f, title, 24f, Color.White, TextAlignX.Left);
+        label.RaycastTarget = false;
+        label.ShrinkToFit = true; // a long translation stays clear of the minus button
         float sliderX = labelW + button + gap * 2f, sliderW = MathF.Max(60f, width - sliderX - button - gap);
         var minus = UiBuilder.Button("Minus", row.Transform, labelW + gap, 8f, button, 48f, "-", 30f);
         var slider = UiBuilder.Slider("Slider", row.Transform, sliderX, 20f, sliderW, 24f);

@@ -149,6 +149,12 @@ public partial class InGameGUI
 
     public void oprn_rate_check()
     {
+        // the crate panel comes first: the question waits for its OK instead of covering it
+        if (GiftPanelUp())
+        {
+            _rateCheckAfterGift = true;
+            return;
+        }
         switch (PlayerPrefs.GetInt("yes_no_rate_us"))
         {
             case -1: want_to_rate?.SetActive(true); break;
@@ -179,5 +185,19 @@ public partial class InGameGUI
         panel?.SetActive(false);
         IsGiftShown = false;
         Click();
+        if (!_rateCheckAfterGift) return;
+        _rateCheckAfterGift = false;
+        oprn_rate_check();
+    }
+
+    bool _rateCheckAfterGift;
+
+    /// <summary>This level's crate panel is on screen.</summary>
+    bool GiftPanelUp()
+    {
+        int n = level_no;
+        if (n < 0 || n >= GiftWeaponPanel.Length) return false;
+        var panel = GiftWeaponPanel[n];
+        return panel != null && panel.ActiveInHierarchy;
     }
 }

@@ -14,16 +14,20 @@ public static class LoadingScreenParts
     static readonly Color Gold = MenuStyle.Gold;
     static readonly Color Soft = new(1f, 1f, 1f, 0.8f);
 
-    /// <summary>The tips the loading screen picks one of; short, so each fits one line in every language.</summary>
+    /// <summary>
+    /// The tips the loading screen picks one of, as keys of the text table; short, so each fits one line in every
+    /// language, and each true of the game (the scope tightens spread and kick, head shots and helicopters add to the
+    /// result's coins, an air strike sends a missile at every enemy).
+    /// </summary>
     public static string[] Tips() => new[]
     {
-        "Hold the scope key to steady your aim.",
+        "Scope in to steady your aim.",
         "Head shots pay more coins.",
         "A medical kit heals you at once.",
-        "Call an air strike on a crowded street.",
-        "Upgrade your weapon for a larger clip.",
-        "Snipers hide high: watch the rooftops.",
-        "Destroy vehicles for extra coins.",
+        "An air strike hunts down every enemy.",
+        "Upgrade the clip size to fire for longer.",
+        "Snipers hide high: watch roofs and towers.",
+        "Shoot down helicopters for extra coins.",
         "Keep moving when a helicopter attacks.",
     };
 

@@ -285,6 +285,18 @@ public class NavigationTests : EngineTest
     }
 
     [Fact]
+    public void A_motor_stepping_further_than_its_look_ahead_still_walks_to_the_goal()
+    {
+        var mesh = Flat(40, new NavBox(new Vector3(0, 1, 0), new Vector3(3, 1, 4), 20f));
+        var motor = new NavAgentMotor(mesh) { Speed = 6f, Acceleration = 40f, AngularSpeed = 720f };
+        Assert.True(motor.Warp(new Vector3(-10, 0, 0)));
+        var goal = new Vector3(10, 0, 1);
+        Assert.True(motor.SetDestination(goal));
+        for (int i = 0; i < 100; i++) motor.Step(0.3f); // 1.8 m a step, past the 1.5 m cap
+        Assert.True(HorizontalDistance(motor.Position, goal) < 0.5f, $"stopped at {motor.Position}");
+    }
+
+    [Fact]
     public void A_motor_with_an_unreachable_destination_stays_put()
     {
         var wall = new NavBox(new Vector3(0, 1, 0), new Vector3(0.5f, 1, 30));

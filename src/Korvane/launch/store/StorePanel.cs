@@ -94,7 +94,8 @@ public sealed class StorePanel
             var ownedHead = UiBuilder.Label("OwnedHead", page.Transform, "Owned:", 24f, new Color(0.8f, 0.85f, 0.9f));
             ownedHead.RectTransform.SetRect(0f, 0f, 100f, 36f);
             ownedHead.AlignX = TextAlignX.Left;
-            owned.RectTransform.SetRect(100f, 0f, 200f, 36f);
+            ownedHead.ShrinkToFit = true;
+            owned.RectTransform.SetRect(108f, 0f, 200f, 36f); // a gap after a shrunk caption
 
             // the quantity selector: 1 to 5 at 400 coins each
             var box = UiBuilder.Image("Selector", page.Transform, 0f, 50f, 430f, 230f, Tab).Transform;

@@ -40,7 +40,7 @@ public static class LanguagePanelParts
         }
         panel.SetActive(false);
 
-        // on the main panel: the current language, which opens the panel
+        // on the main panel: the current language, which opens the panel; below the coin and star counts
         var open = MenuStyle.Button(mainPanel.Transform, "LanguageButton", 880f, 140f, 360f, 56f, "", 26f, menu.language_change);
         var flag = UiBuilder.Image("Flag", open.Transform, 8f, 6f, 66f, 44f, Color.White);
         flag.RaycastTarget = false;

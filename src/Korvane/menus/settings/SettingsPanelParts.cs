@@ -166,7 +166,8 @@ public sealed class SettingsPanelParts
     static KeyRebinding BuildKeys(Transform page)
     {
         var keys = page.GameObject.AddComponent<KeyRebinding>();
-        keys.status = UiBuilder.Text("Status", page, 0f, 0f, 660f, 40f, "Press a key button, then the new key", 22f, Gold, TextAlignX.Left);
+        keys.status = UiBuilder.Text("Status", page, 0f, 0f, 680f, 40f, "Press a key button, then the new key", 22f, Gold, TextAlignX.Left);
+        keys.status.ShrinkToFit = true;
         Button(page, "ResetKeysButton", 700f, 0f, 220f, 40f, "Reset keys", keys.ResetToDefaults, 22f);
         UiBuilder.Text("ActionHeading", page, LabelX, 46f, 300f, 28f, "Action", 20f, Hint, TextAlignX.Left);
         UiBuilder.Text("KeyHeading", page, 320f, 46f, 200f, 28f, "Key", 20f, Hint);
@@ -189,7 +190,9 @@ public sealed class SettingsPanelParts
             var rowRect = UiBuilder.Image(action, content, 0f, y, PageWidth - 10f, 44f, RowBack);
             rowRect.RaycastTarget = false;
             var rt = rowRect.Transform;
-            ActionNames.Label(UiBuilder.Text("Name", rt, LabelX, 0f, 300f, 44f, ActionNames.Of(action), 22f, Soft, TextAlignX.Left), action);
+            var name = UiBuilder.Text("Name", rt, LabelX, 0f, 300f, 44f, ActionNames.Of(action), 22f, Soft, TextAlignX.Left);
+            name.ShrinkToFit = true;
+            ActionNames.Label(name, action);
             var primary = KeyButton(rt, action + " Key", 320f);
             var secondary = KeyButton(rt, action + " Key 2", 536f);
             // the keys' own names, as written on the keyboard and the pad
@@ -227,7 +230,8 @@ public sealed class SettingsPanelParts
     static Transform RowFrame(Transform page, int index, string name, string label)
     {
         var row = UiBuilder.Rect(name, page, 0f, index * RowStep, PageWidth, RowHeight);
-        UiBuilder.Text("Label", row.Transform, LabelX, 0f, 300f, RowHeight, label, 24f, Soft, TextAlignX.Left);
+        // a long translation is drawn smaller rather than running under the row's control
+        UiBuilder.Text("Label", row.Transform, LabelX, 0f, 300f, RowHeight, label, 24f, Soft, TextAlignX.Left).ShrinkToFit = true;
         return row.Transform;
     }
 

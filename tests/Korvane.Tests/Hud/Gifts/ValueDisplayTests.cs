@@ -100,6 +100,27 @@ public class ValueDisplayTests : HudTest
     }
 
     [Fact]
+    public void On_a_gift_level_the_rate_question_waits_for_the_crate_panel_to_close()
+    {
+        PlayerPrefs.SetInt("yes_no_rate_us", -1); // never answered
+        var gui = LoadAndStart(0, GiftPanelParts.EveryLevels);
+        var panel = gui.GiftWeaponPanel[GiftPanelParts.EveryLevels]!;
+        var question = gui.want_to_rate!;
+
+        gui.game_is_ended(true);
+        Frames(200); // the victory panel is up, its crate opened
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.False(question.ActiveInHierarchy);
+
+        Press("GiftOkButton");
+        Assert.False(panel.ActiveInHierarchy);
+        Assert.True(question.ActiveInHierarchy);
+        PressIn(question, "NoButton");
+        Assert.False(question.ActiveInHierarchy);
+        Assert.Equal(0, PlayerPrefs.GetInt("yes_no_rate_us"));
+    }
+
+    [Fact]
     public void A_level_without_a_gift_panel_clears_the_flag_at_the_win()
     {
         var gui = LoadAndStart(0, 2);
