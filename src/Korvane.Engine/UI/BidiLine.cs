@@ -28,6 +28,15 @@ public static class BidiLine
         return null;
     }
 
+    /// <summary>Whether the text has any right-to-left letter: a label in a right-to-left language whose text has none
+    /// (a brand name, "OK") keeps reading, and aligning, left to right.</summary>
+    public static bool HasRightToLeftLetters(ReadOnlySpan<char> text)
+    {
+        foreach (char c in text)
+            if (Classify(c) is Bidi.R or Bidi.AL) return true;
+        return false;
+    }
+
     /// <summary>Whether the line needs reordering at all in a paragraph of the given direction.</summary>
     public static bool NeedsReorder(ReadOnlySpan<char> line, bool rightToLeft)
     {

@@ -33,6 +33,6 @@ public class Langauge_Changer_UI_Text : Component
         }
         string text = manager.GetText(temp);
         _label.Text = format_values == null ? text : Korvane.Translate.Format(text, temp, format_values);
-        _label.RightToLeft = manager.IsRightToLeft;
+        _label.RightToLeft = manager.IsRightToLeft && BidiLine.HasRightToLeftLetters(_label.Text);
     }
 }

@@ -187,5 +187,14 @@ public class TextTableTests : LanguageTest
         Assert.Equal(RightToLeftShaper.Shape(word), m.GetText("Level {0}"));
         Assert.NotEqual(word, m.GetText("Level {0}")); // joined forms, not the letters as stored
         Assert.True(m.IsRightToLeft);
+
+        // an Arabic label runs right to left; one whose text has no Arabic letter (the game's name) stays left to right
+        var canvas = UiBuilder.Canvas("Canvas");
+        var level = UiBuilder.Text("Level", canvas.Transform, 0f, 0f, 400f, 60f, "Level {0}", 24f, Color.White, TextAlignX.Left);
+        var title = UiBuilder.Text("Title", canvas.Transform, 0f, 80f, 400f, 60f, "KORVANE", 24f, Color.White, TextAlignX.Left);
+        foreach (var l in new[] { level, title }) l.GameObject.AddComponent<Langauge_Changer_UI_Text>();
+        Ui.BuildDrawList();
+        Assert.Equal((true, TextAlignX.Right), (level.RightToLeft, level.EffectiveAlignX));
+        Assert.Equal((false, TextAlignX.Left), (title.RightToLeft, title.EffectiveAlignX));
     }
 }

@@ -28,7 +28,7 @@ public class Localize : Component
         _version = kit.Version;
         if (_label == null || Term.Length == 0) return;
         _label.Text = kit.Get(Term);
-        _label.RightToLeft = kit.IsRightToLeft;
+        _label.RightToLeft = kit.IsRightToLeft && BidiLine.HasRightToLeftLetters(_label.Text);
     }
 
     /// <summary>Attaches a localizer for <paramref name="term"/> to <paramref name="label"/>, as the kit's editor would.</summary>

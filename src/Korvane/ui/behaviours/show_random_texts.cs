@@ -21,6 +21,6 @@ public class show_random_texts : Component
         random_number = Rand.Range(0, texts.Length);
         if (my_text == null) return;
         my_text.Text = Translate.Text(texts[random_number]);
-        my_text.RightToLeft = Language_Changer_Manager.Instance?.IsRightToLeft ?? false;
+        my_text.RightToLeft = (Language_Changer_Manager.Instance?.IsRightToLeft ?? false) && BidiLine.HasRightToLeftLetters(my_text.Text);
     }
 }
