@@ -70,6 +70,8 @@ public partial class InGameGUI
         SetAutoShootAllowed(false);
         GamePlayCanvas?.SetActive(false);
         GamePLayUiCanvas?.SetActive(false);
+        // a strike still under way would leave its haze and "inbound" line over the results, frozen with the game
+        AirStrikeEnvImpact?.SetActive(false);
         Input.Cursor.MenuOpen = true; // the result panels want the pointer
 
         soldier_killed = GameManager.soldier_killed;

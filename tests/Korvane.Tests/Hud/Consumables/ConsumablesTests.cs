@@ -129,6 +129,11 @@ public class ConsumablesTests : EngineTest
         Assert.Equal(2, _gui.total_air_strikes);
         Assert.True(_gui.AirStrikePressed);
         Assert.True(_rig.AirStrikeEnvImpact.ActiveSelf);
+
+        // the match ending under the strike takes its haze off the result screen
+        _gui.game_is_ended(true);
+        Frames(1);
+        Assert.False(_rig.AirStrikeEnvImpact.ActiveSelf);
     }
 
     [Fact]
