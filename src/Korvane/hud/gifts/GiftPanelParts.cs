@@ -36,8 +36,9 @@ public sealed class GiftPanelParts
         var summary = gui.CompaignSuccessPanel;
         if (!LevelHasGift(level) || summary == null) return null;
 
-        var box = UiBuilder.Image("GiftPanel", summary.Transform, 50f, 60f, 500f, 360f, Back);
-        var p = box.Transform;
+        // wide enough to cover the summary's rows and its side buttons while the crate is up
+        var box = UiBuilder.Image("GiftPanel", summary.Transform, 10f, 60f, 580f, 360f, Back);
+        var p = UiBuilder.Rect("Content", box.Transform, 40f, 0f, 500f, 360f).Transform;
         UiBuilder.Text("Title", p, 0f, 18f, 500f, 50f, "A gift for you!", 34f, MenuStyle.Gold).RaycastTarget = false;
 
         var crate = UiBuilder.Rect("Crate", p, 170f, 90f, 160f, 150f);

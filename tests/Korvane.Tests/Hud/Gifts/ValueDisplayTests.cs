@@ -80,7 +80,7 @@ public class ValueDisplayTests : HudTest
     {
         var gui = Load(0, GiftPanelParts.EveryLevels);
         var panel = gui.GiftWeaponPanel[GiftPanelParts.EveryLevels]!;
-        var prize = panel.Transform.Find("Prize")!.GameObject;
+        var prize = panel.Transform.FindDeep("Prize")!.GameObject;
         Assert.False(InGameGUI.IsGiftShown);
         int strikes = PlayerPrefs.GetInt("air_strike_count");
         Press("StartButton");
