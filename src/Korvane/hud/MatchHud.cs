@@ -212,6 +212,7 @@ public sealed class MatchHud
         gui.level_success_panel = success;
 
         var camp = Box(success.Transform, "CompaignSuccessPanel", 340f, 90f, 600f, 540f);
+        camp.GameObject.AddComponent<UiRectMask>(); // rows slide in from its edge, not from outside it
         gui.CompaignSuccessPanel = camp.GameObject;
         var campTitle = UiBuilder.Text("Title", camp.Transform, 0f, 22f, 600f, 60f, "Mission accomplished", 44f, Gold);
         var campLevel = UiBuilder.Text("Level", camp.Transform, 0f, 80f, 600f, 30f, "", 22f, Soft);
@@ -244,6 +245,7 @@ public sealed class MatchHud
 
         // first page: the player and the companions
         var first = Box(tdm.Transform, "CharShowPanel", 340f, 90f, 600f, 540f);
+        first.GameObject.AddComponent<UiRectMask>(); // rows slide in from its edge, not from outside it
         gui.CharShowPanel = first.GameObject;
         gui.VictoryTextOnCharShowPanel = UiBuilder.Text("Victory", first.Transform, 0f, 22f, 600f, 60f, "Victory", 48f, Gold).GameObject;
         gui.DefeatTextOnCharShowPanel = UiBuilder.Text("Defeat", first.Transform, 0f, 22f, 600f, 60f, "Defeat", 48f, Lost).GameObject;
@@ -258,6 +260,7 @@ public sealed class MatchHud
 
         // second page: both teams
         var second = Box(tdm.Transform, "VictoryPanelAfterCharShow", 240f, 70f, 800f, 580f);
+        second.GameObject.AddComponent<UiRectMask>(); // rows slide in from its edge, not from outside it
         gui.VictoryPanelAfterCharShow = second.GameObject;
         gui.VictoryTextOnVictoryPanelAfterCharShow = UiBuilder.Text("Victory", second.Transform, 0f, 18f, 800f, 60f, "Victory", 48f, Gold).GameObject;
         gui.DefeatTextOnVictoryPanelAfterCharShow = UiBuilder.Text("Defeat", second.Transform, 0f, 18f, 800f, 60f, "Defeat", 48f, Lost).GameObject;
@@ -289,6 +292,7 @@ public sealed class MatchHud
         gui.level_fail_panel = fail;
         fail.AddComponent<Level_Fail_Analytics>(); // counts the loss when the panel first shows
         var box = Box(fail.Transform, "Box", 340f, 150f, 600f, 400f);
+        box.GameObject.AddComponent<UiRectMask>(); // rows slide in from its edge, not from outside it
         var failTitle = UiBuilder.Text("Title", box.Transform, 0f, 30f, 600f, 60f, "Mission failed", 46f, Lost);
         var failLevel = UiBuilder.Text("Level", box.Transform, 0f, 100f, 600f, 30f, "", 24f, Soft);
         Translate.Label(failLevel, "Level {0}", GameManager.level_no);
