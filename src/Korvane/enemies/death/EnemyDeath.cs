@@ -7,8 +7,9 @@ namespace Korvane;
 
 /// <summary>
 /// Dresses a soldier's fallen body when it is shown: a death cry and blood, or, when the player holds the
-/// flamethrower, a burning cry, fire for 5 s and a body that turns black after 2.5 s. The blackening goes through
-/// the body's own material copies, so other soldiers of the same template keep their colours.
+/// flamethrower, a burning cry, fire for 5 s and a body that turns black after 2.5 s. The blackening swaps the
+/// body's pieces to the one shared <see cref="DeathEffects.Charred"/> material, so other soldiers of the same template
+/// keep their colours and no death copies a material.
 /// </summary>
 public class EnemyDeath : Component
 {
@@ -25,7 +26,6 @@ public class EnemyDeath : Component
     public GameObject? blood;
     public GameObject? Parent;
 
-    Material? tEMP_EnemyMat, tEMP_EnemyWeaponMat;
     Engine.Physics.Rigidbody? rig;
     AudioSource? AS;
 
@@ -58,14 +58,12 @@ public class EnemyDeath : Component
 
     IEnumerator Burn()
     {
-        tEMP_EnemyMat = EnemyMat != null ? EnemyMat.Material : null;
-        tEMP_EnemyWeaponMat = EnemyWeaponMat != null ? EnemyWeaponMat.Material : null;
         yield return _burnStep;
-        var black = new Color(0f, 0f, 0f, 1f);
-        if (tEMP_EnemyMat != null) tEMP_EnemyMat.Color = black;
-        if (tEMP_EnemyWeaponMat != null) tEMP_EnemyWeaponMat.Color = black;
+        var charred = DeathEffects.Charred;
+        if (EnemyMat != null) EnemyMat.SharedMaterial = charred;
+        if (EnemyWeaponMat != null) EnemyWeaponMat.SharedMaterial = charred;
         foreach (var r in EnemyParts)
-            if (r != null) r.Material.Color = black;
+            if (r != null) r.SharedMaterial = charred;
         yield return _burnStep;
         Flame?.SetActive(false);
     }

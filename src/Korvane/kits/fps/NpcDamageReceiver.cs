@@ -192,10 +192,7 @@ public class NpcDamageReceiver : Component
         var at = body.Transform.Position; // where the template put it: at the feet
         body.Transform.SetParent(null, true);
         body.Transform.SetPositionAndRotation(at, VMath.Euler(0f, yaw, 0f));
-        // each body gets its own materials, so blood, fire or blackening stay on this one
-        body.GetComponentsInChildren(_scratch, includeInactive: true);
-        foreach (var r in _scratch) _ = r.Material;
-        _scratch.Clear();
+        // the body keeps the template's shared materials: a burnt one is given a shared charred material, never a copy
         body.SetActive(true);
         body.GetComponent<DeadBody>()?.Fall(dir, ragdoll);
         if (deadBodyLifetime > 0f) Destroy(body, deadBodyLifetime);
