@@ -35,6 +35,7 @@ public static class DeathEffects
         e.deathSounds = DeathSounds.Grunts;
         e.DieFromFlameThrougherSound = DeathSounds.Burning;
         e.Parent = soldier;
+        e.KeepColours();
         return e;
     }
 

@@ -11,7 +11,7 @@ namespace Korvane;
 /// body's pieces to the one shared <see cref="DeathEffects.Charred"/> material, so other soldiers of the same template
 /// keep their colours and no death copies a material.
 /// </summary>
-public class EnemyDeath : Component
+public class EnemyDeath : Component, IPooled
 {
     public const float BurnBlackenAfter = 2.5f;
     public const float BurnFireFor = 5f;
@@ -30,6 +30,32 @@ public class EnemyDeath : Component
     AudioSource? AS;
 
     readonly WaitForSeconds _burnStep = new(BurnBlackenAfter);
+
+    // the pieces' own materials, put back when a pooled soldier's body is folded away after burning
+    Material?[] _colours = Array.Empty<Material?>();
+
+    /// <summary>Remembers the pieces' materials (while loading), so a reused body loses its blackening.</summary>
+    public void KeepColours()
+    {
+        _colours = new Material?[2 + EnemyParts.Length];
+        _colours[0] = EnemyMat != null ? EnemyMat.SharedMaterial : null;
+        _colours[1] = EnemyWeaponMat != null ? EnemyWeaponMat.SharedMaterial : null;
+        for (int i = 0; i < EnemyParts.Length; i++) _colours[2 + i] = EnemyParts[i] != null ? EnemyParts[i].SharedMaterial : null;
+    }
+
+    void IPooled.OnTakenFromPool() { }
+
+    void IPooled.OnReturnedToPool()
+    {
+        Burning = false;
+        Flame?.SetActive(false);
+        blood?.SetActive(false);
+        if (_colours.Length != 2 + EnemyParts.Length) return;
+        if (EnemyMat != null) EnemyMat.SharedMaterial = _colours[0];
+        if (EnemyWeaponMat != null) EnemyWeaponMat.SharedMaterial = _colours[1];
+        for (int i = 0; i < EnemyParts.Length; i++)
+            if (EnemyParts[i] != null) EnemyParts[i].SharedMaterial = _colours[2 + i];
+    }
 
     /// <summary>The burning death was chosen on the last showing.</summary>
     public bool Burning { get; private set; }
