@@ -233,7 +233,7 @@ public class EnemyWaveSystem : Component
     {
         var s = StarterScript;
         if (s == null) return;
-        var enemyPoints = NonNull(s.SpawningPointsEnemyTdm);
+        var enemyPoints = NonNull(s.SpawningPointsEnemyTdm, _enemyPoints);
         if (enemyPoints.Count == 0)
         {
             Log.Warn("Team mode needs team enemy spawn points; none in this environment.");
@@ -244,7 +244,7 @@ public class EnemyWaveSystem : Component
         SpawnEnemyAt(EnemyToSpawnTdm, first.Transform.Position);
         FilteredPoints.Add(first);
         int n = 1;
-        var sniperPoints = NonNull(s.SpawningPointsSniperEnemyTdm);
+        var sniperPoints = NonNull(s.SpawningPointsSniperEnemyTdm, _sniperPoints);
         if (s.SnipersAllowed && sniperPoints.Count > 0)
         {
             SpawnEnemyAt(SniperEnemy, sniperPoints[Rand.Range(0, sniperPoints.Count)].Transform.Position);
@@ -264,11 +264,14 @@ public class EnemyWaveSystem : Component
         TotalEnemiesSpawned = EnemySpawned.Count;
     }
 
-    static List<GameObject> NonNull(GameObject?[] points)
+    // the spawn points that exist, into a list kept for it, so a replacement allocates none
+    readonly List<GameObject> _enemyPoints = new(), _sniperPoints = new();
+
+    static List<GameObject> NonNull(GameObject?[] points, List<GameObject> into)
     {
-        var l = new List<GameObject>(points.Length);
-        foreach (var p in points) if (p != null) l.Add(p);
-        return l;
+        into.Clear();
+        foreach (var p in points) if (p != null) into.Add(p);
+        return into;
     }
 
     // ---- deaths and victory ----
@@ -319,13 +322,13 @@ public class EnemyWaveSystem : Component
         GameObject? go;
         if (sniper)
         {
-            var pts = NonNull(s.SpawningPointsSniperEnemyTdm);
+            var pts = NonNull(s.SpawningPointsSniperEnemyTdm, _sniperPoints);
             if (pts.Count == 0) return;
             go = SpawnEnemyAt(SniperEnemy, pts[Rand.Range(0, pts.Count)].Transform.Position);
         }
         else
         {
-            var pts = NonNull(s.SpawningPointsEnemyTdm);
+            var pts = NonNull(s.SpawningPointsEnemyTdm, _enemyPoints);
             if (pts.Count == 0) return;
             go = SpawnEnemyAt(EnemyToSpawnTdm, pts[Rand.Range(0, pts.Count)].Transform.Position);
             var dr = go?.GetComponent<NpcDamageReceiver>();
