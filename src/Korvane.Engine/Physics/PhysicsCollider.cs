@@ -14,7 +14,8 @@ public sealed class PhysicsCollider
     int _layer;
     bool _isTrigger;
     bool _enabled = true;
-    internal List<PhysicsCollider>? IgnoredWith;
+    // how many ignored pairs this collider is in; the pairs themselves are the world's, so a new collider allocates nothing for them
+    internal int IgnoredCount;
     // per-query bookkeeping so a mesh reports once per query without a set
     internal int QueryStamp;
     internal int QueryIndex;

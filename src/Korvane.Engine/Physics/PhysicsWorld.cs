@@ -20,7 +20,9 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<PhysicsBody> _moving = new(); // the dynamic and kinematic ones: only they have velocities to capture
     readonly Dictionary<ulong, PhysicsCollider> _byShapeId = new();
     readonly List<PhysicsCollider> _triggers = new();
-    readonly HashSet<ulong> _ignored = new();
+    // ignored pairs by their key, with both colliders, so removing a collider finds its pairs without a list per collider
+    readonly Dictionary<ulong, (PhysicsCollider A, PhysicsCollider B)> _ignored = new();
+    readonly List<ulong> _forgetScratch = new();
     readonly uint[] _layerMasks = new uint[32];
     readonly List<Arbiter> _arbiterScratch = new();
     readonly List<IDynamicTreeProxy> _candidates = new();
@@ -118,20 +120,20 @@ public sealed partial class PhysicsWorld : IDisposable
         ulong key = PairKey(a, b);
         if (ignore)
         {
-            if (!_ignored.Add(key)) return;
-            (a.IgnoredWith ??= new()).Add(b);
-            (b.IgnoredWith ??= new()).Add(a);
+            if (!_ignored.TryAdd(key, (a, b))) return;
+            a.IgnoredCount++;
+            b.IgnoredCount++;
             RevalidateContacts(a.Body);
         }
         else
         {
             if (!_ignored.Remove(key)) return;
-            a.IgnoredWith!.Remove(b);
-            b.IgnoredWith!.Remove(a);
+            a.IgnoredCount--;
+            b.IgnoredCount--;
         }
     }
 
-    public bool IsPairIgnored(PhysicsCollider a, PhysicsCollider b) => _ignored.Contains(PairKey(a, b));
+    public bool IsPairIgnored(PhysicsCollider a, PhysicsCollider b) => _ignored.ContainsKey(PairKey(a, b));
 
     /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> touch at all (default yes).</summary>
     public void SetLayerCollision(int a, int b, bool collide)
@@ -159,7 +161,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal bool PairAllowed(PhysicsCollider a, PhysicsCollider b)
     {
         if ((_layerMasks[a.Layer] & (1u << b.Layer)) == 0) return false;
-        if (a.IgnoredWith is { Count: > 0 } && b.IgnoredWith is { Count: > 0 } && _ignored.Contains(PairKey(a, b))) return false;
+        if (a.IgnoredCount > 0 && b.IgnoredCount > 0 && _ignored.ContainsKey(PairKey(a, b))) return false;
         return true;
     }
 
@@ -429,14 +431,17 @@ public sealed partial class PhysicsWorld : IDisposable
         c.IsRemoved = true;
         for (int i = 0; i < c.Shapes.Length; i++) _byShapeId.Remove(c.Shapes[i].ShapeId);
         if (c.IsTrigger) _triggers.Remove(c);
-        if (c.IgnoredWith is { } partners)
+        if (c.IgnoredCount > 0)
         {
-            for (int i = 0; i < partners.Count; i++)
+            foreach (var pair in _ignored)
+                if (ReferenceEquals(pair.Value.A, c) || ReferenceEquals(pair.Value.B, c)) _forgetScratch.Add(pair.Key);
+            for (int i = 0; i < _forgetScratch.Count; i++)
             {
-                _ignored.Remove(PairKey(c, partners[i]));
-                partners[i].IgnoredWith?.Remove(c);
+                _ignored.Remove(_forgetScratch[i], out var pair);
+                pair.A.IgnoredCount--;
+                pair.B.IgnoredCount--;
             }
-            partners.Clear();
+            _forgetScratch.Clear();
         }
     }
 

@@ -39,7 +39,8 @@ public partial class AI
 
         BindPlayer();
 
-        npcWeapon = GetComponentInChildren<NpcWeapon>();
+        // the children may not count as active yet while a reused soldier is switched back on
+        npcWeapon = GetComponentInChildren<NpcWeapon>(includeInactive: true);
         damageReceiver = GetComponent<NpcDamageReceiver>();
         GameObject.GetComponentsInChildren(_colliderScratch, includeInactive: true);
         colliders = _colliderScratch.ToArray();
@@ -58,7 +59,10 @@ public partial class AI
         }
     }
 
-    protected override void Start()
+    protected override void Start() => BeginLife();
+
+    // the start of a life: at the first frame, and again each time a pool hands the soldier out
+    void BeginLife()
     {
         if (bodyColor.Length > 0)
         {

@@ -9,17 +9,34 @@ namespace Korvane;
 /// where it was spawned, on open walkable ground. Built before the spawn routine looks for a route; the route
 /// object goes when the soldier does.
 /// </summary>
-public class PatrolPost : Component
+public class PatrolPost : Component, IPooled
 {
     public float halfLength = 6f;
     public int attempts = 6;
 
     GameObject? _route;
 
-    protected override void Awake()
+    bool _needsRoute;
+
+    protected override void Awake() => Build();
+
+    // a reused soldier walks a beat around where it was spawned this time
+    void IPooled.OnTakenFromPool()
+    {
+        if (!_needsRoute) return;
+        _needsRoute = false;
+        Build();
+    }
+
+    void IPooled.OnReturnedToPool() => _needsRoute = true;
+
+    void Build()
     {
         var brain = GetComponent<AI>();
-        if (brain == null || brain.patrolRoute != null || brain.standWatch) return;
+        if (brain == null || brain.standWatch) return;
+        var own = _route != null ? _route.GetComponent<PatrolRoute>() : null;
+        if (brain.patrolRoute != null && !ReferenceEquals(brain.patrolRoute, own)) return;
+        brain.patrolRoute = null;
         var home = Transform.Position;
         if (!NavMeshBuilder.SamplePosition(home, 3f, out var ground)) return;
 
@@ -30,8 +47,17 @@ public class PatrolPost : Component
             var dir = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
             // both legs must be a straight walk, so the beat runs in the open and not around a wall
             if (!Leg(ground, dir, out var a) || !Leg(ground, -dir, out var b)) continue;
-            var route = PatrolRoute.Between(Name + " patrol", a, b);
-            _route = route.GameObject;
+            PatrolRoute route;
+            if (own != null)
+            {
+                own.MoveBetween(a, b);
+                route = own;
+            }
+            else
+            {
+                route = PatrolRoute.Between(Name + " patrol", a, b);
+                _route = route.GameObject;
+            }
             brain.patrolRoute = route;
             brain.firstWaypoint = 1;
             return;

@@ -10,14 +10,31 @@ namespace Korvane;
 /// and stands watch there if nobody stops it. Built before the spawn routine looks for a route; a soldier switched to
 /// hunting the player ignores it. The route object goes when the soldier does.
 /// </summary>
-public class TeamAdvance : Component
+public class TeamAdvance : Component, IPooled
 {
     GameObject? _route;
 
-    protected override void Awake()
+    bool _needsRoute;
+
+    protected override void Awake() => Build();
+
+    // a reused soldier advances from where it was spawned this time
+    void IPooled.OnTakenFromPool()
+    {
+        if (!_needsRoute) return;
+        _needsRoute = false;
+        Build();
+    }
+
+    void IPooled.OnReturnedToPool() => _needsRoute = true;
+
+    void Build()
     {
         var brain = GetComponent<AI>();
-        if (brain == null || brain.patrolRoute != null || brain.standWatch) return;
+        if (brain == null || brain.standWatch) return;
+        var own = _route != null ? _route.GetComponent<PatrolRoute>() : null;
+        if (brain.patrolRoute != null && !ReferenceEquals(brain.patrolRoute, own)) return;
+        brain.patrolRoute = null;
         var starter = FindObjectOfType<game_starter>();
         if (starter == null) return;
         var points = starter.SpawningPointsPlayersTdm;
@@ -33,8 +50,17 @@ public class TeamAdvance : Component
         if (!NavMeshBuilder.SamplePosition(Transform.Position, 3f, out var home)) return;
         if (!NavMeshBuilder.SamplePosition(sum / n, 6f, out var goal)) return;
 
-        var route = PatrolRoute.Between(Name + " advance", home, goal);
-        _route = route.GameObject;
+        PatrolRoute route;
+        if (own != null)
+        {
+            own.MoveBetween(home, goal);
+            route = own;
+        }
+        else
+        {
+            route = PatrolRoute.Between(Name + " advance", home, goal);
+            _route = route.GameObject;
+        }
         brain.patrolRoute = route;
         brain.firstWaypoint = 1;
         brain.patrolOnce = true;

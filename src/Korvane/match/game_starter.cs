@@ -82,6 +82,7 @@ public class game_starter : Component
         }
         else Log.Warn("Level has no environments; the player stays where the scene put it.");
 
+        WaveSystem?.PrewarmSoldiers(PlayersTdm);
         if (IsHandPlacedLevel)
         {
             var entry = CustomPosition[GameManager.level_no];
@@ -105,7 +106,7 @@ public class game_starter : Component
             for (int i = 1; i <= 3; i++)
             {
                 if (i < SpawningPointsPlayersTdm.Length && SpawningPointsPlayersTdm[i] is { } p && PlayersTdm is not null)
-                    EngineObject.Instantiate(PlayersTdm, p.Transform.Position, p.Transform.Rotation);
+                    SpawnCompanion(p);
             }
             Player?.SetActive(true);
             WaveSystem?.SpawnEnemyNewTdm();
@@ -248,6 +249,14 @@ public class game_starter : Component
         PlayerBody?.GetComponent<PlayerCharacter>()?.CrossHair?.SetActive(true);
     }
 
+    // from the wave system's pools when there is one, so a fallen companion's object comes back as the next one
+    void SpawnCompanion(GameObject point)
+    {
+        if (PlayersTdm is null) return;
+        if (WaveSystem != null) WaveSystem.Soldiers.Take(PlayersTdm, point.Transform.Position, point.Transform.Rotation);
+        else EngineObject.Instantiate(PlayersTdm, point.Transform.Position, point.Transform.Rotation);
+    }
+
     public void CompanionDiedTdm()
     {
         if (MatchEnded) return; // the score stands once the match is over
@@ -260,7 +269,7 @@ public class game_starter : Component
             if (pts.Length > 0 && PlayersTdm is not null)
             {
                 var p = pts[Rand.Range(0, pts.Length)];
-                if (p != null) EngineObject.Instantiate(PlayersTdm, p.Transform.Position, p.Transform.Rotation);
+                if (p != null) SpawnCompanion(p);
             }
             return;
         }

@@ -34,6 +34,37 @@ public class EnemyWaveSystem : Component
 
     readonly List<GameObject> _vehicles = new();
 
+    /// <summary>Where the match's soldiers come from and go back to (companions too).</summary>
+    public SoldierPools Soldiers { get; } = new();
+
+    /// <summary>
+    /// While the level loads: room in each pool for the soldiers alive at once and the fallen ones whose bodies still
+    /// lie (a soldier goes back to its pool only with its body).
+    /// </summary>
+    public void PrewarmSoldiers(Template? companions)
+    {
+        if (GameManager.ModeNum != 0)
+        {
+            Soldiers.Prewarm(EnemyToSpawnTdm, 10);
+            if (StarterScript != null && StarterScript.SnipersAllowed) Soldiers.Prewarm(SniperEnemy, 4);
+            Soldiers.Prewarm(companions, 9);
+            return;
+        }
+        var level = CurrentLevel;
+        int most = 0, snipers = 0;
+        if (level is not null)
+            foreach (var w in level.NumOfWaves)
+            {
+                if (w is null) continue;
+                most = Math.Max(most, w.NumOfEnemiesInWave);
+                snipers = Math.Max(snipers, w.NumOfSniperEnemies);
+            }
+        if (IsCustomLevel) most = Math.Max(most, Math.Min(CustomPointCount, 6));
+        // a wave, and the one before it still lying
+        Soldiers.Prewarm(EnemyToSpawn, 2 * most);
+        if (StarterScript != null && StarterScript.SnipersAllowed) Soldiers.Prewarm(SniperEnemy, 2 * snipers);
+    }
+
     // the scene's tables cover the levels a player usually reaches; any later number comes from the difficulty curve
     LEVELS? CurrentLevel
     {
@@ -164,9 +195,19 @@ public class EnemyWaveSystem : Component
     GameObject? SpawnEnemyAt(Template? template, Vector3 position)
     {
         if (template is null) return null;
-        var go = EngineObject.Instantiate(template, position, Quaternion.Identity);
+        var go = Soldiers.Take(template, position, Quaternion.Identity);
         EnemySpawned.Add(go);
         return go;
+    }
+
+    /// <summary>
+    /// A soldier of the match has died: it leaves the list of those spawned as a destroyed one would (its place
+    /// stays, empty), since its object lives on in its pool and comes back as a new soldier.
+    /// </summary>
+    public void ForgetSoldier(GameObject soldier)
+    {
+        for (int i = 0; i < EnemySpawned.Count; i++)
+            if (ReferenceEquals(EnemySpawned[i], soldier)) EnemySpawned[i] = null!;
     }
 
     public void spawn_Heli_Vehicals()
@@ -192,7 +233,7 @@ public class EnemyWaveSystem : Component
     {
         var s = StarterScript;
         if (s == null) return;
-        var enemyPoints = NonNull(s.SpawningPointsEnemyTdm);
+        var enemyPoints = NonNull(s.SpawningPointsEnemyTdm, _enemyPoints);
         if (enemyPoints.Count == 0)
         {
             Log.Warn("Team mode needs team enemy spawn points; none in this environment.");
@@ -203,7 +244,7 @@ public class EnemyWaveSystem : Component
         SpawnEnemyAt(EnemyToSpawnTdm, first.Transform.Position);
         FilteredPoints.Add(first);
         int n = 1;
-        var sniperPoints = NonNull(s.SpawningPointsSniperEnemyTdm);
+        var sniperPoints = NonNull(s.SpawningPointsSniperEnemyTdm, _sniperPoints);
         if (s.SnipersAllowed && sniperPoints.Count > 0)
         {
             SpawnEnemyAt(SniperEnemy, sniperPoints[Rand.Range(0, sniperPoints.Count)].Transform.Position);
@@ -223,11 +264,14 @@ public class EnemyWaveSystem : Component
         TotalEnemiesSpawned = EnemySpawned.Count;
     }
 
-    static List<GameObject> NonNull(GameObject?[] points)
+    // the spawn points that exist, into a list kept for it, so a replacement allocates none
+    readonly List<GameObject> _enemyPoints = new(), _sniperPoints = new();
+
+    static List<GameObject> NonNull(GameObject?[] points, List<GameObject> into)
     {
-        var l = new List<GameObject>(points.Length);
-        foreach (var p in points) if (p != null) l.Add(p);
-        return l;
+        into.Clear();
+        foreach (var p in points) if (p != null) into.Add(p);
+        return into;
     }
 
     // ---- deaths and victory ----
@@ -278,13 +322,13 @@ public class EnemyWaveSystem : Component
         GameObject? go;
         if (sniper)
         {
-            var pts = NonNull(s.SpawningPointsSniperEnemyTdm);
+            var pts = NonNull(s.SpawningPointsSniperEnemyTdm, _sniperPoints);
             if (pts.Count == 0) return;
             go = SpawnEnemyAt(SniperEnemy, pts[Rand.Range(0, pts.Count)].Transform.Position);
         }
         else
         {
-            var pts = NonNull(s.SpawningPointsEnemyTdm);
+            var pts = NonNull(s.SpawningPointsEnemyTdm, _enemyPoints);
             if (pts.Count == 0) return;
             go = SpawnEnemyAt(EnemyToSpawnTdm, pts[Rand.Range(0, pts.Count)].Transform.Position);
             var dr = go?.GetComponent<NpcDamageReceiver>();

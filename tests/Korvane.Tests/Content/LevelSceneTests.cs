@@ -100,7 +100,7 @@ public class LevelSceneTests : EngineTest
     {
         var gui = Load(1, 5);
         PressStart();
-        Assert.Equal(3, W.Objects.Count(o => o.Name == "Companion"));
+        Assert.Equal(3, W.Objects.Count(o => o.Name == "Companion" && o.ActiveInHierarchy));
         Assert.True(GameObject.Find("Loadout 1") != null); // the loadout panel comes up at the start
         Assert.True(UiEventSystem.Of(W).Click(GameObject.Find("Loadout 1")));
         W.RunSeconds(3.5f); // the panel closes and its protection ends
@@ -161,6 +161,54 @@ public class LevelSceneTests : EngineTest
         Assert.Equal(new[] { main }, FullScreenCameras());
     }
 
+    [Fact]
+    public void A_fallen_team_enemy_comes_back_as_the_next_replacement_and_starts_over_as_a_new_one()
+    {
+        Load(1, 1);
+        PressStart();
+        Assert.True(UiEventSystem.Of(W).Click(GameObject.Find("Loadout 1")));
+        W.RunSeconds(6f); // long enough to have fought: a target, shots, hits
+        var first = Waves.EnemySpawned.First(e => e != null && e.Name == "Team soldier");
+        var brain = first.GetComponent<AI>()!;
+        var receiver = first.GetComponent<NpcDamageReceiver>()!;
+        var weapon = first.GetComponentInChildren<NpcWeapon>()!;
+        var body = receiver.deadBody!;
+        receiver.deadBodyLifetime = 0.5f;
+        receiver.CanGetDamage = true;
+        Assert.True(receiver.ApplyDamage(10000f, VMath.Forward, first.Transform.Position, Player.Transform, true, false));
+        Frames(1);
+        Assert.False(first.ActiveSelf); // only its body is seen
+        Assert.True(body.ActiveInHierarchy);
+        W.RunSeconds(1f);
+        Assert.True(first.GetComponent<PoolMember>()!.Idle, "back in its pool with its body");
+        Assert.Equal(first.Transform, body.Transform.Parent);
+
+        // the next death brings it back at a spawn point as the replacement
+        var other = Waves.EnemySpawned.First(e => e != null && e.Name == "Team soldier" && e.ActiveInHierarchy);
+        other.GetComponent<NpcDamageReceiver>()!.CanGetDamage = true;
+        Assert.True(other.GetComponent<NpcDamageReceiver>()!.ApplyDamage(10000f, VMath.Forward, other.Transform.Position, Player.Transform, true, false));
+        Assert.Same(first, Waves.EnemySpawned[^1]);
+        Assert.True(first.ActiveInHierarchy);
+        Assert.False(body.ActiveSelf);
+        Assert.False(receiver.IsDead);
+        Assert.Equal(receiver.maximumHitPoints, receiver.hitPoints);
+        Assert.True(receiver.CanBlink && !receiver.CanGetDamage); // a replacement's spawn protection
+        Assert.Null(brain.target);
+        Assert.Null(brain.TargetAIComponent);
+        Assert.False(brain.AmAttacking || brain.playerAttacked || brain.damaged);
+        Assert.Equal(0, weapon.ShotsFired);
+        Assert.False(weapon.BurstRunning);
+        Assert.Contains(brain, NpcRegistry.Find()!.Npcs);
+
+        // and it goes back into the fight as a fresh one does: protected for a while, then hurt by hits, armed
+        W.RunSeconds(4f);
+        Assert.True(receiver.CanGetDamage);
+        Assert.True(brain.AttackFinished || brain.IsAttacking);
+        Assert.True(receiver.ApplyDamage(10f, VMath.Forward, first.Transform.Position, Player.Transform, true, false) == false);
+        Assert.Equal(receiver.maximumHitPoints - 10f, receiver.hitPoints);
+        Assert.Equal(Player.Transform, brain.target);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -168,7 +216,7 @@ public class LevelSceneTests : EngineTest
     public void Team_mode_on_the_first_levels_starts_with_companions_and_four_team_enemies(int level)
     {
         var gui = Load(1, level);
-        Assert.Equal(3, W.Objects.Count(o => o.Name == "Companion"));
+        Assert.Equal(3, W.Objects.Count(o => o.Name == "Companion" && o.ActiveInHierarchy));
         Assert.Equal(4, Waves.EnemySpawned.Count);
         PressStart();
         Assert.True(UiEventSystem.Of(W).Click(GameObject.Find("Loadout 1")));

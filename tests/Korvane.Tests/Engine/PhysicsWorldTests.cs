@@ -232,6 +232,27 @@ public class PhysicsWorldTests : EngineTest
     }
 
     [Fact]
+    public void Removing_a_collider_drops_only_its_ignored_pairs()
+    {
+        var ground = Ground();
+        var a = Ball(new Vector3(0, 1.5f, 0));
+        var b = Ball(new Vector3(3, 1.5f, 0));
+        _pw.IgnorePair(a, ground);
+        _pw.IgnorePair(b, ground);
+        _pw.RemoveBody(a.Body);
+
+        Assert.False(_pw.IsPairIgnored(a, ground));
+        Assert.True(_pw.IsPairIgnored(b, ground));
+        // the ground still lets b through, and a newcomer still lands on it
+        var c = Ball(new Vector3(-3, 1.5f, 0));
+        StepAndCollect(60, b, ground);
+        Assert.True(b.Body.Position.Y < -1f, $"b at {b.Body.Position}");
+        Assert.True(c.Body.Position.Y > 0f, $"c at {c.Body.Position}");
+        _pw.IgnorePair(b, ground, false);
+        Assert.False(_pw.IsPairIgnored(b, ground));
+    }
+
+    [Fact]
     public void Dynamic_sphere_comes_to_rest_on_a_static_mesh()
     {
         // a 10 x 10 flat grid of two-triangle cells

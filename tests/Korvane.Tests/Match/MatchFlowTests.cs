@@ -141,7 +141,7 @@ public class MatchFlowTests : MatchTest
     public void Team_mode_companions_stand_at_points_one_to_three()
     {
         BuildLevel(mode: 1);
-        var companions = W.Objects.Where(o => o.Name == "companion").Select(o => o.Transform.Position).ToList();
+        var companions = W.Objects.Where(o => o.Name == "companion" && o.ActiveInHierarchy).Select(o => o.Transform.Position).ToList();
         Assert.Equal(3, companions.Count);
         for (int i = 1; i <= 3; i++) Assert.Contains(TdmPlayerPoints[i].Transform.Position, companions);
         Assert.Equal(TdmPlayerPoints[0].Transform.Position, Player.Transform.Position);

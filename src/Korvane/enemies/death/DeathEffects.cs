@@ -7,6 +7,9 @@ namespace Korvane;
 /// <summary>Puts the death effects on a soldier made from a template: <see cref="EnemyDeath"/> on its fallen body.</summary>
 public static class DeathEffects
 {
+    /// <summary>What a burnt body turns to: one material shared by every burnt body, so a death copies none.</summary>
+    public static readonly Material Charred = new("Charred", new Color(0f, 0f, 0f, 1f));
+
     /// <summary>Equips the soldier whose root is <paramref name="soldier"/>; a soldier without a fallen body is left as it is.</summary>
     public static EnemyDeath? Equip(GameObject soldier)
     {
@@ -32,6 +35,7 @@ public static class DeathEffects
         e.deathSounds = DeathSounds.Grunts;
         e.DieFromFlameThrougherSound = DeathSounds.Burning;
         e.Parent = soldier;
+        e.KeepColours();
         return e;
     }
 

@@ -7,10 +7,11 @@ namespace Korvane;
 
 /// <summary>
 /// Dresses a soldier's fallen body when it is shown: a death cry and blood, or, when the player holds the
-/// flamethrower, a burning cry, fire for 5 s and a body that turns black after 2.5 s. The blackening goes through
-/// the body's own material copies, so other soldiers of the same template keep their colours.
+/// flamethrower, a burning cry, fire for 5 s and a body that turns black after 2.5 s. The blackening swaps the
+/// body's pieces to the one shared <see cref="DeathEffects.Charred"/> material, so other soldiers of the same template
+/// keep their colours and no death copies a material.
 /// </summary>
-public class EnemyDeath : Component
+public class EnemyDeath : Component, IPooled
 {
     public const float BurnBlackenAfter = 2.5f;
     public const float BurnFireFor = 5f;
@@ -25,11 +26,36 @@ public class EnemyDeath : Component
     public GameObject? blood;
     public GameObject? Parent;
 
-    Material? tEMP_EnemyMat, tEMP_EnemyWeaponMat;
     Engine.Physics.Rigidbody? rig;
     AudioSource? AS;
 
     readonly WaitForSeconds _burnStep = new(BurnBlackenAfter);
+
+    // the pieces' own materials, put back when a pooled soldier's body is folded away after burning
+    Material?[] _colours = Array.Empty<Material?>();
+
+    /// <summary>Remembers the pieces' materials (while loading), so a reused body loses its blackening.</summary>
+    public void KeepColours()
+    {
+        _colours = new Material?[2 + EnemyParts.Length];
+        _colours[0] = EnemyMat != null ? EnemyMat.SharedMaterial : null;
+        _colours[1] = EnemyWeaponMat != null ? EnemyWeaponMat.SharedMaterial : null;
+        for (int i = 0; i < EnemyParts.Length; i++) _colours[2 + i] = EnemyParts[i] != null ? EnemyParts[i].SharedMaterial : null;
+    }
+
+    void IPooled.OnTakenFromPool() { }
+
+    void IPooled.OnReturnedToPool()
+    {
+        Burning = false;
+        Flame?.SetActive(false);
+        blood?.SetActive(false);
+        if (_colours.Length != 2 + EnemyParts.Length) return;
+        if (EnemyMat != null) EnemyMat.SharedMaterial = _colours[0];
+        if (EnemyWeaponMat != null) EnemyWeaponMat.SharedMaterial = _colours[1];
+        for (int i = 0; i < EnemyParts.Length; i++)
+            if (EnemyParts[i] != null) EnemyParts[i].SharedMaterial = _colours[2 + i];
+    }
 
     /// <summary>The burning death was chosen on the last showing.</summary>
     public bool Burning { get; private set; }
@@ -58,14 +84,12 @@ public class EnemyDeath : Component
 
     IEnumerator Burn()
     {
-        tEMP_EnemyMat = EnemyMat != null ? EnemyMat.Material : null;
-        tEMP_EnemyWeaponMat = EnemyWeaponMat != null ? EnemyWeaponMat.Material : null;
         yield return _burnStep;
-        var black = new Color(0f, 0f, 0f, 1f);
-        if (tEMP_EnemyMat != null) tEMP_EnemyMat.Color = black;
-        if (tEMP_EnemyWeaponMat != null) tEMP_EnemyWeaponMat.Color = black;
+        var charred = DeathEffects.Charred;
+        if (EnemyMat != null) EnemyMat.SharedMaterial = charred;
+        if (EnemyWeaponMat != null) EnemyWeaponMat.SharedMaterial = charred;
         foreach (var r in EnemyParts)
-            if (r != null) r.Material.Color = black;
+            if (r != null) r.SharedMaterial = charred;
         yield return _burnStep;
         Flame?.SetActive(false);
     }

@@ -35,7 +35,20 @@ public class DeadBody : Component
     float _spin;
     Vector3 _origin;
 
+    GameObject? _owner;
+    float _returnAt;
+
     public bool IsResting => !_falling && !_thrown;
+
+    /// <summary>
+    /// The body of a pooled soldier: after <paramref name="seconds"/> its soldier goes back to the pool, which folds
+    /// the body away under it (a soldier made without a pool has its body destroyed instead).
+    /// </summary>
+    public void ReturnOwnerAfter(GameObject owner, float seconds)
+    {
+        _owner = owner;
+        _returnAt = Time.GameTime + seconds;
+    }
 
     public bool WasThrown { get; private set; }
 
@@ -73,6 +86,13 @@ public class DeadBody : Component
 
     protected override void Update()
     {
+        if (_owner is not null && Time.GameTime >= _returnAt)
+        {
+            var owner = _owner;
+            _owner = null;
+            if (!ObjectPool.ReturnToPool(owner)) Destroy(GameObject);
+            return;
+        }
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;
         if (_falling)

@@ -9,7 +9,7 @@ namespace Korvane;
 /// soldier from being hurt while its meshes blink; a death is reported to the wave system (or, for a companion, to
 /// the level start-up), the brain leaves the registry, and the soldier is replaced by its fallen body.
 /// </summary>
-public class NpcDamageReceiver : Component
+public class NpcDamageReceiver : Component, IPooled
 {
     public float hitPoints = 100f;
 
@@ -173,7 +173,13 @@ public class NpcDamageReceiver : Component
         }
 
         ShowDeadBody(dir);
-        Destroy(GameObject);
+        // a pooled soldier goes back to its pool when its fallen body goes; until then only the body is seen
+        if (GameObject.GetComponent<PoolMember>() != null)
+        {
+            GameObject.FindWithTag(Tags.WaveSystem)?.GetComponent<EnemyWaveSystem>()?.ForgetSoldier(GameObject);
+            GameObject.SetActive(false);
+        }
+        else Destroy(GameObject);
     }
 
     static void CountHeadShot()
@@ -189,15 +195,52 @@ public class NpcDamageReceiver : Component
         var t = Transform;
         var f = t.Forward;
         float yaw = f.X * f.X + f.Z * f.Z > 1e-8f ? MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg : 0f;
+        if (!_bodyPlaceKept)
+        {
+            _bodyPlaceKept = true;
+            _bodyLocalPosition = body.Transform.LocalPosition;
+            _bodyLocalRotation = body.Transform.LocalRotation;
+        }
         var at = body.Transform.Position; // where the template put it: at the feet
         body.Transform.SetParent(null, true);
         body.Transform.SetPositionAndRotation(at, VMath.Euler(0f, yaw, 0f));
-        // each body gets its own materials, so blood, fire or blackening stay on this one
-        body.GetComponentsInChildren(_scratch, includeInactive: true);
-        foreach (var r in _scratch) _ = r.Material;
-        _scratch.Clear();
+        // the body keeps the template's shared materials: a burnt one is given a shared charred material, never a copy
         body.SetActive(true);
         body.GetComponent<DeadBody>()?.Fall(dir, ragdoll);
-        if (deadBodyLifetime > 0f) Destroy(body, deadBodyLifetime);
+        if (deadBodyLifetime <= 0f) return;
+        if (GameObject.GetComponent<PoolMember>() != null) body.GetComponent<DeadBody>()?.ReturnOwnerAfter(GameObject, deadBodyLifetime);
+        else Destroy(body, deadBodyLifetime);
+    }
+
+    bool _bodyPlaceKept;
+    Vector3 _bodyLocalPosition;
+    Quaternion _bodyLocalRotation;
+
+    void IPooled.OnTakenFromPool() { }
+
+    void IPooled.OnReturnedToPool()
+    {
+        // back to the soldier the template made: full health, alive, unprotected, its body folded away under it
+        hitPoints = maximumHitPoints;
+        _dead = false;
+        _blinking = false;
+        CanGetDamage = true;
+        CanBlink = false;
+        ragdoll = false;
+        KilledByPlayer = false;
+        KilledByHeadShot = false;
+        SetVisible(true);
+        var body = deadBody;
+        if (body == null) return;
+        if (body.Transform.Parent != Transform)
+        {
+            body.Transform.SetParent(Transform, false);
+            if (_bodyPlaceKept)
+            {
+                body.Transform.LocalPosition = _bodyLocalPosition;
+                body.Transform.LocalRotation = _bodyLocalRotation;
+            }
+        }
+        body.SetActive(false);
     }
 }

@@ -15,7 +15,7 @@ namespace Korvane;
 /// <see cref="skillDamage"/>; the brain sets them from the level). Every round shows the muzzle flash, plays the
 /// shot and draws a tracer. Nothing is created per shot.
 /// </summary>
-public class NpcWeapon : Component
+public class NpcWeapon : Component, IPooled
 {
     public const int PlayerLayer = 11;
     public const int LeanLayer = 20;
@@ -132,6 +132,21 @@ public class NpcWeapon : Component
         _burstLeft = 0;
         _flashOn = false;
         muzzleFlash?.SetActive(false);
+    }
+
+    void IPooled.OnTakenFromPool() { }
+
+    // a reused soldier's rifle is the one the template made: no rounds counted, nothing in its sights
+    void IPooled.OnReturnedToPool()
+    {
+        _burstLeft = 0;
+        _flashOn = false;
+        muzzleFlash?.SetActive(false);
+        ShotsFired = 0;
+        LastShotHit = false;
+        LastHit = default;
+        _sightSince = -1f;
+        _sightTarget = null;
     }
 
     void Round()

@@ -17,6 +17,14 @@ public class PatrolRoute : Component
         return route;
     }
 
+    /// <summary>Moves a two-point route to run from <paramref name="a"/> to <paramref name="b"/> (a reused soldier's new beat).</summary>
+    public void MoveBetween(Vector3 a, Vector3 b)
+    {
+        while (waypoints.Count < 2) AddWaypoint(a);
+        waypoints[0].Position = a + VMath.Up * SoldierBody.OriginHeight;
+        waypoints[1].Position = b + VMath.Up * SoldierBody.OriginHeight;
+    }
+
     void AddWaypoint(Vector3 ground)
     {
         var w = new GameObject("Waypoint " + (waypoints.Count + 1));

@@ -47,7 +47,7 @@ public sealed record SoldierSpec
 /// walk, run, aim), so the brain only drives "AnimState" and "Attack". It also gets the soldier ready to be shot and
 /// counted: a registry for the brain to join when the scene has none, and standing on the ground.
 /// </summary>
-public class SoldierBody : Component
+public class SoldierBody : Component, IPooled
 {
     /// <summary>How far the soldier's origin (its body centre) sits above its feet.</summary>
     public const float OriginHeight = 1.1f;
@@ -61,6 +61,20 @@ public class SoldierBody : Component
 
     float _bob;
     int _groundTries;
+
+    bool _lived;
+
+    void IPooled.OnTakenFromPool()
+    {
+        if (!_lived)
+        {
+            _lived = true;
+            return; // the first life starts at Start
+        }
+        Start();
+    }
+
+    void IPooled.OnReturnedToPool() => _bob = 0f;
 
     protected override void Start()
     {

@@ -42,20 +42,21 @@ public class DeathEffectsTests : EngineTest
         Assert.True(death.Burning);
         Assert.True(death.Flame!.ActiveSelf);
         Assert.False(death.blood!.ActiveSelf);
-        var bodyMat = death.EnemyMat!.Material;
-        Assert.NotEqual(Color.Black, bodyMat.Color);
+        var black = new Color(0f, 0f, 0f, 1f);
+        Assert.NotEqual(black, death.EnemyMat!.SharedMaterial!.Color);
         Frames(60 * 2 + 40);
-        Assert.Equal(new Color(0f, 0f, 0f, 1f), bodyMat.Color);
-        Assert.Equal(new Color(0f, 0f, 0f, 1f), death.EnemyWeaponMat!.Material.Color);
-        Assert.All(death.EnemyParts, p => Assert.Equal(new Color(0f, 0f, 0f, 1f), p.Material.Color));
+        Assert.Equal(black, death.EnemyMat.SharedMaterial!.Color);
+        Assert.Equal(black, death.EnemyWeaponMat!.SharedMaterial!.Color);
+        Assert.All(death.EnemyParts, p => Assert.Equal(black, p.SharedMaterial!.Color));
         Assert.True(death.Flame.ActiveSelf);
         Frames(60 * 2 + 40);
         Assert.False(death.Flame.ActiveSelf);
-        Assert.Equal(new Color(0f, 0f, 0f, 1f), bodyMat.Color); // stays black
+        Assert.Equal(black, death.EnemyMat.SharedMaterial!.Color); // stays black
+        Assert.False(death.EnemyMat.HasOwnMaterial);
 
-        // the other soldier of the same template keeps its colours
-        var liveTorso = other.GetComponent<AI>()!.MyMesh!;
-        Assert.NotEqual(new Color(0f, 0f, 0f, 1f), liveTorso.Material.Color);
+        // the other soldier of the same template keeps its colours, living and fallen
+        Assert.NotEqual(black, other.GetComponent<AI>()!.MyMesh!.SharedMaterial!.Color);
+        Assert.NotEqual(black, other.deadBody!.GetComponent<DeadBody>()!.bodyRenderer!.SharedMaterial!.Color);
     }
 
     [Theory]

@@ -360,9 +360,9 @@ public class NpcDamageTests : NpcKitTest
         Assert.True(dead.IsResting);
         // lying down: the body's up now runs along the ground
         Assert.True(MathF.Abs(body.Transform.Up.Y) < 0.05f);
-        // its own materials, so effects on it stay on it
-        Assert.True(dead.bodyRenderer!.HasOwnMaterial);
-        Assert.True(dead.weaponRenderer!.HasOwnMaterial);
+        // it shares the template's materials: a death copies none
+        Assert.False(dead.bodyRenderer!.HasOwnMaterial);
+        Assert.False(dead.weaponRenderer!.HasOwnMaterial);
         Assert.False(dead.blood!.ActiveSelf);
         Assert.False(dead.flame!.ActiveSelf);
     }
