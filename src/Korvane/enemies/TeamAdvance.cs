@@ -10,33 +10,15 @@ namespace Korvane;
 /// and stands watch there if nobody stops it. Built before the spawn routine looks for a route; a soldier switched to
 /// hunting the player ignores it. The route object goes when the soldier does.
 /// </summary>
-public class TeamAdvance : Component, IPooled
+public class TeamAdvance : SoldierRouteMaker
 {
-    GameObject? _route;
+    protected override string RouteSuffix => " advance";
 
-    bool _needsRoute;
-
-    protected override void Awake() => Build();
-
-    // a reused soldier advances from where it was spawned this time
-    void IPooled.OnTakenFromPool()
+    protected override bool TryEnds(out Vector3 home, out Vector3 goal)
     {
-        if (!_needsRoute) return;
-        _needsRoute = false;
-        Build();
-    }
-
-    void IPooled.OnReturnedToPool() => _needsRoute = true;
-
-    void Build()
-    {
-        var brain = GetComponent<AI>();
-        if (brain == null || brain.standWatch) return;
-        var own = _route != null ? _route.GetComponent<PatrolRoute>() : null;
-        if (brain.patrolRoute != null && !ReferenceEquals(brain.patrolRoute, own)) return;
-        brain.patrolRoute = null;
+        home = goal = default;
         var starter = FindObjectOfType<game_starter>();
-        if (starter == null) return;
+        if (starter == null) return false;
         var points = starter.SpawningPointsPlayersTdm;
         var sum = Vector3.Zero;
         int n = 0;
@@ -46,29 +28,14 @@ public class TeamAdvance : Component, IPooled
             sum += p.Transform.Position;
             n++;
         }
-        if (n == 0) return;
-        if (!NavMeshBuilder.SamplePosition(Transform.Position, 3f, out var home)) return;
-        if (!NavMeshBuilder.SamplePosition(sum / n, 6f, out var goal)) return;
-
-        PatrolRoute route;
-        if (own != null)
-        {
-            own.MoveBetween(home, goal);
-            route = own;
-        }
-        else
-        {
-            route = PatrolRoute.Between(Name + " advance", home, goal);
-            _route = route.GameObject;
-        }
-        brain.patrolRoute = route;
-        brain.firstWaypoint = 1;
-        brain.patrolOnce = true;
-        brain.walkOnPatrol = false;
+        if (n == 0) return false;
+        if (!NavMeshBuilder.SamplePosition(Transform.Position, 3f, out home)) return false;
+        return NavMeshBuilder.SamplePosition(sum / n, 6f, out goal);
     }
 
-    protected override void OnDestroy()
+    protected override void Configure(AI brain)
     {
-        if (_route != null) Destroy(_route);
+        brain.patrolOnce = true;
+        brain.walkOnPatrol = false;
     }
 }
