@@ -17,6 +17,14 @@ public partial class AI
     const float TurnRotationSpeed = 20f;
     const float TurnTime = 2f;
 
+    // a copy made from a soldier that already ran gets its own bodies: the shared ones would drive the original
+    protected override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+        _shoot = null;
+        _turn = null;
+    }
+
     /// <summary>Brings the soldier into action: onto the mesh, then hunting, patrolling or standing watch.</summary>
     public IEnumerator SpawnNPC()
     {
