@@ -21,6 +21,7 @@ public partial class AI
     protected override void OnCloned(Component original)
     {
         base.OnCloned(original);
+        _standWatch = null;
         _shoot = null;
         _turn = null;
     }
@@ -76,25 +77,47 @@ public partial class AI
         StartCoroutine(StandWatch());
     }
 
-    IEnumerator StandWatch()
-    {
-        while (true)
-        {
-            if (huntPlayer)
-            {
-                StartCoroutine(SpawnNPC());
-                yield break;
-            }
-            if (playerObj == null) BindPlayer();
-            UpdateRangeAndCollisions();
-            CanSeeTarget();
-            if ((target != null && targetVisible) || heardPlayer || heardTarget)
-                yield return StartCoroutine(AttackTarget());
-            else
-                FindTarget();
+    // started once per life (and again after each attack or patrol's end): one body each, kept for every life
+    StandWatchRoutine? _standWatch;
 
-            if (attackTime < Time.GameTime) GuardMove(true);
-            yield return animInit ? null : PassWait;
+    IEnumerator StandWatch() => _standWatch ??= new StandWatchRoutine(this);
+
+    /// <summary>Watches from its post every pass: attacks what it sees or hears, else keeps to its post.</summary>
+    sealed class StandWatchRoutine : RoutineBody
+    {
+        readonly AI _ai;
+        public StandWatchRoutine(AI ai) : base(nameof(StandWatch)) { _ai = ai; }
+
+        public override bool MoveNext()
+        {
+            var ai = _ai;
+            switch (State)
+            {
+                case 0:
+                    if (ai.huntPlayer)
+                    {
+                        ai.StartCoroutine(ai.SpawnNPC());
+                        State = 2;
+                        return false;
+                    }
+                    if (ai.playerObj == null) ai.BindPlayer();
+                    ai.UpdateRangeAndCollisions();
+                    ai.CanSeeTarget();
+                    if ((ai.target != null && ai.targetVisible) || ai.heardPlayer || ai.heardTarget)
+                    {
+                        Current = ai.StartCoroutine(ai.AttackTarget());
+                        State = 1;
+                        return true;
+                    }
+                    ai.FindTarget();
+                    goto case 1;
+                case 1:
+                    if (ai.attackTime < Time.GameTime) ai.GuardMove(true);
+                    Current = ai.animInit ? null : PassWait;
+                    State = 0;
+                    return true;
+            }
+            return false;
         }
     }
 
