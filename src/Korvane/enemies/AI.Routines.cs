@@ -22,6 +22,7 @@ public partial class AI
     {
         base.OnCloned(original);
         _standWatch = null;
+        _patrol = null;
         _shoot = null;
         _turn = null;
     }
@@ -166,89 +167,121 @@ public partial class AI
         if (attackFinished && attackTime < Time.GameTime) SetAnimState(0);
     }
 
-    IEnumerator Patrol()
+    PatrolRoutine? _patrol;
+
+    IEnumerator Patrol() => _patrol ??= new PatrolRoutine(this);
+
+    /// <summary>Walks the route a pass at a time, breaking off to attack; ends by standing watch or respawning.</summary>
+    sealed class PatrolRoutine : RoutineBody
     {
-        while (true)
+        readonly AI _ai;
+        public PatrolRoutine(AI ai) : base(nameof(Patrol)) { _ai = ai; }
+
+        public override bool MoveNext()
         {
-            if (huntPlayer)
+            switch (State)
             {
-                StartCoroutine(SpawnNPC());
-                yield break;
-            }
-            var route = patrolRoute;
-            if (curWayPoint == null || route == null)
-            {
-                StartCoroutine(StandWatch());
-                yield break;
-            }
-            var p = curWayPoint.Position;
-            float d = Vector3.Distance(Transform.Position, p);
-            int n = route.waypoints.IndexOf(curWayPoint);
-            int count = route.waypoints.Count;
-
-            if (patrolOnce && n == count - 1)
-            {
-                if (d < pickNextDestDist)
-                {
-                    StandAt(p);
-                    yield break;
-                }
-            }
-            else if (d < pickNextDestDist)
-            {
-                if (count == 1)
-                {
-                    StandAt(p);
-                    yield break;
-                }
-                curWayPoint = PickNextWaypoint(curWayPoint, n);
-                if (spawned) walkOnPatrol = true;
-            }
-
-            if (playerObj == null) BindPlayer();
-            UpdateRangeAndCollisions();
-            CanSeeTarget();
-            if ((target != null && targetVisible) || heardPlayer || heardTarget)
-            {
-                yield return StartCoroutine(AttackTarget());
-            }
-            else
-            {
-                FindTarget();
-                if (attackTime < Time.GameTime)
-                {
-                    if (orderedMove && followPlayer)
+                case 0:
+                    var wait = _ai.PatrolPass();
+                    if (wait is null)
                     {
-                        speedAmt = walkOnPatrol ? walkSpeed : runSpeed;
-                        TravelToPoint(p);
+                        State = 2;
+                        return false;
                     }
-                    else if (orderedMove)
+                    // back from an attack, the pass still ends with its wait
+                    State = ReferenceEquals(wait, PassWait) ? 0 : 1;
+                    Current = wait;
+                    return true;
+                case 1:
+                    Current = PassWait;
+                    State = 0;
+                    return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>One pass of the patrol: what to wait on before the next (an attack or the pass wait), null when it ends.</summary>
+    YieldInstruction? PatrolPass()
+    {
+        if (huntPlayer)
+        {
+            StartCoroutine(SpawnNPC());
+            return null;
+        }
+        var route = patrolRoute;
+        if (curWayPoint == null || route == null)
+        {
+            StartCoroutine(StandWatch());
+            return null;
+        }
+        var p = curWayPoint.Position;
+        float d = Vector3.Distance(Transform.Position, p);
+        int n = route.waypoints.IndexOf(curWayPoint);
+        int count = route.waypoints.Count;
+
+        if (patrolOnce && n == count - 1)
+        {
+            if (d < pickNextDestDist)
+            {
+                StandAt(p);
+                return null;
+            }
+        }
+        else if (d < pickNextDestDist)
+        {
+            if (count == 1)
+            {
+                StandAt(p);
+                return null;
+            }
+            curWayPoint = PickNextWaypoint(curWayPoint, n);
+            if (spawned) walkOnPatrol = true;
+        }
+
+        if (playerObj == null) BindPlayer();
+        UpdateRangeAndCollisions();
+        CanSeeTarget();
+        if ((target != null && targetVisible) || heardPlayer || heardTarget)
+        {
+            return StartCoroutine(AttackTarget());
+        }
+        else
+        {
+            FindTarget();
+            if (attackTime < Time.GameTime)
+            {
+                if (orderedMove && followPlayer)
+                {
+                    speedAmt = walkOnPatrol ? walkSpeed : runSpeed;
+                    TravelToPoint(p);
+                }
+                else if (orderedMove)
+                {
+                    if (Vector3.Distance(Transform.Position, startPosition) > pickNextDestDist)
                     {
-                        if (Vector3.Distance(Transform.Position, startPosition) > pickNextDestDist)
-                        {
-                            speedAmt = runSpeed;
-                            TravelToPoint(startPosition);
-                        }
-                        else
-                        {
-                            StandStill();
-                            StartCoroutine(StandWatch());
-                            yield break;
-                        }
-                    }
-                    else if (followPlayer)
-                    {
-                        if (!FollowPlayer(false)) StandStill();
+                        speedAmt = runSpeed;
+                        TravelToPoint(startPosition);
                     }
                     else
                     {
-                        speedAmt = walkOnPatrol ? walkSpeed : runSpeed;
-                        TravelToPoint(p);
+                        StandStill();
+                        StartCoroutine(StandWatch());
+                        return null;
                     }
                 }
+                else if (followPlayer)
+                {
+                    if (!FollowPlayer(false)) StandStill();
+                }
+                else
+                {
+                    speedAmt = walkOnPatrol ? walkSpeed : runSpeed;
+                    TravelToPoint(p);
+                }
             }
-            yield return PassWait;
         }
+        return PassWait;
     }
 
     /// <summary>The patrol ends at a waypoint: the soldier stands watch there.</summary>
