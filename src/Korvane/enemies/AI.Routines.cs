@@ -23,6 +23,7 @@ public partial class AI
         base.OnCloned(original);
         _standWatch = null;
         _patrol = null;
+        _attack = null;
         _shoot = null;
         _turn = null;
     }
@@ -292,130 +293,173 @@ public partial class AI
         StartCoroutine(StandWatch());
     }
 
-    IEnumerator AttackTarget()
+    AttackRoutine? _attack;
+
+    IEnumerator AttackTarget() => _attack ??= new AttackRoutine(this);
+
+    /// <summary>Closes on, turns to and shoots at the target a pass at a time, until it is lost or out of range.</summary>
+    sealed class AttackRoutine : RoutineBody
     {
-        while (true)
+        readonly AI _ai;
+        public AttackRoutine(AI ai) : base(nameof(AttackTarget)) { _ai = ai; }
+
+        public override bool MoveNext()
         {
-            if (Time.TimeSinceLevelLoad < 1f) yield return LevelStartWait;
-
-            if (target == null || (TargetAIComponent != null && !TargetAIComponent.Enabled && !huntPlayer))
+            var ai = _ai;
+            switch (State)
             {
-                TargetAIComponent = null;
-                timeout = 0f;
-                heardPlayer = false;
-                heardTarget = false;
-                damaged = false;
-                yield break;
+                case 0:
+                    if (Time.TimeSinceLevelLoad < 1f)
+                    {
+                        Current = LevelStartWait;
+                        State = 1;
+                        return true;
+                    }
+                    goto case 1;
+                case 1:
+                    if (!ai.AttackPass(out var shot))
+                    {
+                        State = 3;
+                        return false;
+                    }
+                    if (shot is not null)
+                    {
+                        Current = shot;
+                        State = 2;
+                        return true;
+                    }
+                    goto case 2;
+                case 2:
+                    Current = ai.animInit ? null : PassWait;
+                    State = 0;
+                    return true;
             }
+            return false;
+        }
+    }
 
-            float now = Time.GameTime;
-            if (now > lastTauntTime + tauntDelay && Rand.Range(0f, 1f) < tauntChance
-                && (alertTaunt || alertSnds.Length == 0) && tauntSnds.Length > 0)
-            {
-                if (!PlayerDied) Voice(tauntSnds[Rand.Range(0, tauntSnds.Length)], tauntVol);
-                lastTauntTime = now;
-            }
-            if (!alertTaunt && alertSnds.Length > 0)
-            {
-                if (!PlayerDied) Voice(alertSnds[Rand.Range(0, alertSnds.Length)], alertVol);
-                lastTauntTime = now;
-                alertTaunt = true;
-            }
+    /// <summary>One pass of the attack; false when it ends. <paramref name="shot"/> is the shot to wait for, if one began.</summary>
+    bool AttackPass(out Routine? shot)
+    {
+        shot = null;
+        if (target == null || (TargetAIComponent != null && !TargetAIComponent.Enabled && !huntPlayer))
+        {
+            TargetAIComponent = null;
+            timeout = 0f;
+            heardPlayer = false;
+            heardTarget = false;
+            damaged = false;
+            return false;
+        }
 
-            float a = Vector3.Distance(Transform.Position, target.Position);
-            if (huntPlayer)
+        float now = Time.GameTime;
+        if (now > lastTauntTime + tauntDelay && Rand.Range(0f, 1f) < tauntChance
+            && (alertTaunt || alertSnds.Length == 0) && tauntSnds.Length > 0)
+        {
+            if (!PlayerDied) Voice(tauntSnds[Rand.Range(0, tauntSnds.Length)], tauntVol);
+            lastTauntTime = now;
+        }
+        if (!alertTaunt && alertSnds.Length > 0)
+        {
+            if (!PlayerDied) Voice(alertSnds[Rand.Range(0, alertSnds.Length)], alertVol);
+            lastTauntTime = now;
+            alertTaunt = true;
+        }
+
+        float a = Vector3.Distance(Transform.Position, target.Position);
+        if (huntPlayer)
+        {
+            InitializeAnim();
+            TargetHuntQuarry();
+            speedAmt = runSpeed;
+            if (target != null) TravelToPoint(target.Position);
+            if (target == null) return false;
+        }
+        else
+        {
+            if (heardPlayer && (TargetIsPlayer || TargetIsLean))
             {
                 InitializeAnim();
-                TargetHuntQuarry();
                 speedAmt = runSpeed;
-                if (target != null) TravelToPoint(target.Position);
-                if (target == null) yield break;
+                SearchTarget(lastVisibleTargetPosition);
+            }
+            if (heardTarget)
+            {
+                InitializeAnim();
+                speedAmt = runSpeed;
+                SearchTarget(lastVisibleTargetPosition);
+            }
+            if (a > attackRangeAmt)
+            {
+                target = null;
+                speedAmt = walkSpeed;
+                return false;
+            }
+        }
+
+        var lean = LeanTransform;
+        lastVisibleTargetPosition = pursueTarget && lean != null ? lean.Position : target.Position + target.Up * targetEyeHeight;
+
+        CanSeeTarget();
+        if (targetVisible)
+        {
+            timeout = Time.GameTime + 6f;
+            if (a > shootRange)
+            {
+                if (!huntPlayer) SearchTarget(lastVisibleTargetPosition);
             }
             else
             {
-                if (heardPlayer && (TargetIsPlayer || TargetIsLean))
+                if (!turning)
                 {
-                    InitializeAnim();
-                    speedAmt = runSpeed;
-                    SearchTarget(lastVisibleTargetPosition);
+                    StopCoroutine(nameof(RotateTowards));
+                    StartCoroutine(RotateTowards(lastVisibleTargetPosition, TurnRotationSpeed, TurnTime, true));
                 }
-                if (heardTarget)
-                {
-                    InitializeAnim();
-                    speedAmt = runSpeed;
-                    SearchTarget(lastVisibleTargetPosition);
-                }
-                if (a > attackRangeAmt)
-                {
-                    target = null;
-                    speedAmt = walkSpeed;
-                    yield break;
-                }
+                speedAmt = 0f;
+                SetSpeed(0f);
+                if (agent != null) agent.Speed = 0f;
             }
+            InitializeAnim();
+            speedAmt = runSpeed;
 
-            var lean = LeanTransform;
-            lastVisibleTargetPosition = pursueTarget && lean != null ? lean.Position : target.Position + target.Up * targetEyeHeight;
-
-            CanSeeTarget();
-            if (targetVisible)
+            if (a < shootRange && FacingAngle() < shootAngle)
             {
-                timeout = Time.GameTime + 6f;
-                if (a > shootRange)
+                if (attackFinished)
                 {
-                    if (!huntPlayer) SearchTarget(lastVisibleTargetPosition);
+                    shot = StartCoroutine(Shoot());
+                    return true;
                 }
                 else
                 {
-                    if (!turning)
-                    {
-                        StopCoroutine(nameof(RotateTowards));
-                        StartCoroutine(RotateTowards(lastVisibleTargetPosition, TurnRotationSpeed, TurnTime, true));
-                    }
                     speedAmt = 0f;
                     SetSpeed(0f);
-                    if (agent != null) agent.Speed = 0f;
+                    if (agent != null) agent.IsStopped = true;
+                }
+            }
+        }
+        else
+        {
+            AmAttacking = false;
+            if (!huntPlayer && attackFinished)
+            {
+                if (timeout <= Time.GameTime)
+                {
+                    heardPlayer = false;
+                    heardTarget = false;
+                    alertTaunt = false;
+                    speedAmt = 0f;
+                    SetSpeed(0f);
+                    if (agent != null) agent.IsStopped = true;
+                    target = null;
+                    return false;
                 }
                 InitializeAnim();
                 speedAmt = runSpeed;
-
-                if (a < shootRange && FacingAngle() < shootAngle)
-                {
-                    if (attackFinished)
-                    {
-                        yield return StartCoroutine(Shoot());
-                    }
-                    else
-                    {
-                        speedAmt = 0f;
-                        SetSpeed(0f);
-                        if (agent != null) agent.IsStopped = true;
-                    }
-                }
+                SetSpeed(runSpeed);
+                SearchTarget(lastVisibleTargetPosition);
             }
-            else
-            {
-                AmAttacking = false;
-                if (!huntPlayer && attackFinished)
-                {
-                    if (timeout <= Time.GameTime)
-                    {
-                        heardPlayer = false;
-                        heardTarget = false;
-                        alertTaunt = false;
-                        speedAmt = 0f;
-                        SetSpeed(0f);
-                        if (agent != null) agent.IsStopped = true;
-                        target = null;
-                        yield break;
-                    }
-                    InitializeAnim();
-                    speedAmt = runSpeed;
-                    SetSpeed(runSpeed);
-                    SearchTarget(lastVisibleTargetPosition);
-                }
-            }
-            yield return animInit ? null : PassWait;
         }
+        return true;
     }
 
     /// <summary>Degrees between the soldier's facing and the flat line from its eye to the aim point.</summary>
