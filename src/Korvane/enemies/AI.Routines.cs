@@ -24,28 +24,66 @@ public partial class AI
         _standWatch = null;
         _patrol = null;
         _attack = null;
+        _spawn = null;
         _shoot = null;
         _turn = null;
     }
 
     /// <summary>Brings the soldier into action: onto the mesh, then hunting, patrolling or standing watch.</summary>
-    public IEnumerator SpawnNPC()
-    {
-        yield return SpawnWait;
-        agent = GetComponent<Engine.Navigation.NavMeshAgent>();
-        if (agent != null)
-        {
-            agent.Enabled = false;
-            agent.Enabled = true;
-            agent.Speed = runSpeed;
-            agent.Acceleration = 60f;
-        }
-        if (agent == null || !agent.IsOnNavMesh)
-        {
-            yield return null;
-            if (agent == null || !agent.IsOnNavMesh) yield break; // stays inert
-        }
+    SpawnRoutine? _spawn;
 
+    public IEnumerator SpawnNPC() => _spawn ??= new SpawnRoutine(this);
+
+    sealed class SpawnRoutine : RoutineBody
+    {
+        readonly AI _ai;
+        public SpawnRoutine(AI ai) : base(nameof(SpawnNPC)) { _ai = ai; }
+
+        public override bool MoveNext()
+        {
+            var ai = _ai;
+            switch (State)
+            {
+                case 0:
+                    Current = SpawnWait;
+                    State = 1;
+                    return true;
+                case 1:
+                    var agent = ai.agent = ai.GetComponent<Engine.Navigation.NavMeshAgent>();
+                    if (agent != null)
+                    {
+                        agent.Enabled = false;
+                        agent.Enabled = true;
+                        agent.Speed = ai.runSpeed;
+                        agent.Acceleration = 60f;
+                    }
+                    if (agent == null || !agent.IsOnNavMesh)
+                    {
+                        // one more frame to land on the mesh
+                        Current = null;
+                        State = 2;
+                        return true;
+                    }
+                    break;
+                case 2:
+                    if (ai.agent == null || !ai.agent.IsOnNavMesh)
+                    {
+                        State = 3;
+                        return false; // stays inert
+                    }
+                    break;
+                default:
+                    return false;
+            }
+            State = 3;
+            ai.EnterAction();
+            return false;
+        }
+    }
+
+    /// <summary>On the mesh: starts the footsteps and model yaw, then hunting, patrolling or standing watch.</summary>
+    void EnterAction()
+    {
         spawnTime = Time.GameTime;
         StartCoroutine(PlayFootSteps());
         if (objectWithAnims != null && objectWithAnims != Transform) StartCoroutine(UpdateModelYaw());
@@ -60,7 +98,7 @@ public partial class AI
             StartCoroutine(AttackTarget());
             speedAmt = runSpeed;
             if (target != null) TravelToPoint(target.Position);
-            yield break;
+            return;
         }
 
         var route = patrolRoute;
@@ -72,7 +110,7 @@ public partial class AI
             startPosition = curWayPoint.Position;
             TravelToPoint(startPosition);
             StartCoroutine(Patrol());
-            yield break;
+            return;
         }
 
         TravelToPoint(startPosition);
