@@ -26,6 +26,8 @@ public partial class AI
         _attack = null;
         _spawn = null;
         _shoot = null;
+        _footSteps = null;
+        _modelYaw = null;
         _turn = null;
     }
 
@@ -85,8 +87,8 @@ public partial class AI
     void EnterAction()
     {
         spawnTime = Time.GameTime;
-        StartCoroutine(PlayFootSteps());
-        if (objectWithAnims != null && objectWithAnims != Transform) StartCoroutine(UpdateModelYaw());
+        StartFootSteps();
+        if (objectWithAnims != null && objectWithAnims != Transform) StartModelYaw();
 
         if (huntPlayer)
         {
@@ -628,36 +630,80 @@ public partial class AI
         return true;
     }
 
-    IEnumerator UpdateModelYaw()
+    // a spawn restarted within a life runs a second footsteps and model-yaw loop beside the first, as it always
+    // has: keep a body per loop that runs at once, and let the next life reuse them
+    List<FootStepsRoutine>? _footSteps;
+    List<ModelYawRoutine>? _modelYaw;
+
+    void StartFootSteps()
     {
-        while (true)
+        var bodies = _footSteps ??= new List<FootStepsRoutine>(2);
+        FootStepsRoutine? body = null;
+        foreach (var b in bodies)
+            if (b.Handle is null || b.Handle.IsDone) { body = b; break; }
+        if (body is null) bodies.Add(body = new FootStepsRoutine(this));
+        body.Handle = StartCoroutine(body);
+    }
+
+    void StartModelYaw()
+    {
+        var bodies = _modelYaw ??= new List<ModelYawRoutine>(2);
+        ModelYawRoutine? body = null;
+        foreach (var b in bodies)
+            if (b.Handle is null || b.Handle.IsDone) { body = b; break; }
+        if (body is null) bodies.Add(body = new ModelYawRoutine(this));
+        body.Handle = StartCoroutine(body);
+    }
+
+    /// <summary>Eases the model's yaw towards the moving or idle offset every frame.</summary>
+    sealed class ModelYawRoutine : RoutineBody
+    {
+        readonly AI _ai;
+        public Routine? Handle;
+        public ModelYawRoutine(AI ai) : base("UpdateModelYaw") { _ai = ai; }
+
+        public override bool MoveNext()
         {
-            var model = objectWithAnims;
-            if (model == null) yield break;
-            float goal = stepInterval > 0f ? movingYaw : idleYaw;
-            yawAmt = Mathf.MoveTowards(yawAmt, goal, 180f * Time.DeltaTime);
-            model.LocalRotation = VMath.Euler(0f, yawAmt, 0f);
-            yield return null;
+            var ai = _ai;
+            var model = ai.objectWithAnims;
+            if (State != 0 || model == null)
+            {
+                State = 1;
+                return false;
+            }
+            float goal = ai.stepInterval > 0f ? ai.movingYaw : ai.idleYaw;
+            ai.yawAmt = Mathf.MoveTowards(ai.yawAmt, goal, 180f * Time.DeltaTime);
+            model.LocalRotation = VMath.Euler(0f, ai.yawAmt, 0f);
+            Current = null;
+            return true;
         }
     }
 
-    IEnumerator PlayFootSteps()
+    /// <summary>A footstep at every step interval while the soldier moves; checks again each frame while it stands.</summary>
+    sealed class FootStepsRoutine : RoutineBody
     {
-        var wait = new WaitForSeconds(0f); // each loop its own: a restarted spawn runs two side by side
-        while (true)
+        readonly AI _ai;
+        readonly WaitForSeconds _wait = new(0f); // each loop its own
+        public Routine? Handle;
+        public FootStepsRoutine(AI ai) : base("PlayFootSteps") { _ai = ai; }
+
+        public override bool MoveNext()
         {
-            if (footSteps.Length > 0 && stepInterval > 0f && footstepsFx != null)
+            if (State != 0) return false;
+            var ai = _ai;
+            if (ai.footSteps.Length > 0 && ai.stepInterval > 0f && ai.footstepsFx != null)
             {
-                footstepsFx.Pitch = 1f;
-                footstepsFx.Volume = footStepVol;
-                footstepsFx.PlayOneShot(footSteps[Rand.Range(0, footSteps.Length)]);
+                ai.footstepsFx.Pitch = 1f;
+                ai.footstepsFx.Volume = ai.footStepVol;
+                ai.footstepsFx.PlayOneShot(ai.footSteps[Rand.Range(0, ai.footSteps.Length)]);
             }
-            if (stepInterval > 0f)
+            if (ai.stepInterval > 0f)
             {
-                wait.Seconds = stepInterval;
-                yield return wait;
+                _wait.Seconds = ai.stepInterval;
+                Current = _wait;
             }
-            else yield return null;
+            else Current = null;
+            return true;
         }
     }
 
