@@ -17,27 +17,78 @@ public partial class AI
     const float TurnRotationSpeed = 20f;
     const float TurnTime = 2f;
 
-    /// <summary>Brings the soldier into action: onto the mesh, then hunting, patrolling or standing watch.</summary>
-    public IEnumerator SpawnNPC()
+    // a copy made from a soldier that already ran gets its own bodies: the shared ones would drive the original
+    protected override void OnCloned(Component original)
     {
-        yield return SpawnWait;
-        agent = GetComponent<Engine.Navigation.NavMeshAgent>();
-        if (agent != null)
-        {
-            agent.Enabled = false;
-            agent.Enabled = true;
-            agent.Speed = runSpeed;
-            agent.Acceleration = 60f;
-        }
-        if (agent == null || !agent.IsOnNavMesh)
-        {
-            yield return null;
-            if (agent == null || !agent.IsOnNavMesh) yield break; // stays inert
-        }
+        base.OnCloned(original);
+        _standWatch = null;
+        _patrol = null;
+        _attack = null;
+        _spawn = null;
+        _shoot = null;
+        _footSteps = null;
+        _modelYaw = null;
+        _turn = null;
+    }
 
+    /// <summary>Brings the soldier into action: onto the mesh, then hunting, patrolling or standing watch.</summary>
+    SpawnRoutine? _spawn;
+
+    public IEnumerator SpawnNPC() => _spawn ??= new SpawnRoutine(this);
+
+    sealed class SpawnRoutine : RoutineBody
+    {
+        readonly AI _ai;
+        public SpawnRoutine(AI ai) : base(nameof(SpawnNPC)) { _ai = ai; }
+
+        public override bool MoveNext()
+        {
+            var ai = _ai;
+            switch (State)
+            {
+                case 0:
+                    Current = SpawnWait;
+                    State = 1;
+                    return true;
+                case 1:
+                    var agent = ai.agent = ai.GetComponent<Engine.Navigation.NavMeshAgent>();
+                    if (agent != null)
+                    {
+                        agent.Enabled = false;
+                        agent.Enabled = true;
+                        agent.Speed = ai.runSpeed;
+                        agent.Acceleration = 60f;
+                    }
+                    if (agent == null || !agent.IsOnNavMesh)
+                    {
+                        // one more frame to land on the mesh
+                        Current = null;
+                        State = 2;
+                        return true;
+                    }
+                    break;
+                case 2:
+                    if (ai.agent == null || !ai.agent.IsOnNavMesh)
+                    {
+                        State = 3;
+                        return false; // stays inert
+                    }
+                    break;
+                default:
+                    return false;
+            }
+            State = 3;
+            ai.EnterAction();
+            return false;
+        }
+    }
+
+    /// <summary>On the mesh: starts the footsteps and model yaw, then hunting, patrolling or standing watch.</summary>
+    void EnterAction()
+    {
         spawnTime = Time.GameTime;
-        StartCoroutine(PlayFootSteps());
-        if (objectWithAnims != null && objectWithAnims != Transform) StartCoroutine(UpdateModelYaw());
+        StartFootSteps();
+        if (objectWithAnims != null && objectWithAnims != Transform) StartModelYaw();
 
         if (huntPlayer)
         {
@@ -49,7 +100,7 @@ public partial class AI
             StartCoroutine(AttackTarget());
             speedAmt = runSpeed;
             if (target != null) TravelToPoint(target.Position);
-            yield break;
+            return;
         }
 
         var route = patrolRoute;
@@ -61,32 +112,54 @@ public partial class AI
             startPosition = curWayPoint.Position;
             TravelToPoint(startPosition);
             StartCoroutine(Patrol());
-            yield break;
+            return;
         }
 
         TravelToPoint(startPosition);
         StartCoroutine(StandWatch());
     }
 
-    IEnumerator StandWatch()
-    {
-        while (true)
-        {
-            if (huntPlayer)
-            {
-                StartCoroutine(SpawnNPC());
-                yield break;
-            }
-            if (playerObj == null) BindPlayer();
-            UpdateRangeAndCollisions();
-            CanSeeTarget();
-            if ((target != null && targetVisible) || heardPlayer || heardTarget)
-                yield return StartCoroutine(AttackTarget());
-            else
-                FindTarget();
+    // started once per life (and again after each attack or patrol's end): one body each, kept for every life
+    StandWatchRoutine? _standWatch;
 
-            if (attackTime < Time.GameTime) GuardMove(true);
-            yield return animInit ? null : PassWait;
+    IEnumerator StandWatch() => _standWatch ??= new StandWatchRoutine(this);
+
+    /// <summary>Watches from its post every pass: attacks what it sees or hears, else keeps to its post.</summary>
+    sealed class StandWatchRoutine : RoutineBody
+    {
+        readonly AI _ai;
+        public StandWatchRoutine(AI ai) : base(nameof(StandWatch)) { _ai = ai; }
+
+        public override bool MoveNext()
+        {
+            var ai = _ai;
+            switch (State)
+            {
+                case 0:
+                    if (ai.huntPlayer)
+                    {
+                        ai.StartCoroutine(ai.SpawnNPC());
+                        State = 2;
+                        return false;
+                    }
+                    if (ai.playerObj == null) ai.BindPlayer();
+                    ai.UpdateRangeAndCollisions();
+                    ai.CanSeeTarget();
+                    if ((ai.target != null && ai.targetVisible) || ai.heardPlayer || ai.heardTarget)
+                    {
+                        Current = ai.StartCoroutine(ai.AttackTarget());
+                        State = 1;
+                        return true;
+                    }
+                    ai.FindTarget();
+                    goto case 1;
+                case 1:
+                    if (ai.attackTime < Time.GameTime) ai.GuardMove(true);
+                    Current = ai.animInit ? null : PassWait;
+                    State = 0;
+                    return true;
+            }
+            return false;
         }
     }
 
@@ -135,89 +208,121 @@ public partial class AI
         if (attackFinished && attackTime < Time.GameTime) SetAnimState(0);
     }
 
-    IEnumerator Patrol()
+    PatrolRoutine? _patrol;
+
+    IEnumerator Patrol() => _patrol ??= new PatrolRoutine(this);
+
+    /// <summary>Walks the route a pass at a time, breaking off to attack; ends by standing watch or respawning.</summary>
+    sealed class PatrolRoutine : RoutineBody
     {
-        while (true)
+        readonly AI _ai;
+        public PatrolRoutine(AI ai) : base(nameof(Patrol)) { _ai = ai; }
+
+        public override bool MoveNext()
         {
-            if (huntPlayer)
+            switch (State)
             {
-                StartCoroutine(SpawnNPC());
-                yield break;
-            }
-            var route = patrolRoute;
-            if (curWayPoint == null || route == null)
-            {
-                StartCoroutine(StandWatch());
-                yield break;
-            }
-            var p = curWayPoint.Position;
-            float d = Vector3.Distance(Transform.Position, p);
-            int n = route.waypoints.IndexOf(curWayPoint);
-            int count = route.waypoints.Count;
-
-            if (patrolOnce && n == count - 1)
-            {
-                if (d < pickNextDestDist)
-                {
-                    StandAt(p);
-                    yield break;
-                }
-            }
-            else if (d < pickNextDestDist)
-            {
-                if (count == 1)
-                {
-                    StandAt(p);
-                    yield break;
-                }
-                curWayPoint = PickNextWaypoint(curWayPoint, n);
-                if (spawned) walkOnPatrol = true;
-            }
-
-            if (playerObj == null) BindPlayer();
-            UpdateRangeAndCollisions();
-            CanSeeTarget();
-            if ((target != null && targetVisible) || heardPlayer || heardTarget)
-            {
-                yield return StartCoroutine(AttackTarget());
-            }
-            else
-            {
-                FindTarget();
-                if (attackTime < Time.GameTime)
-                {
-                    if (orderedMove && followPlayer)
+                case 0:
+                    var wait = _ai.PatrolPass();
+                    if (wait is null)
                     {
-                        speedAmt = walkOnPatrol ? walkSpeed : runSpeed;
-                        TravelToPoint(p);
+                        State = 2;
+                        return false;
                     }
-                    else if (orderedMove)
+                    // back from an attack, the pass still ends with its wait
+                    State = ReferenceEquals(wait, PassWait) ? 0 : 1;
+                    Current = wait;
+                    return true;
+                case 1:
+                    Current = PassWait;
+                    State = 0;
+                    return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>One pass of the patrol: what to wait on before the next (an attack or the pass wait), null when it ends.</summary>
+    YieldInstruction? PatrolPass()
+    {
+        if (huntPlayer)
+        {
+            StartCoroutine(SpawnNPC());
+            return null;
+        }
+        var route = patrolRoute;
+        if (curWayPoint == null || route == null)
+        {
+            StartCoroutine(StandWatch());
+            return null;
+        }
+        var p = curWayPoint.Position;
+        float d = Vector3.Distance(Transform.Position, p);
+        int n = route.waypoints.IndexOf(curWayPoint);
+        int count = route.waypoints.Count;
+
+        if (patrolOnce && n == count - 1)
+        {
+            if (d < pickNextDestDist)
+            {
+                StandAt(p);
+                return null;
+            }
+        }
+        else if (d < pickNextDestDist)
+        {
+            if (count == 1)
+            {
+                StandAt(p);
+                return null;
+            }
+            curWayPoint = PickNextWaypoint(curWayPoint, n);
+            if (spawned) walkOnPatrol = true;
+        }
+
+        if (playerObj == null) BindPlayer();
+        UpdateRangeAndCollisions();
+        CanSeeTarget();
+        if ((target != null && targetVisible) || heardPlayer || heardTarget)
+        {
+            return StartCoroutine(AttackTarget());
+        }
+        else
+        {
+            FindTarget();
+            if (attackTime < Time.GameTime)
+            {
+                if (orderedMove && followPlayer)
+                {
+                    speedAmt = walkOnPatrol ? walkSpeed : runSpeed;
+                    TravelToPoint(p);
+                }
+                else if (orderedMove)
+                {
+                    if (Vector3.Distance(Transform.Position, startPosition) > pickNextDestDist)
                     {
-                        if (Vector3.Distance(Transform.Position, startPosition) > pickNextDestDist)
-                        {
-                            speedAmt = runSpeed;
-                            TravelToPoint(startPosition);
-                        }
-                        else
-                        {
-                            StandStill();
-                            StartCoroutine(StandWatch());
-                            yield break;
-                        }
-                    }
-                    else if (followPlayer)
-                    {
-                        if (!FollowPlayer(false)) StandStill();
+                        speedAmt = runSpeed;
+                        TravelToPoint(startPosition);
                     }
                     else
                     {
-                        speedAmt = walkOnPatrol ? walkSpeed : runSpeed;
-                        TravelToPoint(p);
+                        StandStill();
+                        StartCoroutine(StandWatch());
+                        return null;
                     }
                 }
+                else if (followPlayer)
+                {
+                    if (!FollowPlayer(false)) StandStill();
+                }
+                else
+                {
+                    speedAmt = walkOnPatrol ? walkSpeed : runSpeed;
+                    TravelToPoint(p);
+                }
             }
-            yield return PassWait;
         }
+        return PassWait;
     }
 
     /// <summary>The patrol ends at a waypoint: the soldier stands watch there.</summary>
@@ -228,130 +333,173 @@ public partial class AI
         StartCoroutine(StandWatch());
     }
 
-    IEnumerator AttackTarget()
+    AttackRoutine? _attack;
+
+    IEnumerator AttackTarget() => _attack ??= new AttackRoutine(this);
+
+    /// <summary>Closes on, turns to and shoots at the target a pass at a time, until it is lost or out of range.</summary>
+    sealed class AttackRoutine : RoutineBody
     {
-        while (true)
+        readonly AI _ai;
+        public AttackRoutine(AI ai) : base(nameof(AttackTarget)) { _ai = ai; }
+
+        public override bool MoveNext()
         {
-            if (Time.TimeSinceLevelLoad < 1f) yield return LevelStartWait;
-
-            if (target == null || (TargetAIComponent != null && !TargetAIComponent.Enabled && !huntPlayer))
+            var ai = _ai;
+            switch (State)
             {
-                TargetAIComponent = null;
-                timeout = 0f;
-                heardPlayer = false;
-                heardTarget = false;
-                damaged = false;
-                yield break;
+                case 0:
+                    if (Time.TimeSinceLevelLoad < 1f)
+                    {
+                        Current = LevelStartWait;
+                        State = 1;
+                        return true;
+                    }
+                    goto case 1;
+                case 1:
+                    if (!ai.AttackPass(out var shot))
+                    {
+                        State = 3;
+                        return false;
+                    }
+                    if (shot is not null)
+                    {
+                        Current = shot;
+                        State = 2;
+                        return true;
+                    }
+                    goto case 2;
+                case 2:
+                    Current = ai.animInit ? null : PassWait;
+                    State = 0;
+                    return true;
             }
+            return false;
+        }
+    }
 
-            float now = Time.GameTime;
-            if (now > lastTauntTime + tauntDelay && Rand.Range(0f, 1f) < tauntChance
-                && (alertTaunt || alertSnds.Length == 0) && tauntSnds.Length > 0)
-            {
-                if (!PlayerDied) Voice(tauntSnds[Rand.Range(0, tauntSnds.Length)], tauntVol);
-                lastTauntTime = now;
-            }
-            if (!alertTaunt && alertSnds.Length > 0)
-            {
-                if (!PlayerDied) Voice(alertSnds[Rand.Range(0, alertSnds.Length)], alertVol);
-                lastTauntTime = now;
-                alertTaunt = true;
-            }
+    /// <summary>One pass of the attack; false when it ends. <paramref name="shot"/> is the shot to wait for, if one began.</summary>
+    bool AttackPass(out Routine? shot)
+    {
+        shot = null;
+        if (target == null || (TargetAIComponent != null && !TargetAIComponent.Enabled && !huntPlayer))
+        {
+            TargetAIComponent = null;
+            timeout = 0f;
+            heardPlayer = false;
+            heardTarget = false;
+            damaged = false;
+            return false;
+        }
 
-            float a = Vector3.Distance(Transform.Position, target.Position);
-            if (huntPlayer)
+        float now = Time.GameTime;
+        if (now > lastTauntTime + tauntDelay && Rand.Range(0f, 1f) < tauntChance
+            && (alertTaunt || alertSnds.Length == 0) && tauntSnds.Length > 0)
+        {
+            if (!PlayerDied) Voice(tauntSnds[Rand.Range(0, tauntSnds.Length)], tauntVol);
+            lastTauntTime = now;
+        }
+        if (!alertTaunt && alertSnds.Length > 0)
+        {
+            if (!PlayerDied) Voice(alertSnds[Rand.Range(0, alertSnds.Length)], alertVol);
+            lastTauntTime = now;
+            alertTaunt = true;
+        }
+
+        float a = Vector3.Distance(Transform.Position, target.Position);
+        if (huntPlayer)
+        {
+            InitializeAnim();
+            TargetHuntQuarry();
+            speedAmt = runSpeed;
+            if (target != null) TravelToPoint(target.Position);
+            if (target == null) return false;
+        }
+        else
+        {
+            if (heardPlayer && (TargetIsPlayer || TargetIsLean))
             {
                 InitializeAnim();
-                TargetHuntQuarry();
                 speedAmt = runSpeed;
-                if (target != null) TravelToPoint(target.Position);
-                if (target == null) yield break;
+                SearchTarget(lastVisibleTargetPosition);
+            }
+            if (heardTarget)
+            {
+                InitializeAnim();
+                speedAmt = runSpeed;
+                SearchTarget(lastVisibleTargetPosition);
+            }
+            if (a > attackRangeAmt)
+            {
+                target = null;
+                speedAmt = walkSpeed;
+                return false;
+            }
+        }
+
+        var lean = LeanTransform;
+        lastVisibleTargetPosition = pursueTarget && lean != null ? lean.Position : target.Position + target.Up * targetEyeHeight;
+
+        CanSeeTarget();
+        if (targetVisible)
+        {
+            timeout = Time.GameTime + 6f;
+            if (a > shootRange)
+            {
+                if (!huntPlayer) SearchTarget(lastVisibleTargetPosition);
             }
             else
             {
-                if (heardPlayer && (TargetIsPlayer || TargetIsLean))
+                if (!turning)
                 {
-                    InitializeAnim();
-                    speedAmt = runSpeed;
-                    SearchTarget(lastVisibleTargetPosition);
+                    StopCoroutine(nameof(RotateTowards));
+                    StartCoroutine(RotateTowards(lastVisibleTargetPosition, TurnRotationSpeed, TurnTime, true));
                 }
-                if (heardTarget)
-                {
-                    InitializeAnim();
-                    speedAmt = runSpeed;
-                    SearchTarget(lastVisibleTargetPosition);
-                }
-                if (a > attackRangeAmt)
-                {
-                    target = null;
-                    speedAmt = walkSpeed;
-                    yield break;
-                }
+                speedAmt = 0f;
+                SetSpeed(0f);
+                if (agent != null) agent.Speed = 0f;
             }
+            InitializeAnim();
+            speedAmt = runSpeed;
 
-            var lean = LeanTransform;
-            lastVisibleTargetPosition = pursueTarget && lean != null ? lean.Position : target.Position + target.Up * targetEyeHeight;
-
-            CanSeeTarget();
-            if (targetVisible)
+            if (a < shootRange && FacingAngle() < shootAngle)
             {
-                timeout = Time.GameTime + 6f;
-                if (a > shootRange)
+                if (attackFinished)
                 {
-                    if (!huntPlayer) SearchTarget(lastVisibleTargetPosition);
+                    shot = StartCoroutine(Shoot());
+                    return true;
                 }
                 else
                 {
-                    if (!turning)
-                    {
-                        StopCoroutine(nameof(RotateTowards));
-                        StartCoroutine(RotateTowards(lastVisibleTargetPosition, TurnRotationSpeed, TurnTime, true));
-                    }
                     speedAmt = 0f;
                     SetSpeed(0f);
-                    if (agent != null) agent.Speed = 0f;
+                    if (agent != null) agent.IsStopped = true;
+                }
+            }
+        }
+        else
+        {
+            AmAttacking = false;
+            if (!huntPlayer && attackFinished)
+            {
+                if (timeout <= Time.GameTime)
+                {
+                    heardPlayer = false;
+                    heardTarget = false;
+                    alertTaunt = false;
+                    speedAmt = 0f;
+                    SetSpeed(0f);
+                    if (agent != null) agent.IsStopped = true;
+                    target = null;
+                    return false;
                 }
                 InitializeAnim();
                 speedAmt = runSpeed;
-
-                if (a < shootRange && FacingAngle() < shootAngle)
-                {
-                    if (attackFinished)
-                    {
-                        yield return StartCoroutine(Shoot());
-                    }
-                    else
-                    {
-                        speedAmt = 0f;
-                        SetSpeed(0f);
-                        if (agent != null) agent.IsStopped = true;
-                    }
-                }
+                SetSpeed(runSpeed);
+                SearchTarget(lastVisibleTargetPosition);
             }
-            else
-            {
-                AmAttacking = false;
-                if (!huntPlayer && attackFinished)
-                {
-                    if (timeout <= Time.GameTime)
-                    {
-                        heardPlayer = false;
-                        heardTarget = false;
-                        alertTaunt = false;
-                        speedAmt = 0f;
-                        SetSpeed(0f);
-                        if (agent != null) agent.IsStopped = true;
-                        target = null;
-                        yield break;
-                    }
-                    InitializeAnim();
-                    speedAmt = runSpeed;
-                    SetSpeed(runSpeed);
-                    SearchTarget(lastVisibleTargetPosition);
-                }
-            }
-            yield return animInit ? null : PassWait;
         }
+        return true;
     }
 
     /// <summary>Degrees between the soldier's facing and the flat line from its eye to the aim point.</summary>
@@ -482,36 +630,80 @@ public partial class AI
         return true;
     }
 
-    IEnumerator UpdateModelYaw()
+    // a spawn restarted within a life runs a second footsteps and model-yaw loop beside the first, as it always
+    // has: keep a body per loop that runs at once, and let the next life reuse them
+    List<FootStepsRoutine>? _footSteps;
+    List<ModelYawRoutine>? _modelYaw;
+
+    void StartFootSteps()
     {
-        while (true)
+        var bodies = _footSteps ??= new List<FootStepsRoutine>(2);
+        FootStepsRoutine? body = null;
+        foreach (var b in bodies)
+            if (b.Handle is null || b.Handle.IsDone) { body = b; break; }
+        if (body is null) bodies.Add(body = new FootStepsRoutine(this));
+        body.Handle = StartCoroutine(body);
+    }
+
+    void StartModelYaw()
+    {
+        var bodies = _modelYaw ??= new List<ModelYawRoutine>(2);
+        ModelYawRoutine? body = null;
+        foreach (var b in bodies)
+            if (b.Handle is null || b.Handle.IsDone) { body = b; break; }
+        if (body is null) bodies.Add(body = new ModelYawRoutine(this));
+        body.Handle = StartCoroutine(body);
+    }
+
+    /// <summary>Eases the model's yaw towards the moving or idle offset every frame.</summary>
+    sealed class ModelYawRoutine : RoutineBody
+    {
+        readonly AI _ai;
+        public Routine? Handle;
+        public ModelYawRoutine(AI ai) : base("UpdateModelYaw") { _ai = ai; }
+
+        public override bool MoveNext()
         {
-            var model = objectWithAnims;
-            if (model == null) yield break;
-            float goal = stepInterval > 0f ? movingYaw : idleYaw;
-            yawAmt = Mathf.MoveTowards(yawAmt, goal, 180f * Time.DeltaTime);
-            model.LocalRotation = VMath.Euler(0f, yawAmt, 0f);
-            yield return null;
+            var ai = _ai;
+            var model = ai.objectWithAnims;
+            if (State != 0 || model == null)
+            {
+                State = 1;
+                return false;
+            }
+            float goal = ai.stepInterval > 0f ? ai.movingYaw : ai.idleYaw;
+            ai.yawAmt = Mathf.MoveTowards(ai.yawAmt, goal, 180f * Time.DeltaTime);
+            model.LocalRotation = VMath.Euler(0f, ai.yawAmt, 0f);
+            Current = null;
+            return true;
         }
     }
 
-    IEnumerator PlayFootSteps()
+    /// <summary>A footstep at every step interval while the soldier moves; checks again each frame while it stands.</summary>
+    sealed class FootStepsRoutine : RoutineBody
     {
-        var wait = new WaitForSeconds(0f); // each loop its own: a restarted spawn runs two side by side
-        while (true)
+        readonly AI _ai;
+        readonly WaitForSeconds _wait = new(0f); // each loop its own
+        public Routine? Handle;
+        public FootStepsRoutine(AI ai) : base("PlayFootSteps") { _ai = ai; }
+
+        public override bool MoveNext()
         {
-            if (footSteps.Length > 0 && stepInterval > 0f && footstepsFx != null)
+            if (State != 0) return false;
+            var ai = _ai;
+            if (ai.footSteps.Length > 0 && ai.stepInterval > 0f && ai.footstepsFx != null)
             {
-                footstepsFx.Pitch = 1f;
-                footstepsFx.Volume = footStepVol;
-                footstepsFx.PlayOneShot(footSteps[Rand.Range(0, footSteps.Length)]);
+                ai.footstepsFx.Pitch = 1f;
+                ai.footstepsFx.Volume = ai.footStepVol;
+                ai.footstepsFx.PlayOneShot(ai.footSteps[Rand.Range(0, ai.footSteps.Length)]);
             }
-            if (stepInterval > 0f)
+            if (ai.stepInterval > 0f)
             {
-                wait.Seconds = stepInterval;
-                yield return wait;
+                _wait.Seconds = ai.stepInterval;
+                Current = _wait;
             }
-            else yield return null;
+            else Current = null;
+            return true;
         }
     }
 

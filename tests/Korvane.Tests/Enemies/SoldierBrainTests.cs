@@ -270,6 +270,23 @@ public class SoldierBehaviourTests : SoldierTest
     }
 
     [Fact]
+    public void A_copy_of_a_soldier_on_watch_keeps_its_own_watch_and_leaves_the_original_s_alone()
+    {
+        var ai = Spawn(SoldierTemplates.Team(), new Vector3(-20f, 0f, -30f));
+        ai.factionNum = 3;
+        Run(2f);
+        Assert.True(ai.IsStandingWatch);
+
+        var copy = EngineObject.Instantiate(ai.GameObject, new Vector3(20f, 0f, -30f), Quaternion.Identity).GetComponent<AI>()!;
+        Run(2f);
+        Assert.True(copy.IsStandingWatch);
+        Assert.True(ai.IsStandingWatch);
+        // the copy went its own way to its own post; the original stayed at its own
+        Assert.True(Vector3.Distance(copy.Transform.Position, new Vector3(20f, copy.Transform.Position.Y, -30f)) < ai.pickNextDestDist + 0.5f);
+        Assert.True(Vector3.Distance(ai.Transform.Position, new Vector3(-20f, ai.Transform.Position.Y, -30f)) < ai.pickNextDestDist + 0.5f);
+    }
+
+    [Fact]
     public void Hunt_mode_mid_patrol_restarts_the_spawn_routine_with_a_second_footsteps_loop()
     {
         var wps = Waypoints(new Vector3(-10f, 0f, -30f), new Vector3(6f, 0f, -30f));
