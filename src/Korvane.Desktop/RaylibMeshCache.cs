@@ -138,36 +138,16 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
     /// <summary>The given triangles as plain triangles (three vertices each), with their bounds.</summary>
     static MeshChunk UploadTriangles(EMesh mesh, List<int> triangles)
     {
-        var src = mesh.Vertices;
-        var normals = mesh.Normals;
-        var colors = mesh.Colors;
-        var uvs = mesh.Uvs;
         var idx = mesh.Indices;
         int count = triangles.Count * 3;
-        var m = new RlMesh(count, triangles.Count);
-        m.AllocVertices();
-        m.AllocNormals();
-        m.AllocColors();
-        m.AllocTexCoords();
+        var m = Fill(mesh, count, triangles.Count, i => idx[triangles[i / 3] * 3 + i % 3]);
         var pos = m.VerticesAs<System.Numerics.Vector3>();
-        var nrm = m.NormalsAs<System.Numerics.Vector3>();
-        var col = m.ColorsAs<byte>();
-        var tex = m.TexCoordsAs<System.Numerics.Vector2>();
         var min = new System.Numerics.Vector3(float.MaxValue);
         var max = new System.Numerics.Vector3(float.MinValue);
         for (int i = 0; i < count; i++)
         {
-            int v = idx[triangles[i / 3] * 3 + i % 3];
-            pos[i] = src[v];
-            min = System.Numerics.Vector3.Min(min, src[v]);
-            max = System.Numerics.Vector3.Max(max, src[v]);
-            nrm[i] = normals[v];
-            tex[i] = uvs is null ? default : uvs[v];
-            var c = colors is null ? Korvane.Engine.Rendering.Color.White : colors[v];
-            col[i * 4] = Korvane.Engine.Rendering.Color.ToByte(c.R);
-            col[i * 4 + 1] = Korvane.Engine.Rendering.Color.ToByte(c.G);
-            col[i * 4 + 2] = Korvane.Engine.Rendering.Color.ToByte(c.B);
-            col[i * 4 + 3] = Korvane.Engine.Rendering.Color.ToByte(c.A);
+            min = System.Numerics.Vector3.Min(min, pos[i]);
+            max = System.Numerics.Vector3.Max(max, pos[i]);
         }
         Raylib.UploadMesh(ref m, false);
         return new MeshChunk { Gpu = m, Center = (min + max) * 0.5f, Extents = (max - min) * 0.5f };
@@ -176,15 +156,31 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
     static RlMesh Upload(EMesh mesh)
     {
         var src = mesh.Vertices;
-        var normals = mesh.Normals;
-        var colors = mesh.Colors;
-        var uvs = mesh.Uvs;
         var idx = mesh.Indices;
         bool indexed = mesh.Fits16BitIndices;
         int count = indexed ? src.Length : idx.Length;
         if (count == 0 || idx.Length == 0) return default;
 
-        var m = new RlMesh(count, idx.Length / 3);
+        var m = Fill(mesh, count, idx.Length / 3, indexed ? i => i : i => idx[i]);
+        if (indexed)
+        {
+            m.AllocIndices();
+            var ind = m.IndicesAs<ushort>();
+            for (int i = 0; i < idx.Length; i++) ind[i] = (ushort)idx[i];
+        }
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    /// <summary>A mesh of <paramref name="count"/> vertices, vertex i copied from the engine mesh's vertex
+    /// <paramref name="vertexOf"/>(i); once per upload, never per frame.</summary>
+    static RlMesh Fill(EMesh mesh, int count, int triangles, Func<int, int> vertexOf)
+    {
+        var src = mesh.Vertices;
+        var normals = mesh.Normals;
+        var colors = mesh.Colors;
+        var uvs = mesh.Uvs;
+        var m = new RlMesh(count, triangles);
         m.AllocVertices();
         m.AllocNormals();
         m.AllocColors();
@@ -195,7 +191,7 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         var tex = m.TexCoordsAs<System.Numerics.Vector2>();
         for (int i = 0; i < count; i++)
         {
-            int v = indexed ? i : idx[i];
+            int v = vertexOf(i);
             pos[i] = src[v];
             nrm[i] = normals[v];
             tex[i] = uvs is null ? default : uvs[v];
@@ -205,13 +201,6 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
             col[i * 4 + 2] = Korvane.Engine.Rendering.Color.ToByte(c.B);
             col[i * 4 + 3] = Korvane.Engine.Rendering.Color.ToByte(c.A);
         }
-        if (indexed)
-        {
-            m.AllocIndices();
-            var ind = m.IndicesAs<ushort>();
-            for (int i = 0; i < idx.Length; i++) ind[i] = (ushort)idx[i];
-        }
-        Raylib.UploadMesh(ref m, false);
         return m;
     }
 

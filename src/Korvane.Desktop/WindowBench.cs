@@ -34,20 +34,13 @@ public static class WindowBench
     public static WindowBenchResult Measure(int frames = 300, int width = 1280, int height = 720)
     {
         frames = Math.Max(1, frames);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(width, height, "Korvane bench"); // no VSyncHint flag
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The bench window could not be opened.");
-        Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        Raylib.SetTargetFPS(0);
+        OpenWindow(width, height);
         RaylibRenderer? renderer = null;
         RaylibFont? font = null;
         RaylibUi? ui = null;
         try
         {
-            for (int i = 0; i < WarmUpFrames; i++) BareFrame();
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++) BareFrame();
-            double bare = sw.Elapsed.TotalMilliseconds / frames;
+            double bare = BareMs(frames);
 
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var world = DesktopHost.CreateWorld(DemoScene.Name, out _);
@@ -59,7 +52,7 @@ public static class WindowBench
             world.Scenes.LoadScene(DemoScene.Name);
             for (int i = 0; i < WarmUpFrames; i++) SceneFrame(world, renderer);
             long bytes = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
+            var sw = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++) SceneFrame(world, renderer);
             double scene = sw.Elapsed.TotalMilliseconds / frames;
             double perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)frames;
@@ -82,20 +75,13 @@ public static class WindowBench
     public static LevelWindowResult MeasureLevel(int width, int height, int frames = 300, int seed = 3)
     {
         frames = Math.Max(1, frames);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(width, height, "Korvane bench");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The bench window could not be opened.");
-        Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        Raylib.SetTargetFPS(0);
+        OpenWindow(width, height);
         RaylibRenderer? renderer = null;
         RaylibFont? font = null;
         RaylibUi? ui = null;
         try
         {
-            for (int i = 0; i < WarmUpFrames; i++) BareFrame();
-            long b0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < frames; i++) BareFrame();
-            double bare = Ms(Stopwatch.GetTimestamp() - b0) / frames;
+            double bare = BareMs(frames);
 
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Rand.Seed(seed);
@@ -161,6 +147,25 @@ public static class WindowBench
     }
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>A window of the size asked, with vsync and the frame cap off.</summary>
+    static void OpenWindow(int width, int height)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(width, height, "Korvane bench"); // no VSyncHint flag
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The bench window could not be opened.");
+        Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(0);
+    }
+
+    /// <summary>A bare clear-and-present frame's time, after a warm-up.</summary>
+    static double BareMs(int frames)
+    {
+        for (int i = 0; i < WarmUpFrames; i++) BareFrame();
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++) BareFrame();
+        return Ms(Stopwatch.GetTimestamp() - t0) / frames;
+    }
 
     static void BareFrame()
     {
