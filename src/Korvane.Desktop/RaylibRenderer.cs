@@ -43,7 +43,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     LineRenderers? _lineList;
     readonly RenderQueue _queue = new();
     readonly List<Camera> _cameras = new();
-    readonly Vector4[] _planes = new Vector4[6];
     bool _toldNoCamera;
 
     public RaylibRenderer(float renderScale)
@@ -183,7 +182,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Clear(cam, vx, glY, vw, vh);
 
         rs.BuildQueue(cam, _queue);
-        ExtractPlanes(cam.ViewMatrix * cam.ProjectionMatrix);
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(MirrorX * cam.ViewMatrix * FlipZ));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(FlipZ * cam.ProjectionMatrix));
         SetFrameUniforms(rs, cam);
@@ -193,7 +191,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         var opaque = _queue.Opaque;
-        for (int i = 0; i < opaque.Length; i++) DrawItem(in opaque[i]);
+        for (int i = 0; i < opaque.Length; i++) DrawItem(in opaque[i], rs);
         Rlgl.SetCullFace(CullBack);
         // after the opaque surfaces, so only the pixels they left open are shaded
         if (flags == CameraClearFlags.Skybox) DrawSky(cam, rs.Environment);
@@ -202,7 +200,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         {
             Rlgl.SetCullFace(CullFront);
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < transparent.Length; i++) DrawItem(in transparent[i]);
+            for (int i = 0; i < transparent.Length; i++) DrawItem(in transparent[i], rs);
             Rlgl.EnableDepthMask();
             Rlgl.SetCullFace(CullBack);
         }
@@ -273,7 +271,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Raylib.SetShaderValue(_meshShader, _locFogRange, &fog, ShaderUniformDataType.Vec2);
     }
 
-    void DrawItem(in RenderItem item)
+    void DrawItem(in RenderItem item, RenderSystem rs)
     {
         var entry = _meshes.Get(item.Mesh);
         if (entry.Gpu.VboId == null && entry.Chunks is null) return;
@@ -298,48 +296,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         {
             ref readonly var chunk = ref chunks[i];
             if (chunk.Gpu.VboId == null) continue;
-            var centre = Vector3.Transform(chunk.Center, l2w);
-            var e = chunk.Extents;
-            var extents = new Vector3(
-                MathF.Abs(l2w.M11) * e.X + MathF.Abs(l2w.M21) * e.Y + MathF.Abs(l2w.M31) * e.Z,
-                MathF.Abs(l2w.M12) * e.X + MathF.Abs(l2w.M22) * e.Y + MathF.Abs(l2w.M32) * e.Z,
-                MathF.Abs(l2w.M13) * e.X + MathF.Abs(l2w.M23) * e.Y + MathF.Abs(l2w.M33) * e.Z);
-            if (!InView(centre, extents)) continue;
+            var box = new Bounds { Center = chunk.Center, Extents = chunk.Extents }.Transformed(l2w);
+            if (!rs.InFrustum(in box)) continue;
             Raylib.DrawMesh(chunk.Gpu, _meshMaterial, transform);
             DrawCalls++;
-        }
-    }
-
-    /// <summary>Whether a box (world space) reaches inside the current camera's frustum.</summary>
-    bool InView(Vector3 c, Vector3 e)
-    {
-        for (int i = 0; i < 6; i++)
-        {
-            var p = _planes[i];
-            float r = e.X * MathF.Abs(p.X) + e.Y * MathF.Abs(p.Y) + e.Z * MathF.Abs(p.Z);
-            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W + r < 0f) return false;
-        }
-        return true;
-    }
-
-    /// <summary>Frustum planes (inside is positive) of a row-vector view-projection matrix with clip z in -w..w.</summary>
-    void ExtractPlanes(in Matrix4x4 m)
-    {
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        _planes[0] = c4 + c1;
-        _planes[1] = c4 - c1;
-        _planes[2] = c4 + c2;
-        _planes[3] = c4 - c2;
-        _planes[4] = c4 + c3;
-        _planes[5] = c4 - c3;
-        for (int i = 0; i < 6; i++)
-        {
-            var p = _planes[i];
-            float len = MathF.Sqrt(p.X * p.X + p.Y * p.Y + p.Z * p.Z);
-            if (len > 1e-12f) _planes[i] = p / len;
         }
     }
 

@@ -137,7 +137,7 @@ public sealed class RenderSystem : EngineSystem
             float centre = Vector3.Dot(bounds.Center - camPos, forward);
             // opaque things sort by their far side: a ground or a town batch that reaches from under the feet to the
             // horizon is drawn after what stands on it, so what it hides behind is not filled twice
-            item.Depth = material.Transparent ? centre
+            item.Depth = material.DrawsBlended ? centre
                 : centre + Vector3.Dot(bounds.Extents, Vector3.Abs(forward));
         }
         queue.CulledCount = culled;
@@ -156,7 +156,9 @@ public sealed class RenderSystem : EngineSystem
         _dirtyBatches.Clear();
     }
 
-    bool InFrustum(in Bounds b)
+    /// <summary>Whether a world box reaches inside the frustum of the camera the last <see cref="BuildQueue"/> was
+    /// for (the host culls the pieces of a big mesh with it).</summary>
+    public bool InFrustum(in Bounds b)
     {
         var c = b.Center;
         var e = b.Extents;
