@@ -18,6 +18,7 @@ internal sealed unsafe class RaylibLines : IDisposable
     const int RlQuads = 0x0007; // RL_QUADS
     const int PatternW = 32, PatternH = 8;
 
+    Vector3[] _points = new Vector3[8];
     Texture2D _pattern;
 
     public void Draw(LineRenderers? lines, Camera cam)
@@ -44,15 +45,21 @@ internal sealed unsafe class RaylibLines : IDisposable
             float alpha = c.A;
             if (alpha <= 0f) continue;
 
+            // each point to world space once: the length and the strips both read them
+            if (_points.Length < n) _points = new Vector3[Math.Max(n, _points.Length * 2)];
             float total = 0f;
-            for (int i = 1; i < n; i++) total += Vector3.Distance(line.GetWorldPosition(i - 1), line.GetWorldPosition(i));
+            for (int i = 0; i < n; i++)
+            {
+                _points[i] = line.GetWorldPosition(i);
+                if (i > 0) total += Vector3.Distance(_points[i - 1], _points[i]);
+            }
             if (total < 1e-5f) continue;
             float tiles = line.TextureScale.X;
             float along = 0f;
-            var a = line.GetWorldPosition(0);
+            var a = _points[0];
             for (int i = 1; i < n; i++)
             {
-                var b = line.GetWorldPosition(i);
+                var b = _points[i];
                 float seg = Vector3.Distance(a, b);
                 if (seg < 1e-6f) continue;
                 float t0 = along / total, t1 = (along + seg) / total;
