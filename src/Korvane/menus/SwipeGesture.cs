@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Engine.UI;
 
 namespace Korvane;
 
@@ -12,8 +13,9 @@ public static class SwipeGesture
 {
     public const float MinDistance = 60f;
 
-    /// <summary>-1 for a swipe to the right (back), 1 for one to the left (on), 0 for none yet.</summary>
-    public static int Read(ref Vector2 firstPressPos, ref Vector2 secondPressPos, ref Vector2 currentSwipe, ref bool pressSeen, float scale)
+    /// <summary>-1 for a swipe to the right (back), 1 for one to the left (on), 0 for none yet; the distance is scaled
+    /// with <paramref name="owner"/>'s canvas.</summary>
+    public static int Read(ref Vector2 firstPressPos, ref Vector2 secondPressPos, ref Vector2 currentSwipe, ref bool pressSeen, Component owner)
     {
         var input = World.Current.GetSystem<InputSystem>();
         if (input is null || input.TouchCount == 0) return 0;
@@ -28,6 +30,8 @@ public static class SwipeGesture
         secondPressPos = touch.Position;
         var travel = secondPressPos - firstPressPos;
         // a click with a little jitter is no swipe
+        // the canvas scale is read only once a press ends, not on every frame the screen is up
+        float scale = owner.GetComponent<RectTransform>()?.ScreenScale.X ?? 1f;
         if (travel.Length() < MinDistance * scale)
         {
             currentSwipe = Vector2.Zero;

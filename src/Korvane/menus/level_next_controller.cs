@@ -227,8 +227,7 @@ public class level_next_controller : Component, IDragHandler
     /// <summary>A press let go far enough to the side turns the page: to the right back, to the left on.</summary>
     public void Swipe()
     {
-        float scale = GameObject.GetComponent<RectTransform>()?.ScreenScale.X ?? 1f;
-        int step = SwipeGesture.Read(ref firstPressPos, ref secondPressPos, ref currentSwipe, ref _pressSeen, scale);
+        int step = SwipeGesture.Read(ref firstPressPos, ref secondPressPos, ref currentSwipe, ref _pressSeen, this);
         if (step < 0) pre_btn_click();
         else if (step > 0) next_btn_click();
     }

@@ -311,8 +311,7 @@ public class weapon_selection : Component
     /// <summary>A press let go far enough to the side browses: to the right back, to the left on.</summary>
     public void Swipe()
     {
-        float scale = GetComponent<RectTransform>()?.ScreenScale.X ?? 1f;
-        int step = SwipeGesture.Read(ref firstPressPos, ref secondPressPos, ref currentSwipe, ref _pressSeen, scale);
+        int step = SwipeGesture.Read(ref firstPressPos, ref secondPressPos, ref currentSwipe, ref _pressSeen, this);
         if (step < 0) prev_weapon_btn_click();
         else if (step > 0) next_weapon_btn_click();
     }

@@ -21,6 +21,7 @@ public class ScrollRectSnap_CS : Component
     public float[] distance = Array.Empty<float>();
     public float bttnDistance;
     public int minButtonNum;
+    float[] _rest = Array.Empty<float>();
 
     protected virtual bool Upright => false;
 
@@ -34,6 +35,7 @@ public class ScrollRectSnap_CS : Component
     {
         int n = bttn.Length;
         if (distance.Length != n) distance = new float[n];
+        _rest = new float[n];
         if (n >= 2) bttnDistance = MathF.Abs(RestOffset(bttn[1]) - RestOffset(bttn[0]));
     }
 
@@ -44,10 +46,11 @@ public class ScrollRectSnap_CS : Component
     protected override void Update()
     {
         if (panel == null || bttn.Length == 0) return;
+        if (_rest.Length != bttn.Length) _rest = new float[bttn.Length];
         float now = Along(panel.Offset);
         TrackNearest(now);
         if (dragging) return;
-        float first = RestOffset(bttn[0]), last = RestOffset(bttn[^1]);
+        float first = _rest[0], last = _rest[^1];
         if (last < first) (first, last) = (last, first);
         if (now < first) PullTo(now, first);
         else if (now > last) PullTo(now, last);
@@ -65,9 +68,11 @@ public class ScrollRectSnap_CS : Component
     void TrackNearest(float now)
     {
         float best = float.MaxValue;
+        // each button's rest offset once a frame: the nearest and both ends read it
+        for (int i = 0; i < bttn.Length; i++) _rest[i] = RestOffset(bttn[i]);
         for (int i = 0; i < bttn.Length && i < distance.Length; i++)
         {
-            distance[i] = MathF.Abs(RestOffset(bttn[i]) - now);
+            distance[i] = MathF.Abs(_rest[i] - now);
             if (distance[i] < best)
             {
                 best = distance[i];
@@ -82,8 +87,7 @@ public class ScrollRectSnap_CS : Component
     float RestOffset(UiButton? button)
     {
         if (panel == null || button == null) return 0f;
-        var b = button.GetComponent<RectTransform>();
-        if (b == null) return 0f;
+        var b = button.RectTransform;
         var mark = center ?? panel.RectTransform;
         var scale = b.ScreenScale;
         float s = Along(scale);
