@@ -12,19 +12,21 @@ public class Localize : Component
     public string Term = "";
 
     UiText? _label;
+    LocalizationKit? _kit;
     int _version = -1;
 
     protected override void OnEnable() => Refresh();
 
     protected override void Update()
     {
-        if (LocalizationKit.Of(World.Current).Version != _version) Refresh();
+        // the kit is looked up once, not by every label every frame
+        if ((_kit ??= LocalizationKit.Of(World.Current)).Version != _version) Refresh();
     }
 
     public void Refresh()
     {
         _label ??= GetComponent<UiText>();
-        var kit = LocalizationKit.Of(World.Current);
+        var kit = _kit ??= LocalizationKit.Of(World.Current);
         _version = kit.Version;
         if (_label == null || Term.Length == 0) return;
         _label.Text = kit.Get(Term);
