@@ -93,7 +93,8 @@ internal static class MatchBench
                 ticks.Print();
             }
             StartPanel();
-            BotMatch();
+            BotMatch(mode: 1, level: 3, seed: 3);
+            BotMatch(mode: 0, level: 3, seed: 1);
         }
         finally
         {
@@ -102,20 +103,20 @@ internal static class MatchBench
         }
     }
 
-    /// <summary>A whole bot match as the desktop program's headless autoplay plays it (mode 1, level 3, seed 3).</summary>
-    static void BotMatch()
+    /// <summary>A whole bot match as the desktop program's headless autoplay plays it.</summary>
+    static void BotMatch(int mode, int level, int seed)
     {
         ClassState.ResetAll();
         Log.Enabled = false;
-        GameManager.ModeNum = 1;
-        GameManager.level_no = 3;
-        Rand.Seed(3);
+        GameManager.ModeNum = mode;
+        GameManager.level_no = level;
+        Rand.Seed(seed);
         var world = new World();
         GameScenes.RegisterAll(world.Scenes);
         FirstLaunchDefaults.WriteForStartInLevel();
         AdsObjectParts.BuildForDirectStart()?.WaitForFirstAdverts(world);
         world.Scenes.LoadScene(LevelScene.Name);
-        var bot = AutoplayBot.Create(3);
+        var bot = AutoplayBot.Create(seed);
         var probe = new AllocationProbe();
         int matchFrames = 0;
         long steadyBytes = 0;
@@ -135,7 +136,7 @@ internal static class MatchBench
             matchFrames = bot.InMatch ? matchFrames + 1 : 0;
         }
         world.AllocationProbe = null;
-        Console.WriteLine($"allocation sources, a bot match (mode 1, level 3, seed 3), {steadyFrames} steady frames, {steadyBytes / (double)Math.Max(1, steadyFrames):0.0} B/frame:");
+        Console.WriteLine($"allocation sources, a bot match (mode {mode}, level {level}, seed {seed}), {steadyFrames} steady frames, {steadyBytes / (double)Math.Max(1, steadyFrames):0.0} B/frame:");
         foreach (var kv in probe.Bytes)
             Console.WriteLine($"  {kv.Value / (double)Math.Max(1, steadyFrames),9:0.0} B/frame  {probe.Calls[kv.Key],6} calls  {kv.Key.Stage,-11} {kv.Key.Type.Name}{(kv.Key.Name is null ? "" : " " + kv.Key.Name)}");
     }
