@@ -34,7 +34,7 @@ public class Custom_Interstitial : Component
     protected override void Awake()
     {
         GameObject.Tag = Get_Data_From_Server.InstAdsTag;
-        ads_obj = GameObject.FindWithTag(Tags.AdsObj);
+        AdManager.Find(ref ads_obj);
         if (ads_obj != null) ads_obj.GetComponent<VideoAdsAdapter>()?.LoadVideoAds();
         custom_ins_started = false;
         // only the picture: the panels' banners are theirs to decide, and may already be up
@@ -166,11 +166,7 @@ public class Custom_Interstitial : Component
         HideBanners();
     }
 
-    AdManager? Manager()
-    {
-        if (ads_obj == null) ads_obj = GameObject.FindWithTag(Tags.AdsObj);
-        return ads_obj == null ? null : ads_obj.GetComponent<AdManager>();
-    }
+    AdManager? Manager() => AdManager.Find(ref ads_obj);
 
     void HideBanners() => Manager()?.HideBanner();
 }
