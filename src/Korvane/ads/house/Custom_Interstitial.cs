@@ -34,7 +34,7 @@ public class Custom_Interstitial : Component
     protected override void Awake()
     {
         GameObject.Tag = Get_Data_From_Server.InstAdsTag;
-        AdManager.Find(ref ads_obj);
+        ads_obj = GameObject.FindWithTag(Tags.AdsObj);
         if (ads_obj != null) ads_obj.GetComponent<VideoAdsAdapter>()?.LoadVideoAds();
         custom_ins_started = false;
         // only the picture: the panels' banners are theirs to decide, and may already be up
