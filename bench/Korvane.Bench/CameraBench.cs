@@ -21,9 +21,7 @@ internal static class CameraBench
         var world = new World();
         ClassState.ResetAll();
 
-        var ground = new GameObject("Ground") { Layer = 10 };
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
+        BenchGround.Build();
         // something to look at and something behind to pull the orbit in
         for (int i = 0; i < 20; i++)
         {

@@ -23,9 +23,7 @@ internal static class KitBench
         var world = new World();
         ClassState.ResetAll();
 
-        var ground = new GameObject("Ground") { Layer = 10 };
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
+        BenchGround.Build();
 
         // the target: a capsule on the player layer carrying the character, a lean box on the lean layer with its relay
         var player = new GameObject("Player") { Tag = Tags.Player, Layer = 11 };

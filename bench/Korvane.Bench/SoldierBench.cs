@@ -46,9 +46,7 @@ internal static class SoldierBench
         GameManager.ModeNum = 1;
         Rand.Seed(7);
 
-        var ground = new GameObject("Ground") { Layer = 10 };
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
+        BenchGround.Build();
         for (int i = 0; i < 24; i++)
         {
             float a = i * MathF.Tau / 24f;

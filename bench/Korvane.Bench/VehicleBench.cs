@@ -1,7 +1,6 @@
 using System.Numerics;
 using Korvane;
 using Korvane.Engine;
-using Korvane.Engine.Physics;
 
 namespace Korvane.Bench;
 
@@ -39,9 +38,7 @@ internal static class VehicleBench
         var world = new World();
         ClassState.ResetAll();
         Rand.Seed(11);
-        var ground = new GameObject("Ground") { Layer = 10 };
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
+        BenchGround.Build(400f);
         var rig = PlayerParts.Build(Vector3.Zero);
         rig.Character.maximumHitPoints = rig.Character.hitPoints = 1e12f;
         enemy_weapon_controller? gun = null, pods = null;

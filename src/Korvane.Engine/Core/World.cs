@@ -171,93 +171,68 @@ public sealed class World
         }
     }
 
-    // one loop per moment: the frame's hottest code, kept free of per-call branching
-    void CallUpdates()
+    void CallUpdates() => CallMoment<UpdateMoment>(_updates);
+
+    void CallLateUpdates() => CallMoment<LateUpdateMoment>(_lates);
+
+    void CallFixedUpdates() => CallMoment<FixedUpdateMoment>(_fixeds);
+
+    void CallMoment<TMoment>(List<Component?> list) where TMoment : struct, IMoment
     {
-        if (AllocationProbe is { } probe) { CallUpdatesProbed(probe); return; }
-        var list = _updates;
+        if (AllocationProbe is { } probe) CallEach<TMoment, Probed>(list, probe);
+        else CallEach<TMoment, Unprobed>(list, null);
+    }
+
+    // The frame's hottest code. The moment and the probe switch are struct type arguments, so the JIT makes one
+    // copy of this loop per pair with the moment's call direct and the probe's lines gone from the unprobed copy:
+    // no delegate, no extra virtual call and no per-call branch.
+    static void CallEach<TMoment, TProbe>(List<Component?> list, AllocationProbe? probe)
+        where TMoment : struct, IMoment
+        where TProbe : struct, IProbeSwitch
+    {
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
             if (c is null || !c._started) continue;
-            try { c.Update(); }
-            catch (Exception ex) { LogFailure(c, "Update", ex); }
+            if (TProbe.On) probe!.Begin();
+            try { TMoment.Call(c); }
+            catch (Exception ex) { LogFailure(c, TMoment.Name, ex); }
+            if (TProbe.On) probe!.End(TMoment.Stage, c.GetType(), null);
         }
     }
 
-    void CallUpdatesProbed(AllocationProbe probe)
+    interface IMoment
     {
-        var list = _updates;
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = list[i];
-            if (c is null || !c._started) continue;
-            probe.Begin();
-            try { c.Update(); }
-            catch (Exception ex) { LogFailure(c, "Update", ex); }
-            probe.End(AllocationProbe.Stage.Update, c.GetType(), null);
-        }
+        static abstract string Name { get; }
+        static abstract AllocationProbe.Stage Stage { get; }
+        static abstract void Call(Component c);
     }
 
-    void CallLateUpdates()
+    struct UpdateMoment : IMoment
     {
-        if (AllocationProbe is { } probe) { CallLateUpdatesProbed(probe); return; }
-        var list = _lates;
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = list[i];
-            if (c is null || !c._started) continue;
-            try { c.LateUpdate(); }
-            catch (Exception ex) { LogFailure(c, "LateUpdate", ex); }
-        }
+        public static string Name => "Update";
+        public static AllocationProbe.Stage Stage => AllocationProbe.Stage.Update;
+        public static void Call(Component c) => c.Update();
     }
 
-    void CallLateUpdatesProbed(AllocationProbe probe)
+    struct LateUpdateMoment : IMoment
     {
-        var list = _lates;
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = list[i];
-            if (c is null || !c._started) continue;
-            probe.Begin();
-            try { c.LateUpdate(); }
-            catch (Exception ex) { LogFailure(c, "LateUpdate", ex); }
-            probe.End(AllocationProbe.Stage.LateUpdate, c.GetType(), null);
-        }
+        public static string Name => "LateUpdate";
+        public static AllocationProbe.Stage Stage => AllocationProbe.Stage.LateUpdate;
+        public static void Call(Component c) => c.LateUpdate();
     }
 
-    void CallFixedUpdates()
+    struct FixedUpdateMoment : IMoment
     {
-        if (AllocationProbe is { } probe) { CallFixedUpdatesProbed(probe); return; }
-        var list = _fixeds;
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = list[i];
-            if (c is null || !c._started) continue;
-            try { c.FixedUpdate(); }
-            catch (Exception ex) { LogFailure(c, "FixedUpdate", ex); }
-        }
+        public static string Name => "FixedUpdate";
+        public static AllocationProbe.Stage Stage => AllocationProbe.Stage.FixedUpdate;
+        public static void Call(Component c) => c.FixedUpdate();
     }
 
-    void CallFixedUpdatesProbed(AllocationProbe probe)
-    {
-        var list = _fixeds;
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = list[i];
-            if (c is null || !c._started) continue;
-            probe.Begin();
-            try { c.FixedUpdate(); }
-            catch (Exception ex) { LogFailure(c, "FixedUpdate", ex); }
-            probe.End(AllocationProbe.Stage.FixedUpdate, c.GetType(), null);
-        }
-    }
+    interface IProbeSwitch { static abstract bool On { get; } }
+    struct Probed : IProbeSwitch { public static bool On => true; }
+    struct Unprobed : IProbeSwitch { public static bool On => false; }
 
     internal static void LogFailure(Component c, string moment, Exception ex)
         => Log.Error($"{c.GetType().Name}.{moment} on '{c.GameObject.Name}' failed: {ex}");

@@ -208,24 +208,45 @@ internal static class NavMeshBaker
             if (walk[i] && dist[i] < limit) walk[i] = false;
     }
 
+    /// <summary>
+    /// A box seen from above on the grid: its turn, half sizes and height span, and the range of cells its turned
+    /// footprint, grown by <c>pad</c> on every side, can reach (clamped to the grid).
+    /// </summary>
+    readonly struct Footprint
+    {
+        public readonly float Cos, Sin, HalfX, HalfZ, CenterX, CenterZ, Bottom, Top;
+        public readonly int X0, X1, Z0, Z1;
+
+        public Footprint(NavBox box, float pad, float ox, float oz, float cs, int width, int depth)
+        {
+            float yaw = box.YawDegrees * Mathf.Deg2Rad;
+            Cos = MathF.Cos(yaw);
+            Sin = MathF.Sin(yaw);
+            HalfX = box.HalfExtents.X;
+            HalfZ = box.HalfExtents.Z;
+            float ex = MathF.Abs(Cos) * HalfX + MathF.Abs(Sin) * HalfZ + pad;
+            float ez = MathF.Abs(Sin) * HalfX + MathF.Abs(Cos) * HalfZ + pad;
+            CenterX = box.Center.X;
+            CenterZ = box.Center.Z;
+            X0 = Math.Max(0, (int)MathF.Floor((CenterX - ex - ox) / cs - 0.5f));
+            X1 = Math.Min(width - 1, (int)MathF.Ceiling((CenterX + ex - ox) / cs - 0.5f));
+            Z0 = Math.Max(0, (int)MathF.Floor((CenterZ - ez - oz) / cs - 0.5f));
+            Z1 = Math.Min(depth - 1, (int)MathF.Ceiling((CenterZ + ez - oz) / cs - 0.5f));
+            Bottom = box.Center.Y - box.HalfExtents.Y;
+            Top = box.Center.Y + box.HalfExtents.Y;
+        }
+    }
+
     /// <summary>Where a box rises above the ground by no more than a step, its flat top becomes the ground.</summary>
     static void RaiseLowBox(NavBox box, NavMeshBuildSettings s, float ox, float oz, float cs, int width, int depth, float[] height, float[] tan)
     {
-        float yaw = box.YawDegrees * Mathf.Deg2Rad;
-        float cos = MathF.Cos(yaw), sin = MathF.Sin(yaw);
-        float hx = box.HalfExtents.X, hz = box.HalfExtents.Z;
-        float ex = MathF.Abs(cos) * hx + MathF.Abs(sin) * hz;
-        float ez = MathF.Abs(sin) * hx + MathF.Abs(cos) * hz;
-        float cx = box.Center.X, cz = box.Center.Z;
-        int x0 = Math.Max(0, (int)MathF.Floor((cx - ex - ox) / cs - 0.5f));
-        int x1 = Math.Min(width - 1, (int)MathF.Ceiling((cx + ex - ox) / cs - 0.5f));
-        int z0 = Math.Max(0, (int)MathF.Floor((cz - ez - oz) / cs - 0.5f));
-        int z1 = Math.Min(depth - 1, (int)MathF.Ceiling((cz + ez - oz) / cs - 0.5f));
-        float bottom = box.Center.Y - box.HalfExtents.Y, top = box.Center.Y + box.HalfExtents.Y;
-        for (int z = z0; z <= z1; z++)
+        var f = new Footprint(box, 0f, ox, oz, cs, width, depth);
+        float cos = f.Cos, sin = f.Sin, hx = f.HalfX, hz = f.HalfZ, cx = f.CenterX, cz = f.CenterZ;
+        float bottom = f.Bottom, top = f.Top;
+        for (int z = f.Z0; z <= f.Z1; z++)
         {
             float dz = oz + (z + 0.5f) * cs - cz;
-            for (int x = x0; x <= x1; x++)
+            for (int x = f.X0; x <= f.X1; x++)
             {
                 int c = z * width + x;
                 float g = height[c];
@@ -242,22 +263,14 @@ internal static class NavMeshBaker
     static void BlockBox(NavBox box, NavMeshBuildSettings s, float ox, float oz, float cs, int width, int depth, float[] height, bool[] walk)
     {
         float r = s.AgentRadius;
-        float yaw = box.YawDegrees * Mathf.Deg2Rad;
-        float cos = MathF.Cos(yaw), sin = MathF.Sin(yaw);
-        float hx = box.HalfExtents.X, hz = box.HalfExtents.Z;
-        float ex = MathF.Abs(cos) * hx + MathF.Abs(sin) * hz + r;
-        float ez = MathF.Abs(sin) * hx + MathF.Abs(cos) * hz + r;
-        float cx = box.Center.X, cz = box.Center.Z;
-        int x0 = Math.Max(0, (int)MathF.Floor((cx - ex - ox) / cs - 0.5f));
-        int x1 = Math.Min(width - 1, (int)MathF.Ceiling((cx + ex - ox) / cs - 0.5f));
-        int z0 = Math.Max(0, (int)MathF.Floor((cz - ez - oz) / cs - 0.5f));
-        int z1 = Math.Min(depth - 1, (int)MathF.Ceiling((cz + ez - oz) / cs - 0.5f));
-        float bottom = box.Center.Y - box.HalfExtents.Y, top = box.Center.Y + box.HalfExtents.Y;
+        var f = new Footprint(box, r, ox, oz, cs, width, depth);
+        float cos = f.Cos, sin = f.Sin, hx = f.HalfX, hz = f.HalfZ, cx = f.CenterX, cz = f.CenterZ;
+        float bottom = f.Bottom, top = f.Top;
         float r2 = r * r;
-        for (int z = z0; z <= z1; z++)
+        for (int z = f.Z0; z <= f.Z1; z++)
         {
             float dz = oz + (z + 0.5f) * cs - cz;
-            for (int x = x0; x <= x1; x++)
+            for (int x = f.X0; x <= f.X1; x++)
             {
                 int c = z * width + x;
                 if (!walk[c]) continue;

@@ -59,6 +59,16 @@ public partial class AdManager : Component, IRewardReceiverSlot
 
     void HandOver(AdMetaData record) => Network?.SetMetaData(record.Category, record.Key, record.Value);
 
+    /// <summary>
+    /// The run's ad manager, or null when there is no ads object: <paramref name="adsObj"/> keeps the object found,
+    /// which is looked up by its tag again only once it is gone.
+    /// </summary>
+    public static AdManager? Find(ref GameObject? adsObj)
+    {
+        if (adsObj == null) adsObj = GameObject.FindWithTag(Tags.AdsObj);
+        return adsObj == null ? null : adsObj.GetComponent<AdManager>();
+    }
+
     /// <summary>"Offline": no internet reachability at all (a carrier or local network counts as online).</summary>
     static bool Offline => !Connectivity.Online;
 

@@ -69,7 +69,6 @@ public class reward_video_interface : Component, IVideoRewardReceiver
         var kind = RewardKind;
         if (kind == Kind.UnlockWeapon) ShowCounter();
 
-        Ads_Obj = GameObject.FindWithTag(Tags.AdsObj);
         bool noVideos = NoVideos;
         if (noVideos) HideOffer();
         var manager = Manager();
@@ -104,7 +103,7 @@ public class reward_video_interface : Component, IVideoRewardReceiver
         }
     }
 
-    AdManager? Manager() => Ads_Obj != null ? Ads_Obj.GetComponent<AdManager>() : null;
+    AdManager? Manager() => AdManager.Find(ref Ads_Obj);
 
     bool _hiddenForNoAds;
 

@@ -349,41 +349,45 @@ public class AutoplayBot : Component
     /// <summary>Clicks a video offer of that name that shows on screen (a hidden offer keeps its object).</summary>
     bool PressOffer(string name)
     {
-        FindObjectsOfType(_offers);
-        GameObject? found = null;
-        for (int i = 0; i < _offers.Count; i++)
-        {
-            var o = _offers[i];
-            if (o.GameObject.Name != name || !o.GameObject.ActiveInHierarchy) continue;
-            var image = o.GetComponent<UiImage>();
-            if (image != null && image.Enabled)
-            {
-                found = o.GameObject;
-                break;
-            }
-        }
-        _offers.Clear();
+        var found = FindShown(_offers, name, OfferShows);
         return found != null && UiEventSystem.Current.Click(found);
     }
 
     /// <summary>Clicks the first button of that name a person could see and press.</summary>
     bool PressVisible(string name)
     {
-        FindObjectsOfType(_buttons);
-        UiButton? found = null;
-        for (int i = 0; i < _buttons.Count; i++)
+        var found = FindShown(_buttons, name, ButtonShows);
+        if (found == null) return false;
+        _uiWait = 0.4f;
+        return UiEventSystem.Current.Click(found);
+    }
+
+    static bool OfferShows(reward_video_interface o)
+    {
+        if (!o.GameObject.ActiveInHierarchy) return false;
+        var image = o.GetComponent<UiImage>();
+        return image != null && image.Enabled;
+    }
+
+    static bool ButtonShows(UiButton b) => b.IsActiveAndEnabled && b.Interactable;
+
+    // the object of the first scene component of that name that shows; the static method groups are cached
+    // delegates, so a search every frame makes nothing
+    GameObject? FindShown<T>(List<T> scratch, string name, Func<T, bool> shows) where T : Component
+    {
+        FindObjectsOfType(scratch);
+        GameObject? found = null;
+        for (int i = 0; i < scratch.Count; i++)
         {
-            var b = _buttons[i];
-            if (b.GameObject.Name == name && b.IsActiveAndEnabled && b.Interactable)
+            var c = scratch[i];
+            if (c.GameObject.Name == name && shows(c))
             {
-                found = b;
+                found = c.GameObject;
                 break;
             }
         }
-        _buttons.Clear();
-        if (found == null) return false;
-        _uiWait = 0.4f;
-        return UiEventSystem.Current.Click(found.GameObject);
+        scratch.Clear();
+        return found;
     }
 
     // the HUD's counters as last read during play (the end of the match resets some of them)

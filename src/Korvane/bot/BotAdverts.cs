@@ -25,6 +25,7 @@ public sealed class BotAdverts
 
     bool _up;
     bool _rewarded;
+    Custom_Interstitial? _inst;
 
     /// <summary>
     /// True while an advert covers the game (the bot must leave the game alone); presses a button when it is
@@ -79,7 +80,10 @@ public sealed class BotAdverts
     // our own full-screen advert: read it, wait for its countdown to go, then close it
     bool HouseInterstitial(World world, float udt)
     {
-        var inst = EngineObject.FindObjectOfType<Custom_Interstitial>();
+        // kept while it is up, so the search over the scene runs once per advert; a switched-off or destroyed
+        // one (the next scene brings its own) is looked for again
+        if (_inst is null || !_inst.IsActiveAndEnabled) _inst = EngineObject.FindObjectOfType<Custom_Interstitial>();
+        var inst = _inst;
         if (inst is null) return false;
         if (!_up) Begin();
         _watched += udt;

@@ -36,10 +36,9 @@ public partial class AI
 
     public IEnumerator SpawnNPC() => _spawn ??= new SpawnRoutine(this);
 
-    sealed class SpawnRoutine : RoutineBody
+    sealed class SpawnRoutine : SoldierRoutine
     {
-        readonly AI _ai;
-        public SpawnRoutine(AI ai) : base(nameof(SpawnNPC)) { _ai = ai; }
+        public SpawnRoutine(AI ai) : base(ai, nameof(SpawnNPC)) { }
 
         public override bool MoveNext()
         {
@@ -125,10 +124,9 @@ public partial class AI
     IEnumerator StandWatch() => _standWatch ??= new StandWatchRoutine(this);
 
     /// <summary>Watches from its post every pass: attacks what it sees or hears, else keeps to its post.</summary>
-    sealed class StandWatchRoutine : RoutineBody
+    sealed class StandWatchRoutine : SoldierRoutine
     {
-        readonly AI _ai;
-        public StandWatchRoutine(AI ai) : base(nameof(StandWatch)) { _ai = ai; }
+        public StandWatchRoutine(AI ai) : base(ai, nameof(StandWatch)) { }
 
         public override bool MoveNext()
         {
@@ -213,10 +211,9 @@ public partial class AI
     IEnumerator Patrol() => _patrol ??= new PatrolRoutine(this);
 
     /// <summary>Walks the route a pass at a time, breaking off to attack; ends by standing watch or respawning.</summary>
-    sealed class PatrolRoutine : RoutineBody
+    sealed class PatrolRoutine : SoldierRoutine
     {
-        readonly AI _ai;
-        public PatrolRoutine(AI ai) : base(nameof(Patrol)) { _ai = ai; }
+        public PatrolRoutine(AI ai) : base(ai, nameof(Patrol)) { }
 
         public override bool MoveNext()
         {
@@ -338,10 +335,9 @@ public partial class AI
     IEnumerator AttackTarget() => _attack ??= new AttackRoutine(this);
 
     /// <summary>Closes on, turns to and shoots at the target a pass at a time, until it is lost or out of range.</summary>
-    sealed class AttackRoutine : RoutineBody
+    sealed class AttackRoutine : SoldierRoutine
     {
-        readonly AI _ai;
-        public AttackRoutine(AI ai) : base(nameof(AttackTarget)) { _ai = ai; }
+        public AttackRoutine(AI ai) : base(ai, nameof(AttackTarget)) { }
 
         public override bool MoveNext()
         {
@@ -521,10 +517,9 @@ public partial class AI
     IEnumerator Shoot() => _shoot ??= new ShootRoutine(this);
 
     /// <summary>Aims, waits the draw time, fires once, then holds the attack pose for the shot's duration.</summary>
-    sealed class ShootRoutine : RoutineBody
+    sealed class ShootRoutine : SoldierRoutine
     {
-        readonly AI _ai;
-        public ShootRoutine(AI ai) : base(nameof(Shoot)) { _ai = ai; }
+        public ShootRoutine(AI ai) : base(ai, nameof(Shoot)) { }
 
         public override bool MoveNext()
         {
@@ -574,15 +569,14 @@ public partial class AI
         return turn;
     }
 
-    sealed class TurnRoutine : RoutineBody
+    sealed class TurnRoutine : SoldierRoutine
     {
-        readonly AI _ai;
         public Vector3 Position;
         public float RotationSpeed, TurnTimer;
         public bool Attacking;
         float _start;
 
-        public TurnRoutine(AI ai) : base(nameof(RotateTowards)) { _ai = ai; }
+        public TurnRoutine(AI ai) : base(ai, nameof(RotateTowards)) { }
 
         public override bool MoveNext()
         {
@@ -656,11 +650,10 @@ public partial class AI
     }
 
     /// <summary>Eases the model's yaw towards the moving or idle offset every frame.</summary>
-    sealed class ModelYawRoutine : RoutineBody
+    sealed class ModelYawRoutine : SoldierRoutine
     {
-        readonly AI _ai;
         public Routine? Handle;
-        public ModelYawRoutine(AI ai) : base("UpdateModelYaw") { _ai = ai; }
+        public ModelYawRoutine(AI ai) : base(ai, "UpdateModelYaw") { }
 
         public override bool MoveNext()
         {
@@ -680,12 +673,11 @@ public partial class AI
     }
 
     /// <summary>A footstep at every step interval while the soldier moves; checks again each frame while it stands.</summary>
-    sealed class FootStepsRoutine : RoutineBody
+    sealed class FootStepsRoutine : SoldierRoutine
     {
-        readonly AI _ai;
         readonly WaitForSeconds _wait = new(0f); // each loop its own
         public Routine? Handle;
-        public FootStepsRoutine(AI ai) : base("PlayFootSteps") { _ai = ai; }
+        public FootStepsRoutine(AI ai) : base(ai, "PlayFootSteps") { }
 
         public override bool MoveNext()
         {

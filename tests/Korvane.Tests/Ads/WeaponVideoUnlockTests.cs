@@ -6,27 +6,6 @@ namespace Korvane.Tests.Ads;
 /// <summary>A locked weapon on the real weapon screen, won by watching three videos instead of paying.</summary>
 public class WeaponVideoUnlockTests : RewardTest
 {
-    static GameObject? FindShowing(Transform t, string name)
-    {
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var c = t.GetChild(i);
-            if (!c.GameObject.ActiveInHierarchy) continue;
-            if (c.GameObject.Name == name) return c.GameObject;
-            var deeper = FindShowing(c, name);
-            if (deeper != null) return deeper;
-        }
-        return null;
-    }
-
-    void Tap(GameObject panel, string name)
-    {
-        var target = FindShowing(panel.Transform, name);
-        Assert.True(target != null, $"no '{name}' showing");
-        Assert.True(Ui.Click(target), $"'{name}' did not take the click");
-        Frames(1);
-    }
-
     [Fact]
     public void The_third_video_watched_unlocks_and_equips_the_weapon_and_shows_its_picture()
     {
@@ -37,10 +16,10 @@ public class WeaponVideoUnlockTests : RewardTest
         W.Scenes.LoadScene(MainMenuScene.Name);
         Frames(2);
         var menu = main_menu_1.instance!;
-        Tap(menu.main_menu_panel!, "LoadoutButton");
+        PressIn(menu.main_menu_panel, "LoadoutButton");
         var screen = menu.Weapon_Selection!;
         var sel = screen.GetComponent<weapon_selection>()!;
-        Tap(screen, "Gun 3");
+        PressIn(screen, "Gun 3");
         var panel = sel.guns[3]!;
         var offer = panel.GetComponentInChildren<reward_video_interface>()!;
         Assert.Equal("0/3", offer.NumberText!.Text);
@@ -68,7 +47,7 @@ public class WeaponVideoUnlockTests : RewardTest
         Assert.True(reward.ActiveInHierarchy);
         var pictures = reward.GetComponent<RewardWeaponImages>()!.WeaponsImage;
         for (int w = 1; w < pictures.Length; w++) Assert.Equal(w == 3, pictures[w]!.ActiveSelf);
-        Tap(screen, "WeaponRewardOkButton");
+        PressIn(screen, "WeaponRewardOkButton");
         Assert.False(reward.ActiveSelf);
         Assert.False(offer.GameObject.ActiveInHierarchy); // an owned weapon has no locked controls
     }

@@ -2,22 +2,13 @@ using System.Numerics;
 using Korvane.Engine;
 using Korvane.Engine.Rendering;
 using Korvane.Engine.UI;
-using Korvane.Tests.Engine;
+using Korvane.Tests.Hud;
 
 namespace Korvane.Tests.Content;
 
 /// <summary>Whole matches in the real level scene: the start button, waves cleared by the player's fire, deaths.</summary>
-public class LevelSceneTests : EngineTest
+public class LevelSceneTests : HudTest
 {
-    InGameGUI Load(int mode, int level)
-    {
-        GameManager.ModeNum = mode;
-        GameManager.level_no = level;
-        GameScenes.RegisterAll(W.Scenes);
-        W.Scenes.LoadScene(LevelScene.Name);
-        Frames(3);
-        return EngineObject.FindObjectOfType<InGameGUI>()!;
-    }
 
     void PressStart()
     {
@@ -25,8 +16,6 @@ public class LevelSceneTests : EngineTest
         Assert.True(UiEventSystem.Of(W).Click(button));
         Frames(2);
     }
-
-    EnemyWaveSystem Waves => EngineObject.FindObjectOfType<EnemyWaveSystem>()!;
 
     PlayerCharacter Player => EngineObject.FindObjectOfType<PlayerCharacter>()!;
 

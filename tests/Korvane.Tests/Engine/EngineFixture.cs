@@ -1,5 +1,7 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Korvane.Engine;
+using Korvane.Engine.Physics;
 using Xunit.Sdk;
 
 namespace Korvane.Tests.Engine;
@@ -91,4 +93,13 @@ public abstract class EngineTest : IDisposable
     }
 
     protected void Frames(int n, float dt = 1f / 60f) => W.RunFrames(n, dt);
+
+    /// <summary>A flat box floor on the ground layer (10), its top at zero.</summary>
+    protected static GameObject Ground(float size = 200f)
+    {
+        var g = new GameObject("Ground") { Layer = 10 };
+        g.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        g.AddComponent<BoxCollider>().Size = new Vector3(size, 1f, size);
+        return g;
+    }
 }

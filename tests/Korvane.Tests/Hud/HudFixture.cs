@@ -59,6 +59,30 @@ public abstract class HudTest : EngineTest
         Frames(1);
     }
 
+    /// <summary>Clicks the named object showing inside <paramref name="panel"/>, on its rectangle.</summary>
+    protected void PressIn(GameObject? panel, string name)
+    {
+        Assert.True(panel is { ActiveInHierarchy: true }, $"the panel holding '{name}' is not showing");
+        var target = FindShowing(panel!.Transform, name);
+        Assert.True(target != null, $"no '{name}' showing");
+        Assert.True(Ui.Click(target), $"'{name}' did not take the click");
+        Frames(1);
+    }
+
+    /// <summary>The first object of that name showing under <paramref name="t"/>.</summary>
+    protected static GameObject? FindShowing(Transform t, string name)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (!c.GameObject.ActiveInHierarchy) continue;
+            if (c.GameObject.Name == name) return c.GameObject;
+            var deeper = FindShowing(c, name);
+            if (deeper != null) return deeper;
+        }
+        return null;
+    }
+
     protected InGameGUI LoadAndStart(int mode, int level)
     {
         var gui = Load(mode, level);

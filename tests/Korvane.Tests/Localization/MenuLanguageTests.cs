@@ -47,15 +47,6 @@ public class MenuLanguageTests : LanguageTest
         return main_menu_1.instance!;
     }
 
-    void PressIn(GameObject? panel, string name)
-    {
-        Assert.True(panel is { ActiveInHierarchy: true }, $"the panel holding '{name}' is not showing");
-        var target = panel!.Transform.FindDeep(name)?.GameObject;
-        Assert.True(target is { ActiveInHierarchy: true }, $"no '{name}' showing");
-        Assert.True(Ui.Click(target), $"'{name}' did not take the click");
-        Frames(1);
-    }
-
     /// <summary>The text of a label, or of a button's label, under <paramref name="panel"/>.</summary>
     static string TextOf(GameObject panel, string name)
     {

@@ -17,14 +17,6 @@ public class ShareAndRateTests : HudTest
         links.more_games_link = More;
     }
 
-    void PressIn(GameObject? root, string name)
-    {
-        Assert.NotNull(root);
-        var b = root.Transform.FindDeep(name);
-        Assert.True(b != null && b.GameObject.ActiveInHierarchy && Ui.Click(b.GameObject), $"no '{name}' to press");
-        Frames(1);
-    }
-
     [Theory]
     // stored answer (null: never stored), shows more games, opens
     [InlineData(null, true, More)]

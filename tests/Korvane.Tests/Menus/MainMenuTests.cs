@@ -20,16 +20,6 @@ public class MainMenuTests : HudTest
         return Menu;
     }
 
-    /// <summary>Clicks the named button inside a panel, on its rectangle.</summary>
-    void PressIn(GameObject? panel, string name)
-    {
-        Assert.True(panel is { ActiveInHierarchy: true }, $"the panel holding '{name}' is not showing");
-        var target = panel!.Transform.FindDeep(name)?.GameObject;
-        Assert.True(target is { ActiveInHierarchy: true }, $"no '{name}' showing");
-        Assert.True(Ui.Click(target), $"'{name}' did not take the click");
-        Frames(1);
-    }
-
     static string StartTitle() => GameObject.Find("StartPanel")!.Transform.Find("Title")!.GetComponent<UiText>()!.Text;
 
     [Fact]

@@ -28,10 +28,9 @@ public class ShakeTests : EngineTest
 
     static float Turned(Transform cam) => VMath.Angle(Start, cam.Rotation);
 
-    [Fact]
-    public void Enabling_shakes_the_camera_for_the_duration_then_switches_itself_off()
+    /// <summary>Switches the shake on and gives the largest turn of the camera over its first second.</summary>
+    float MostTurnInFirstSecond(Transform cam, ViewShake shake)
     {
-        var (cam, shake) = Camera();
         Frames(1);
         shake.Enabled = true;
         float most = 0f;
@@ -40,6 +39,14 @@ public class ShakeTests : EngineTest
             Frames(1);
             most = MathF.Max(most, Turned(cam));
         }
+        return most;
+    }
+
+    [Fact]
+    public void Enabling_shakes_the_camera_for_the_duration_then_switches_itself_off()
+    {
+        var (cam, shake) = Camera();
+        float most = MostTurnInFirstSecond(cam, shake);
         Assert.InRange(most, 0.3f, 10f);
         Assert.True(shake.Enabled);
         Frames(55);
@@ -74,14 +81,7 @@ public class ShakeTests : EngineTest
         float Most(float distance)
         {
             var (cam, shake) = Camera(new Vector3(0f, 0f, distance));
-            Frames(1);
-            shake.Enabled = true;
-            float most = 0f;
-            for (int i = 0; i < 60; i++)
-            {
-                Frames(1);
-                most = MathF.Max(most, Turned(cam));
-            }
+            float most = MostTurnInFirstSecond(cam, shake);
             EngineObject.DestroyImmediate(cam.GameObject);
             EngineObject.DestroyImmediate(shake.GameObject);
             return most;

@@ -60,9 +60,5 @@ public class BannerHandlerScript : Component
         return banner_script;
     }
 
-    AdManager? Manager()
-    {
-        if (ads_obj == null) ads_obj = GameObject.FindWithTag(Tags.AdsObj);
-        return ads_obj == null ? null : ads_obj.GetComponent<AdManager>();
-    }
+    AdManager? Manager() => AdManager.Find(ref ads_obj);
 }

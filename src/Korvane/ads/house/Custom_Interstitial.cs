@@ -166,11 +166,7 @@ public class Custom_Interstitial : Component
         HideBanners();
     }
 
-    AdManager? Manager()
-    {
-        if (ads_obj == null) ads_obj = GameObject.FindWithTag(Tags.AdsObj);
-        return ads_obj == null ? null : ads_obj.GetComponent<AdManager>();
-    }
+    AdManager? Manager() => AdManager.Find(ref ads_obj);
 
     void HideBanners() => Manager()?.HideBanner();
 }

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Engine.Rendering;
 using Korvane.Engine.UI;
 
 namespace Korvane;
 
 /// <summary>
-/// What the curve effects share: the eased fraction of a curve, showing and hiding the objects they reveal, and a
+/// What the curve effects share: the eased fraction of a curve, a fade's frame, showing and hiding the objects they reveal, and a
 /// mover's position, which for a UI element is its anchored position and otherwise its local position.
 /// </summary>
 static class CurveMotion
@@ -15,6 +16,23 @@ static class CurveMotion
     {
         float v = curve is null ? progress : curve.Evaluate(progress);
         return float.IsFinite(v) ? Mathf.Clamp01(v) : 1f;
+    }
+
+    /// <summary>
+    /// One frame of a colour fade towards <paramref name="target"/> along <paramref name="curve"/>: the colour to
+    /// show. At or below <paramref name="pausedScale"/> the frame also adds <paramref name="pausedStep"/>, so a fade
+    /// finishes in a paused game; the frame that reaches the end shows the target itself.
+    /// </summary>
+    public static Color Fade(Color shown, Color target, AnimationCurve? curve, ref float progress, float speed, float pausedScale, float pausedStep)
+    {
+        if (Time.TimeScale <= pausedScale)
+        {
+            progress += pausedStep;
+            shown = Color.Lerp(shown, target, Mathf.Clamp01(progress));
+        }
+        shown = Color.Lerp(shown, target, Fraction(curve, progress));
+        progress += speed * Time.DeltaTime;
+        return progress >= 1f ? target : shown;
     }
 
     public static void SetAll(GameObject?[]? objects, bool active)

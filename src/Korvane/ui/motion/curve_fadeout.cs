@@ -52,13 +52,6 @@ public class curve_fadeout : Component
     protected override void Update()
     {
         if (incrementStep >= 1f || this_image == null) return;
-        if (Time.TimeScale <= PausedScale)
-        {
-            incrementStep += PausedStep;
-            this_image.Color = Color.Lerp(this_image.Color, target_color, Mathf.Clamp01(incrementStep));
-        }
-        this_image.Color = Color.Lerp(this_image.Color, target_color, CurveMotion.Fraction(curve, incrementStep));
-        incrementStep += speed * Time.DeltaTime;
-        if (incrementStep >= 1f) this_image.Color = target_color;
+        this_image.Color = CurveMotion.Fade(this_image.Color, target_color, curve, ref incrementStep, speed, PausedScale, PausedStep);
     }
 }

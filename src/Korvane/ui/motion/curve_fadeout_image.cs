@@ -61,15 +61,8 @@ public class curve_fadeout_image : Component
         if (this_image == null || once) return;
         if (incrementStep < 1f)
         {
-            if (Time.TimeScale <= PausedScale)
-            {
-                incrementStep += PausedStep;
-                this_image.Color = Color.Lerp(this_image.Color, target_color, Mathf.Clamp01(incrementStep));
-            }
-            this_image.Color = Color.Lerp(this_image.Color, target_color, CurveMotion.Fraction(curve, incrementStep));
-            incrementStep += speed * Time.DeltaTime;
+            this_image.Color = CurveMotion.Fade(this_image.Color, target_color, curve, ref incrementStep, speed, PausedScale, PausedStep);
             if (incrementStep < 1f) return;
-            this_image.Color = target_color;
         }
         once = true;
         if (should_disable) GameObject.SetActive(false);

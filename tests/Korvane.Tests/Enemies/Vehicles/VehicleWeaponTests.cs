@@ -8,13 +8,7 @@ namespace Korvane.Tests.Enemies.Vehicles;
 /// <summary>A floor (layer 10) and, when asked, the real player rig; prefs and class state fresh per test.</summary>
 public abstract class VehicleTest : EngineTest
 {
-    protected static GameObject Floor(float size = 400f)
-    {
-        var g = new GameObject("Floor") { Layer = 10 };
-        g.Transform.Position = new Vector3(0, -0.5f, 0);
-        g.AddComponent<BoxCollider>().Size = new Vector3(size, 1f, size);
-        return g;
-    }
+    protected static GameObject Floor(float size = 400f) => Ground(size);
 
     protected static PlayerParts Rig(Vector3 at)
     {

@@ -6,13 +6,6 @@ namespace Korvane.Tests.Hud.Gifts;
 /// <summary>The value displays: what each type shows, the star total of damaged strings, and the panels around gifts.</summary>
 public class ValueDisplayTests : HudTest
 {
-    void PressIn(GameObject root, string name)
-    {
-        var b = root.Transform.FindDeep(name);
-        Assert.True(b != null && Ui.Click(b.GameObject), $"no '{name}' to press");
-        Frames(1);
-    }
-
     static string Stars(string digits) => "9" + digits; // character 0 is no level and never counts
 
     public static TheoryData<int, string?, string> Types => new()

@@ -10,14 +10,6 @@ namespace Korvane.Tests.Kits.Fps;
 /// <summary>A small firing range: prefs in a temp folder, match state reset, ground, and helpers for soldiers and the player.</summary>
 public abstract class NpcKitTest : EngineTest
 {
-    protected static GameObject Ground(float size = 200f)
-    {
-        var g = new GameObject("Ground") { Layer = 10 };
-        g.Transform.Position = new Vector3(0, -0.5f, 0);
-        g.AddComponent<BoxCollider>().Size = new Vector3(size, 1f, size);
-        return g;
-    }
-
     /// <summary>The player as soldiers see it: capsule (layer 11) with the character, and a lean collider (layer 20) with its relay.</summary>
     protected static PlayerCharacter Player(Vector3 at, out GameObject lean)
     {

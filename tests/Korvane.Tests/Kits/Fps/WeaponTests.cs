@@ -539,9 +539,7 @@ public class ExplosionTests : WeaponTest
     [Fact]
     public void A_thrown_grenade_goes_off_when_its_fuse_runs_out()
     {
-        var ground = new GameObject("Ground") { Layer = 10 };
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
+        Ground(100f);
         var grenade = Rig(startSlot: PlayerWeapons.GrenadeSlot);
         var soldier = Soldier(new Vector3(0f, 0f, 12f), hp: 1000f);
         Aim(new Vector3(0f, 1.6f, 12f));

@@ -22,16 +22,6 @@ public abstract class SettingsTest : HudTest
         return menu.setting_menu_panel;
     }
 
-    /// <summary>Clicks the named object inside a panel, on its rectangle.</summary>
-    protected void PressIn(GameObject? panel, string name)
-    {
-        Assert.True(panel is { ActiveInHierarchy: true }, $"the panel holding '{name}' is not showing");
-        var target = panel!.Transform.FindDeep(name)?.GameObject;
-        Assert.True(target is { ActiveInHierarchy: true }, $"no '{name}' showing");
-        Assert.True(Ui.Click(target), $"'{name}' did not take the click");
-        Frames(1);
-    }
-
     /// <summary>Turns the mouse wheel over the key list until the row of <paramref name="action"/> shows whole.</summary>
     protected void ScrollTo(GameObject panel, string action)
     {
