@@ -402,7 +402,7 @@ public sealed class PhysicsSystem : EngineSystem
                     t.SetPositionAndRotation(rb.MoveTargetPosition, rb.MoveTargetRotation);
                 }
             }
-            else if (!body.IsSleeping) t.SetPositionAndRotation(body.Position, body.Rotation);
+            else if (!body.IsSleeping) t.SetWorldPoseIfMoved(body.Position, body.Rotation);
             rb.SyncedVersion = t.Version;
         }
     }
