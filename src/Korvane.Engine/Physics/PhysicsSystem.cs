@@ -13,7 +13,7 @@ public sealed class PhysicsSystem : EngineSystem
 {
     readonly List<Rigidbody> _rigidbodies = new();
     // Colliders to look at in the next step: those whose transform (or one above), layer, trigger flag or shape
-    // changed since the last. Mesh colliders are looked at every step, since their mesh can change under them.
+    // changed since the last. Mesh colliders are checked every step, since their mesh can change under them.
     readonly List<ColliderComponent> _queued = new();
     readonly List<ColliderComponent> _meshColliders = new();
     long _registrations;
@@ -306,7 +306,10 @@ public sealed class PhysicsSystem : EngineSystem
             rb.SyncedVersion = t.Version;
         }
 
-        for (int i = 0; i < _meshColliders.Count; i++) Queue(_meshColliders[i]);
+        // a mesh can change under its collider without telling anyone; anything else about it queues it already.
+        // Only a changed one joins the queue, so the queue stays in registration order when the level holds still.
+        for (int i = 0; i < _meshColliders.Count; i++)
+            if (_meshColliders[i].SourceChanged) Queue(_meshColliders[i]);
         var queued = _queued;
         int count = queued.Count;
         SortByRegistration(queued, count);

@@ -725,6 +725,27 @@ public class PhysicsComponentTests : EngineTest
     }
 
     [Fact]
+    public void Ground_whose_mesh_is_edited_in_place_is_met_where_it_now_is_from_the_next_step()
+    {
+        var mesh = new Korvane.Engine.Rendering.Mesh();
+        mesh.Set(new[] { new Vector3(-5, 0, -5), new Vector3(-5, 0, 5), new Vector3(5, 0, 5), new Vector3(5, 0, -5) }, new[] { 0, 1, 2, 0, 2, 3 });
+        var ground = new GameObject("ground");
+        ground.AddComponent<MeshCollider>().SharedMesh = mesh;
+        Frames(30);
+        float Height() => Physics.Raycast(new Vector3(1, 10, 1), -Vector3.UnitY, out var h, 20f) ? h.Point.Y : float.NaN;
+        Assert.Equal(0f, Height(), 3);
+
+        // raised in place: nothing but the mesh's own version says so
+        for (int i = 0; i < mesh.Vertices.Length; i++) mesh.Vertices[i].Y = 2f;
+        mesh.MarkChanged();
+        Assert.Equal(0f, Height(), 3);
+        Frames(1);
+        Assert.Equal(2f, Height(), 3);
+        Frames(30);
+        Assert.Equal(2f, Height(), 3);
+    }
+
+    [Fact]
     public void A_crate_on_a_swaying_plank_without_a_rigidbody_falls_when_the_plank_slides_away()
     {
         Ground(out _);
