@@ -52,7 +52,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _tree = _world.DynamicTree;
         _world.BroadPhaseFilter = new PairFilter(this);
         _world.IslandActivated += OnIslandChanged;
-        _world.IslandDeactivated += OnIslandChanged;
+        _world.IslandDeactivated += OnIslandSlept;
         Array.Fill(_layerMasks, uint.MaxValue);
         _rayPre = QueryPre;
         _rayFirstPost = RayFirstPost;
@@ -265,6 +265,14 @@ public sealed partial class PhysicsWorld : IDisposable
 
     void OnIslandChanged(Island island) => _sleepingDirty = true;
 
+    void OnIslandSlept(Island island)
+    {
+        _sleepingDirty = true;
+        _islandSlept = true;
+    }
+
+    bool _islandSlept;
+
     internal void SleepingChanged() => _sleepingDirty = true;
 
     // Static bodies placed in place since the last step (PhysicsBody.Place): Jitter2 refits an awake body's
@@ -275,7 +283,10 @@ public sealed partial class PhysicsWorld : IDisposable
 
     void RefitPlacedSleepers()
     {
-        for (int i = 0; i < _placed.Count; i++)
+        // only a step that put an island to sleep can have caught one of them
+        bool slept = _islandSlept;
+        _islandSlept = false;
+        for (int i = 0; slept && i < _placed.Count; i++)
         {
             var body = _placed[i];
             if (body.IsRemoved || body.Jitter.IsActive) continue;
