@@ -17,6 +17,7 @@ namespace Korvane.Bench;
 /// UI (pointer routing plus the draw list the host builds each frame). Then the same level with 200 soldiers.
 /// The physics stage is set against bare Jitter2 stepping the same bodies from the same states: at moments spread
 /// over the measured run the bodies are snapshotted, stepped alone a few times from the snapshot and put back.
+/// That ratio sets our mean stage against the bare step's median; a second one sets median against median.
 /// </summary>
 internal static class MatchBench
 {
@@ -60,6 +61,9 @@ internal static class MatchBench
             Figures.Print("match_vs_physics_ratio", jitterFrame > 0 ? team.Mean / jitterFrame : 0, "0.00");
             // our physics stage (moving the bodies in and out, contacts, triggers) over bare Jitter2's step, per step
             Figures.Print("match_physics_vs_jitter_ratio", jitterFrame > 0 ? team.Physics / jitterFrame : 0, "0.00");
+            // the same with the median step on both sides: the bare side's repeats already drop a step that the
+            // machine slowed down, and this drops such frames of ours too
+            Figures.Print("match_physics_vs_jitter_median_ratio", team.BareMedian > 0 ? team.PhysicsMedian / team.BareMedian : 0, "0.00");
         }
         finally
         {
@@ -193,6 +197,7 @@ internal static class MatchBench
     sealed class Split
     {
         public double Mean, P99, AllocPerFrame, Physics, Navigation, Brains, Camera, Ui;
+        public double PhysicsMedian, BareMedian; // per step: the frames with one step, and every bare repeat
         public int Frames;
     }
 
@@ -218,6 +223,8 @@ internal static class MatchBench
         var ui = UiEventSystem.Of(world);
         var drawList = new UiDrawList();
         var ms = new double[MeasuredFrames];
+        var oneStep = new double[MeasuredFrames];
+        int oneSteps = 0;
         var split = new Split();
         long allocBytes = 0, fixedSteps = 0, frameBytes = 0;
         int n = 0, samples = 0;
@@ -253,6 +260,7 @@ internal static class MatchBench
             fixedSteps += head.FixedCount;
 
             split.Physics += Ms(tail.FixedTotal - head.FixedTotal);
+            if (head.FixedCount == 1) oneStep[oneSteps++] = Ms(tail.FixedTotal - head.FixedTotal);
             split.Navigation += Ms(tail.PostUpdateAt - head.PostUpdateAt);
             long updateStart = head.FixedCount > 0 ? tail.LastFixed : tail.EarlyAt;
             split.Brains += Ms(head.PostUpdateAt - updateStart);
@@ -281,6 +289,8 @@ internal static class MatchBench
             split.Camera /= n;
             split.Ui /= n;
         }
+        split.PhysicsMedian = Median(oneStep, oneSteps);
+        split.BareMedian = bare.MedianOfAll();
         stepsPerFrame = n > 0 ? fixedSteps / (double)n : 1;
         jitterStepMs = samples > 0 ? jitterSum / samples : 0;
         return split;
@@ -298,6 +308,14 @@ internal static class MatchBench
         readonly List<(Jitter2.Dynamics.RigidBody Body, Jitter2.LinearMath.JVector P, Jitter2.LinearMath.JQuaternion Q,
             Jitter2.LinearMath.JVector V, Jitter2.LinearMath.JVector W, bool Active)> _saved = new();
         readonly double[] _times = new double[16];
+        readonly List<double> _all = new(256);
+
+        /// <summary>The median of every step timed so far, over all the samples.</summary>
+        public double MedianOfAll()
+        {
+            var a = _all.ToArray();
+            return Median(a, a.Length);
+        }
 
         public BareJitter(Jitter2.World world, float step)
         {
@@ -318,6 +336,7 @@ internal static class MatchBench
                 long t0 = Stopwatch.GetTimestamp();
                 _world.Step(_step, false);
                 _times[r] = Ms(Stopwatch.GetTimestamp() - t0);
+                _all.Add(_times[r]);
             }
             Restore();
             Array.Sort(_times, 0, k);
@@ -369,6 +388,15 @@ internal static class MatchBench
         double s = 0;
         for (int i = 0; i < n; i++) s += a[i];
         return s / n;
+    }
+
+    static double Median(double[] a, int n)
+    {
+        if (n == 0) return 0;
+        var copy = new double[n];
+        Array.Copy(a, copy, n);
+        Array.Sort(copy);
+        return copy[n / 2];
     }
 
     static double P99(double[] a, int n)

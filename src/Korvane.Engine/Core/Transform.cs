@@ -157,8 +157,37 @@ public sealed class Transform
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        // one walk over the children for both, not one each
+        ToLocal(position, rotation, out _localPosition, out _localRotation);
+        MarkDirty();
+    }
+
+    /// <summary>
+    /// The same as <see cref="SetPositionAndRotation"/>, but a pose that leaves this transform as it is changes
+    /// nothing, not even <see cref="Version"/>: physics writes back every awake body each step, most of them where
+    /// they already stand, and each write would walk the whole hierarchy below.
+    /// </summary>
+    internal void SetWorldPoseIfMoved(Vector3 position, Quaternion rotation)
+    {
+        ToLocal(position, rotation, out var local, out var localRotation);
+        if (local == _localPosition && localRotation == _localRotation) return;
+        _localPosition = local;
+        _localRotation = localRotation;
+        MarkDirty();
+    }
+
+    // what the Position and Rotation setters store for a world pose
+    void ToLocal(Vector3 position, Quaternion rotation, out Vector3 local, out Quaternion localRotation)
+    {
+        if (_parent is null)
+        {
+            local = position;
+            localRotation = Quaternion.Normalize(rotation);
+            return;
+        }
+        Matrix4x4.Invert(_parent.LocalToWorldMatrix, out var inv);
+        local = Vector3.Transform(position, inv);
+        localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * rotation);
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);

@@ -24,6 +24,10 @@ public abstract class ColliderComponent : Collider
     internal int SyncedVersion = int.MinValue;
     internal Vector3 BuiltScale, BuiltOffset;
     internal Quaternion BuiltRotation = Quaternion.Identity;
+    Transform? _tf;
+
+    // the step reads it for every collider that moved: kept here, one step nearer than through the game object
+    internal Transform Tf => _tf ??= Transform;
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center
@@ -87,6 +91,7 @@ public abstract class ColliderComponent : Collider
     protected internal sealed override void OnCloned(Component original)
     {
         // the copy starts outside the simulation; it registers when enabled
+        _tf = null;
         Shape = null;
         OwnBody = null;
         Rb = null;

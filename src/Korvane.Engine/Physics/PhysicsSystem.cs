@@ -13,11 +13,12 @@ public sealed class PhysicsSystem : EngineSystem
 {
     readonly List<Rigidbody> _rigidbodies = new();
     // Colliders to look at in the next step: those whose transform (or one above), layer, trigger flag or shape
-    // changed since the last. Mesh colliders are looked at every step, since their mesh can change under them.
+    // changed since the last. Mesh colliders are checked every step, since their mesh can change under them.
     readonly List<ColliderComponent> _queued = new();
     readonly List<ColliderComponent> _meshColliders = new();
     long _registrations;
     int _registered;
+    long[] _orderKeys = new long[16];
     readonly Dictionary<ColliderComponent, List<ColliderComponent>> _ignores = new();
     readonly Collision _collision = new();
 
@@ -108,6 +109,7 @@ public sealed class PhysicsSystem : EngineSystem
         c.Transform.PhysicsWatchers++;
         // room for every collider to be queued at once, made while loading rather than in play
         _queued.EnsureCapacity(++_registered);
+        if (_orderKeys.Length < _registered) Array.Resize(ref _orderKeys, Math.Max(_registered, _orderKeys.Length * 2));
         if (c is MeshCollider) _meshColliders.Add(c);
         Attach(c);
     }
@@ -306,7 +308,10 @@ public sealed class PhysicsSystem : EngineSystem
             rb.SyncedVersion = t.Version;
         }
 
-        for (int i = 0; i < _meshColliders.Count; i++) Queue(_meshColliders[i]);
+        // a mesh can change under its collider without telling anyone; anything else about it queues it already.
+        // Only a changed one joins the queue, so the queue stays in registration order when the level holds still.
+        for (int i = 0; i < _meshColliders.Count; i++)
+            if (_meshColliders[i].SourceChanged) Queue(_meshColliders[i]);
         var queued = _queued;
         int count = queued.Count;
         SortByRegistration(queued, count);
@@ -320,15 +325,18 @@ public sealed class PhysicsSystem : EngineSystem
         queued.RemoveRange(0, count);
     }
 
-    // registration order, as a scan of every collider would meet them; a cached comparison, since sorting
-    // with a comparer object makes a delegate each time
-    static readonly Comparison<ColliderComponent> ByRegistration = (a, b) => a.Order.CompareTo(b.Order);
-
-    static void SortByRegistration(List<ColliderComponent> list, int count)
+    // registration order, as a scan of every collider would meet them; sorted by a copy of the numbers, which
+    // compares plain longs instead of calling a comparison for every pair
+    void SortByRegistration(List<ColliderComponent> list, int count)
     {
         int i = 1;
         while (i < count && list[i - 1].Order < list[i].Order) i++;
-        if (i < count) CollectionsMarshal.AsSpan(list)[..count].Sort(ByRegistration);
+        if (i == count) return;
+        if (_orderKeys.Length < count) Array.Resize(ref _orderKeys, count * 2);
+        var items = CollectionsMarshal.AsSpan(list)[..count];
+        var keys = _orderKeys.AsSpan(0, count);
+        for (int k = 0; k < count; k++) keys[k] = items[k].Order;
+        keys.Sort(items);
     }
 
     void Sync(ColliderComponent c, float dt)
@@ -345,7 +353,7 @@ public sealed class PhysicsSystem : EngineSystem
             Rebuild(c);
             return;
         }
-        var t = c.Transform;
+        var t = c.Tf;
         if (t.Version == c.SyncedVersion) return;
         c.SyncedVersion = t.Version;
         var frame = c.Rb is { } rb ? rb.Transform : t;
@@ -402,7 +410,7 @@ public sealed class PhysicsSystem : EngineSystem
                     t.SetPositionAndRotation(rb.MoveTargetPosition, rb.MoveTargetRotation);
                 }
             }
-            else if (!body.IsSleeping) t.SetPositionAndRotation(body.Position, body.Rotation);
+            else if (!body.IsSleeping) t.SetWorldPoseIfMoved(body.Position, body.Rotation);
             rb.SyncedVersion = t.Version;
         }
     }

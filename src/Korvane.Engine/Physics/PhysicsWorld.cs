@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
@@ -51,7 +52,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _tree = _world.DynamicTree;
         _world.BroadPhaseFilter = new PairFilter(this);
         _world.IslandActivated += OnIslandChanged;
-        _world.IslandDeactivated += OnIslandChanged;
+        _world.IslandDeactivated += OnIslandSlept;
         Array.Fill(_layerMasks, uint.MaxValue);
         _rayPre = QueryPre;
         _rayFirstPost = RayFirstPost;
@@ -264,6 +265,14 @@ public sealed partial class PhysicsWorld : IDisposable
 
     void OnIslandChanged(Island island) => _sleepingDirty = true;
 
+    void OnIslandSlept(Island island)
+    {
+        _sleepingDirty = true;
+        _islandSlept = true;
+    }
+
+    bool _islandSlept;
+
     internal void SleepingChanged() => _sleepingDirty = true;
 
     // Static bodies placed in place since the last step (PhysicsBody.Place): Jitter2 refits an awake body's
@@ -274,7 +283,10 @@ public sealed partial class PhysicsWorld : IDisposable
 
     void RefitPlacedSleepers()
     {
-        for (int i = 0; i < _placed.Count; i++)
+        // only a step that put an island to sleep can have caught one of them
+        bool slept = _islandSlept;
+        _islandSlept = false;
+        for (int i = 0; slept && i < _placed.Count; i++)
         {
             var body = _placed[i];
             if (body.IsRemoved || body.Jitter.IsActive) continue;
@@ -314,28 +326,55 @@ public sealed partial class PhysicsWorld : IDisposable
             if (!trigger.Enabled) continue;
             var shape = trigger.Shapes[0];
             var box = shape.WorldBoundingBox;
+            if (trigger.Body.Type == BodyType.Static)
+            {
+                // level geometry never reports to a level trigger, so only moving bodies can: a handful,
+                // where the tree holds every triangle of the level
+                for (int m = 0; m < _moving.Count; m++)
+                {
+                    var colliders = _moving[m].Colliders;
+                    for (int c = 0; c < colliders.Count; c++)
+                    {
+                        var other = colliders[c];
+                        if (!other.Enabled) continue;
+                        var shapes = other.Shapes;
+                        for (int s = 0; s < shapes.Length; s++)
+                        {
+                            var bounds = shapes[s].WorldBoundingBox;
+                            if (Touch(in box, in bounds)) TryTrigger(trigger, shape, other, shapes[s]);
+                        }
+                    }
+                }
+                continue;
+            }
             _candidates.Clear();
             _tree.Query(_candidates, in box);
-            ref RigidBodyData td = ref trigger.Body.Jitter.Data;
-            bool triggerStatic = trigger.Body.Type == BodyType.Static;
             for (int i = 0; i < _candidates.Count; i++)
             {
                 if (_candidates[i] is not IColliderShape cs) continue;
                 var other = cs.Collider;
                 if (other.Body == trigger.Body || !other.Enabled) continue;
-                // two pieces of level geometry never report
-                if (triggerStatic && other.Body.Type == BodyType.Static) continue;
-                if (!PairAllowed(trigger, other)) continue;
-                ulong key = PairKey(trigger, other) | TriggerBit;
-                if (_pairs.ContainsKey(key)) continue;
-                var otherShape = (Jitter2.Collision.Shapes.RigidBodyShape)cs;
-                ref RigidBodyData od = ref other.Body.Jitter.Data;
-                if (!NarrowPhase.Overlap(in shape, in otherShape, in td.Orientation, in od.Orientation, in td.Position, in od.Position)) continue;
-                _pairs[key] = new PairState { A = trigger, B = other };
+                TryTrigger(trigger, shape, other, (RigidBodyShape)cs);
             }
         }
         _candidates.Clear();
     }
+
+    void TryTrigger(PhysicsCollider trigger, RigidBodyShape shape, PhysicsCollider other, RigidBodyShape otherShape)
+    {
+        // two pieces of level geometry never report
+        if (trigger.Body.Type == BodyType.Static && other.Body.Type == BodyType.Static) return;
+        if (!PairAllowed(trigger, other)) return;
+        ulong key = PairKey(trigger, other) | TriggerBit;
+        if (_pairs.ContainsKey(key)) return;
+        ref RigidBodyData td = ref trigger.Body.Jitter.Data;
+        ref RigidBodyData od = ref other.Body.Jitter.Data;
+        if (!NarrowPhase.Overlap(in shape, in otherShape, in td.Orientation, in od.Orientation, in td.Position, in od.Position)) return;
+        _pairs[key] = new PairState { A = trigger, B = other };
+    }
+
+    static bool Touch(in JBoundingBox a, in JBoundingBox b)
+        => a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
 
     void EmitEvents(bool sleepingRebuilt)
     {

@@ -190,6 +190,34 @@ public class CoreTests : EngineTest
     }
 
     [Fact]
+    public void A_pose_set_in_one_call_lands_where_the_two_setters_put_it_and_moves_the_children()
+    {
+        var parent = new GameObject("p");
+        parent.Transform.Position = new Vector3(3, 1, -2);
+        parent.Transform.Rotation = VMath.Euler(10, 70, -5);
+        parent.Transform.LocalScale = new Vector3(2, 1, 0.5f);
+        var one = new GameObject("one");
+        var two = new GameObject("two");
+        one.Transform.SetParent(parent.Transform, false);
+        two.Transform.SetParent(parent.Transform, false);
+        var tip = new GameObject("tip");
+        tip.Transform.SetParent(one.Transform, false);
+        tip.Transform.LocalPosition = new Vector3(0, 0, 1);
+        _ = tip.Transform.Position;
+
+        var at = new Vector3(-4, 2, 7);
+        var facing = VMath.Euler(0, -30, 20);
+        one.Transform.SetPositionAndRotation(at, facing);
+        two.Transform.Position = at;
+        two.Transform.Rotation = facing;
+
+        Assert.Equal(two.Transform.LocalPosition, one.Transform.LocalPosition);
+        Assert.Equal(two.Transform.LocalRotation, one.Transform.LocalRotation);
+        AssertNear(at, one.Transform.Position);
+        AssertNear(one.Transform.TransformPoint(new Vector3(0, 0, 1)), tip.Transform.Position);
+    }
+
+    [Fact]
     public void A_peek_at_the_world_pose_gives_what_the_getters_give_moved_or_not()
     {
         var root = new GameObject("root");

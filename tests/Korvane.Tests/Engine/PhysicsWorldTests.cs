@@ -198,6 +198,49 @@ public class PhysicsWorldTests : EngineTest
         Assert.Contains(_pw.ContactEvents.ToArray(), e => e.Kind == ContactEventKind.Stay && (e.ColliderA == ground || e.ColliderB == ground));
     }
 
+    [Fact]
+    public void A_level_trigger_hears_only_what_moves_and_a_moving_trigger_hears_the_level()
+    {
+        Ground();
+        var zone = Box(new Vector3(0, 1, 0), new Vector3(1, 1, 1));
+        zone.IsTrigger = true;
+        var wall = Box(new Vector3(0.5f, 1, 3), new Vector3(0.2f, 2, 0.2f)); // level geometry on the sweeper's way
+        var post = Box(new Vector3(0.5f, 1, 0.5f), new Vector3(0.1f, 1, 0.1f)); // level geometry wholly inside it
+        var ball = Ball(new Vector3(0, 0.3f, 0), 0.25f); // drops onto the ground inside the zone and falls asleep
+        _pw.SetLayerCollision(5, 0, false);
+        var unseen = Box(new Vector3(-0.5f, 1, -0.6f), new Vector3(0.2f), BodyType.Kinematic, layer: 5);
+        var mover = Box(new Vector3(-4, 1, 0), new Vector3(0.3f), BodyType.Kinematic);
+        var sweeper = Box(new Vector3(-4, 1, 3), new Vector3(0.3f), BodyType.Kinematic);
+        sweeper.IsTrigger = true;
+
+        var heard = new Dictionary<PhysicsCollider, List<ContactEventKind>>();
+        for (int i = 0; i < 240; i++)
+        {
+            if (i == 200) ball.Enabled = false;
+            float x = -4f + Math.Min(i, 160) * 0.05f;
+            mover.Body.MoveKinematic(new Vector3(x, 1, 0), Quaternion.Identity, Dt);
+            sweeper.Body.MoveKinematic(new Vector3(x, 1, 3), Quaternion.Identity, Dt);
+            _pw.Step(Dt);
+            if (i == 199) Assert.True(ball.Body.IsSleeping, "the ball should be asleep in the zone");
+            foreach (var e in _pw.ContactEvents)
+            {
+                if (e.Kind < ContactEventKind.TriggerEnter) continue;
+                var trigger = e.ColliderA.IsTrigger ? e.ColliderA : e.ColliderB;
+                var other = ReferenceEquals(trigger, e.ColliderA) ? e.ColliderB : e.ColliderA;
+                if (!heard.TryGetValue(other, out var kinds)) heard[other] = kinds = new List<ContactEventKind>();
+                kinds.Add(e.Kind);
+                Assert.Same(other == wall ? sweeper : zone, trigger);
+            }
+        }
+
+        var through = new[] { ContactEventKind.TriggerEnter, ContactEventKind.TriggerStay, ContactEventKind.TriggerExit };
+        Assert.Equal(through, Runs(heard[mover]));
+        Assert.Equal(through, Runs(heard[ball])); // stays while asleep, leaves when its collider is switched off
+        Assert.Equal(through, Runs(heard[wall]));
+        Assert.False(heard.ContainsKey(post));
+        Assert.False(heard.ContainsKey(unseen));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -679,6 +722,27 @@ public class PhysicsComponentTests : EngineTest
         Frames(1);
         Assert.True(HitAt(2.5f, triggers: QueryTriggers.Include));
         Assert.Equal(5, box.PhysicsCollider!.Layer);
+    }
+
+    [Fact]
+    public void Ground_whose_mesh_is_edited_in_place_is_met_where_it_now_is_from_the_next_step()
+    {
+        var mesh = new Korvane.Engine.Rendering.Mesh();
+        mesh.Set(new[] { new Vector3(-5, 0, -5), new Vector3(-5, 0, 5), new Vector3(5, 0, 5), new Vector3(5, 0, -5) }, new[] { 0, 1, 2, 0, 2, 3 });
+        var ground = new GameObject("ground");
+        ground.AddComponent<MeshCollider>().SharedMesh = mesh;
+        Frames(30);
+        float Height() => Physics.Raycast(new Vector3(1, 10, 1), -Vector3.UnitY, out var h, 20f) ? h.Point.Y : float.NaN;
+        Assert.Equal(0f, Height(), 3);
+
+        // raised in place: nothing but the mesh's own version says so
+        for (int i = 0; i < mesh.Vertices.Length; i++) mesh.Vertices[i].Y = 2f;
+        mesh.MarkChanged();
+        Assert.Equal(0f, Height(), 3);
+        Frames(1);
+        Assert.Equal(2f, Height(), 3);
+        Frames(30);
+        Assert.Equal(2f, Height(), 3);
     }
 
     [Fact]
