@@ -30,6 +30,17 @@ public sealed class SoldierPools
         For(template).Prewarm(count);
     }
 
+    /// <summary>Soldiers made so far in every pool (in play or idle).</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var pool in _pools.Values) n += pool.Count;
+            return n;
+        }
+    }
+
     /// <summary>A soldier of <paramref name="template"/> standing at <paramref name="position"/> facing <paramref name="rotation"/>.</summary>
     public GameObject Take(Template template, Vector3 position, Quaternion rotation) => For(template).Take(position, rotation);
 }
