@@ -59,8 +59,8 @@ public class EnemyVehicleHealth : Component, IPooled
         }
     }
 
-    // the wrecks stand outside the vehicle's hierarchy: they go when it goes
-    protected override void OnDestroy() => _wrecks?.DestroyAll();
+    // the wrecks stand outside the vehicle's hierarchy: the idle ones go with it, a burning one when it is done
+    protected override void OnDestroy() => VehicleDeath.ReleaseRemains(_wrecks);
 
     protected override void Start() => BeginLife();
 

@@ -31,11 +31,11 @@ public class heli_blast : Component, IPooled
         }
     }
 
-    // the wrecks and blasts stand outside the hull's hierarchy: they go when it goes
+    // the wrecks and blasts stand outside the hull's hierarchy: the idle ones go with it, the rest when done
     protected override void OnDestroy()
     {
-        _wrecks?.DestroyAll();
-        _blasts?.DestroyAll();
+        VehicleDeath.ReleaseRemains(_wrecks);
+        VehicleDeath.ReleaseRemains(_blasts);
     }
 
     protected override void Start() => Invoke(nameof(destory), Delay);

@@ -37,8 +37,8 @@ public class hi_EnemyVehicleHealth : Component, IPooled
         }
     }
 
-    // the falling wreck stands outside the helicopter's hierarchy: it goes when the helicopter goes
-    protected override void OnDestroy() => _wrecks?.DestroyAll();
+    // the falling wreck stands outside the helicopter's hierarchy: an idle one goes with it, a falling one when it lands
+    protected override void OnDestroy() => VehicleDeath.ReleaseRemains(_wrecks);
 
     protected override void Start() => waveSystem = VehicleDeath.FindWaves();
 
