@@ -43,6 +43,11 @@ public class enemy_weapon_controller : Component, IPooled
 
     ObjectPool? _bullets, _rockets;
 
+    /// <summary>Most rounds in the air at once at this gun's rate: one that misses flies its whole lifetime.</summary>
+    int InFlight => Math.Min(MaxPrewarmed, (int)MathF.Ceiling(enemy_bullet_mover.MaxLifetime / MathF.Max(fire_rate, 0.01f)) + 1);
+
+    const int MaxPrewarmed = 24;
+
     public bool RocketMode => fire_rocket_on;
     /// <summary>Shots fired so far (tests, the benchmark).</summary>
     public int ShotsFired { get; private set; }
@@ -63,7 +68,7 @@ public class enemy_weapon_controller : Component, IPooled
         if (bullet_prefab is not null)
         {
             _bullets = new ObjectPool(bullet_prefab, PoolParking.Park);
-            _bullets.Prewarm(poolSize);
+            _bullets.Prewarm(Math.Max(poolSize, InFlight));
         }
         if (has_rocket && rocket_prefab is not null)
         {

@@ -62,6 +62,10 @@ public class heli_controller : Component, IPooled
     public bool Destroyed => is_destroyed;
     public game_starter? LevelStarter => game_starter;
 
+    // the weapon waits switched off for the hunt: switched on and off once here, so its guns and their shots are
+    // made while the level loads rather than when the hunt begins
+    protected override void Awake() => VehicleDamageSmoke.ShowOnce(weapon);
+
     protected override void OnEnable()
     {
         _ = Rand.Range(0, 2);
