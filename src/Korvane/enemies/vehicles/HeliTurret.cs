@@ -54,7 +54,30 @@ public class HeliTurret : Component, IPooled
     {
         _freshLookAt = lookAt;
         if (Canom != null) _freshBarrel = Canom.LocalRotation;
+        PrewarmTracers();
     }
+
+    /// <summary>The tracers in the air at once at this rate (each flies 3 s), and their impacts, made with the turret.</summary>
+    void PrewarmTracers()
+    {
+        if (BulletPrefab is null) return;
+        _tracers ??= new ObjectPool(BulletPrefab, PoolParking.Deactivate);
+        _tracers.Prewarm((int)MathF.Ceiling(TurretBullet.ActiveSeconds / MathF.Max(RateFire, 0.1f)) + 1);
+        for (int i = 0; i < _tracers.Members.Count; i++)
+        {
+            var tracer = _tracers.Members[i].GetComponent<TurretBullet>();
+            if (tracer == null) continue;
+            if (_impacts is null && tracer.exp is not null)
+            {
+                _impacts = new ObjectPool(tracer.exp, PoolParking.Deactivate, ImpactsKept);
+                _impacts.Prewarm(ImpactsKept);
+            }
+            tracer.SetOwner(this, _impacts);
+        }
+        bullet_sp = _tracers.Members.Count > 0 ? _tracers.Members[^1] : null;
+    }
+
+    const int ImpactsKept = 3;
 
     protected override void Start()
     {
@@ -154,7 +177,7 @@ public class HeliTurret : Component, IPooled
         var tracer = b.GetComponent<TurretBullet>();
         if (tracer != null)
         {
-            if (_impacts is null && tracer.exp is not null) _impacts = new ObjectPool(tracer.exp, PoolParking.Deactivate, 3);
+            if (_impacts is null && tracer.exp is not null) _impacts = new ObjectPool(tracer.exp, PoolParking.Deactivate, ImpactsKept);
             tracer.SetOwner(this, _impacts);
         }
         bullet_sp = b;

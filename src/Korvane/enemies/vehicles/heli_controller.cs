@@ -63,8 +63,16 @@ public class heli_controller : Component, IPooled
     public game_starter? LevelStarter => game_starter;
 
     // the weapon waits switched off for the hunt: switched on and off once here, so its guns and their shots are
-    // made while the level loads rather than when the hunt begins
-    protected override void Awake() => VehicleDamageSmoke.ShowOnce(weapon);
+    // made while the level loads rather than when the hunt begins;
+    protected override void Awake()
+    {
+        VehicleDamageSmoke.ShowOnce(weapon);
+        // the look-out spans a good part of the level: one look over all of it now, so the physics' query lists
+        // have room for every shape before the first approach
+        Physics.CheckSphere(Vector3.Zero, WholeLevel, whatisPlayerLayer, QueryTriggers.Ignore);
+    }
+
+    const float WholeLevel = 10000f;
 
     protected override void OnEnable()
     {
