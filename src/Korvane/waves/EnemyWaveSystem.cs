@@ -38,32 +38,37 @@ public class EnemyWaveSystem : Component
     public SoldierPools Soldiers { get; } = new();
 
     /// <summary>
-    /// While the level loads: room in each pool for the soldiers alive at once and the fallen ones whose bodies still
-    /// lie (a soldier goes back to its pool only with its body).
+    /// While the level loads: room in each pool for the soldiers alive at once (one more: a replacement is taken
+    /// while the soldier it replaces is still dying), and in the bodies' pools for the fallen ones that lie at once.
     /// </summary>
     public void PrewarmSoldiers(Template? companions)
     {
+        bool snipers = StarterScript != null && StarterScript.SnipersAllowed;
         if (GameManager.ModeNum != 0)
         {
-            Soldiers.Prewarm(EnemyToSpawnTdm, 10);
-            if (StarterScript != null && StarterScript.SnipersAllowed) Soldiers.Prewarm(SniperEnemy, 4);
-            Soldiers.Prewarm(companions, 9);
+            // four enemies and three companions stand at a time; a body lies 20 s, in which a fast fight fells a dozen
+            Soldiers.Prewarm(EnemyToSpawnTdm, 5, TeamBodies);
+            if (snipers) Soldiers.Prewarm(SniperEnemy, 2, 4);
+            Soldiers.Prewarm(companions, 4, 4);
             return;
         }
         var level = CurrentLevel;
-        int most = 0, snipers = 0;
+        int most = 0, mostSnipers = 0;
         if (level is not null)
             foreach (var w in level.NumOfWaves)
             {
                 if (w is null) continue;
                 most = Math.Max(most, w.NumOfEnemiesInWave);
-                snipers = Math.Max(snipers, w.NumOfSniperEnemies);
+                mostSnipers = Math.Max(mostSnipers, w.NumOfSniperEnemies);
             }
         if (IsCustomLevel) most = Math.Max(most, Math.Min(CustomPointCount, 6));
-        // a wave, and the one before it still lying
-        Soldiers.Prewarm(EnemyToSpawn, 2 * most);
-        if (StarterScript != null && StarterScript.SnipersAllowed) Soldiers.Prewarm(SniperEnemy, 2 * snipers);
+        // bodies: a wave, and the one before it still lying
+        Soldiers.Prewarm(EnemyToSpawn, most + 1, 2 * most);
+        if (snipers) Soldiers.Prewarm(SniperEnemy, mostSnipers + 1, 2 * mostSnipers);
     }
+
+    /// <summary>Team enemies' bodies made while loading: more than a match fells in a body's time.</summary>
+    public const int TeamBodies = 12;
 
     // the scene's tables cover the levels a player usually reaches; any later number comes from the difficulty curve
     LEVELS? CurrentLevel
