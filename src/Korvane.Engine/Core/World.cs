@@ -405,7 +405,16 @@ public sealed class World
     {
         if (go._destroyed) return;
         if (go.ActiveInHierarchy == active) return;
-        go.SetActiveInHierarchyFlag(active);
+        if (active)
+        {
+            // the whole subtree counts as active before any of it wakes, so a component switched on finds its
+            // children on (and their components) as a freshly made object does
+            MarkActive(go);
+            if (_deferDepth == 0) WakeHierarchy(go);
+            return;
+        }
+        // switching off: each object's moments run while its children still count as active
+        go.SetActiveInHierarchyFlag(false);
         if (_deferDepth == 0)
         {
             var comps = go._components;
@@ -413,18 +422,42 @@ public sealed class World
             {
                 var c = comps[i];
                 if (c._destroyed) continue;
-                if (active) Wake(c);
-                else Disable(c);
-                if (go.ActiveInHierarchy != active) return; // a moment flipped it back
+                Disable(c);
+                if (go.ActiveInHierarchy) return; // a moment flipped it back
             }
-            if (!active) Routines.StopAllOf(go);
+            Routines.StopAllOf(go);
+        }
+        var ch = go.Transform.Children;
+        for (int i = 0; i < ch.Count; i++) SetHierarchyActive(ch[i].GameObject, false);
+    }
+
+    static void MarkActive(GameObject go)
+    {
+        go.SetActiveInHierarchyFlag(true);
+        var ch = go.Transform.Children;
+        for (int i = 0; i < ch.Count; i++)
+        {
+            var child = ch[i].GameObject;
+            if (!child._destroyed && child.ActiveSelf && !child.ActiveInHierarchy) MarkActive(child);
+        }
+    }
+
+    // parents before children, each object's components in the order they were added
+    void WakeHierarchy(GameObject go)
+    {
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c._destroyed) continue;
+            Wake(c);
+            if (!go.ActiveInHierarchy) return; // a moment switched it (or one above it) off again
         }
         var ch = go.Transform.Children;
         for (int i = 0; i < ch.Count; i++)
         {
             var child = ch[i].GameObject;
-            bool childActive = active && child.ActiveSelf;
-            SetHierarchyActive(child, childActive);
+            if (!child._destroyed && child.ActiveInHierarchy) WakeHierarchy(child);
         }
     }
 

@@ -39,10 +39,9 @@ public partial class AI
 
         BindPlayer();
 
-        // the children may not count as active yet while a reused soldier is switched back on
-        npcWeapon = GetComponentInChildren<NpcWeapon>(includeInactive: true);
+        npcWeapon = GetComponentInChildren<NpcWeapon>();
         damageReceiver = GetComponent<NpcDamageReceiver>();
-        GameObject.GetComponentsInChildren(_colliderScratch, includeInactive: true);
+        GameObject.GetComponentsInChildren(_colliderScratch);
         // a reused soldier has the same hit boxes as in its last life: the array is made again only if they changed
         if (!SameColliders()) colliders = _colliderScratch.ToArray();
         _colliderScratch.Clear();

@@ -75,6 +75,43 @@ public class CoreTests : EngineTest
         Assert.Equal(new[] { "root.OnDisable", "child.OnDisable", "child.OnDestroy", "root.OnDestroy" }, _j);
     }
 
+    /// <summary>Looks for the probe below it and notes whether its child counts as active, when switched on.</summary>
+    public class ChildWatcher : Component
+    {
+        public Probe? Found;
+        public bool ChildActive;
+
+        protected internal override void OnEnable()
+        {
+            Found = GetComponentInChildren<Probe>();
+            ChildActive = Transform.Children[0].GameObject.ActiveInHierarchy;
+        }
+    }
+
+    [Fact]
+    public void A_component_switched_on_with_its_object_finds_its_children_on()
+    {
+        var root = new GameObject("root");
+        root.SetActive(false);
+        var watcher = root.AddComponent<ChildWatcher>();
+        var child = Make("child", root.Transform);
+        var off = Make("off", child.Transform);
+        off.GameObject.SetActive(false);
+        _j.Clear();
+
+        // the first switch-on (creation moments) and a later one alike
+        foreach (var pass in new[] { "first", "again" })
+        {
+            root.SetActive(true);
+            Assert.True(watcher.ChildActive, pass);
+            Assert.Same(child, watcher.Found);
+            Assert.False(off.GameObject.ActiveInHierarchy, pass); // switched off itself: stays off
+            root.SetActive(false);
+            Assert.False(child.GameObject.ActiveInHierarchy);
+        }
+        Assert.Equal(new[] { "child.Awake", "child.OnEnable", "child.OnDisable", "child.OnEnable", "child.OnDisable" }, _j);
+    }
+
     [Fact]
     public void Start_waits_for_the_first_enabled_frame_and_runs_once()
     {

@@ -67,12 +67,12 @@ public class NpcDamageReceiver : Component, IPooled
 
     public AI? Brain => _brain != null ? _brain : (_brain = GetComponent<AI>());
 
+    // at creation (while a pool fills), not at the first frame of a first life in the match
     protected override void Awake()
     {
         if (maximumHitPoints <= 0f) maximumHitPoints = hitPoints;
+        CollectRenderers();
     }
-
-    protected override void Start() => CollectRenderers();
 
     void CollectRenderers()
     {
