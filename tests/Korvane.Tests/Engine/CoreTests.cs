@@ -309,6 +309,37 @@ public class MessageTests : EngineTest
         Assert.Equal(1, o.Calls);
     }
 
+    class Pinged : Component
+    {
+        public int Calls;
+        void OnPinged() => Calls++;
+    }
+
+    // the most derived method by a name answers, as before the table
+    class PingedLater : Pinged
+    {
+        public int Own;
+        void OnPinged() => Own++;
+    }
+
+    [Fact]
+    public void A_name_prepared_for_every_type_is_looked_up_at_a_types_first_attach_so_its_first_message_builds_nothing()
+    {
+        Messages.PrepareForEveryType(new[] { "OnPinged" });
+        var warm = new GameObject("warm");
+        var first = warm.AddComponent<Pinged>();
+        warm.SendMessage("OnPinged");
+        Assert.Equal(1, first.Calls);
+
+        var go = new GameObject("x");
+        var later = go.AddComponent<PingedLater>();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        go.SendMessage("OnPinged");
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((1, 0), (later.Own, later.Calls));
+        Assert.Equal(0, made);
+    }
+
     [Fact]
     public void A_missing_receiver_is_silent_unless_required()
     {
@@ -555,6 +586,25 @@ public class RoutineBodyTests : EngineTest
         o.RestartEveryFrame = false;
         Frames(3);
         Assert.Equal(new[] { "b1", "inner", "b2" }, o.Log);
+    }
+
+    [Fact]
+    public void A_body_made_ahead_of_play_allocates_nothing_at_its_first_start()
+    {
+        var o = Make();
+        o.Body = new Steps(o, "a") { FirstWait = WaitForEndOfFrame.Instance };
+        for (int i = 0; i < 20; i++)
+        {
+            o.StopCoroutine(o.StartCoroutine(o.Body));
+            o.Log.Clear();
+            Frames(1);
+        }
+        var fresh = new Steps(o, "b") { FirstWait = WaitForEndOfFrame.Instance };
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var handle = o.StartCoroutine(fresh);
+        o.StopCoroutine(handle);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(handle.IsDone);
     }
 
     [Fact]
