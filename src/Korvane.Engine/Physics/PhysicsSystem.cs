@@ -21,9 +21,9 @@ public sealed class PhysicsSystem : EngineSystem
     readonly Dictionary<ColliderComponent, List<ColliderComponent>> _ignores = new();
     readonly Collision _collision = new();
 
-    // query buffers, reused by the facade
-    internal readonly List<RayHit> RawHits = new();
-    internal readonly List<PhysicsCollider> RawColliders = new();
+    // query buffers, reused by the facade; room for a ray through a crowd's hit boxes, so no query in play grows them
+    internal readonly List<RayHit> RawHits = new(64);
+    internal readonly List<PhysicsCollider> RawColliders = new(64);
     internal RaycastHit[] HitBuffer = new RaycastHit[16];
     internal ColliderComponent[] ColliderBuffer = new ColliderComponent[16];
 

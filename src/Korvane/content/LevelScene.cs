@@ -18,6 +18,8 @@ public static class LevelScene
 
     public static void Build(Scene scene)
     {
+        // the messages of a match are looked up on the level's component types now, not at their first sending
+        Messages.PrepareForEveryType(MessageNames.All);
         SceneAudio.AddAudioState();
         // decode the radio lines behind the loading screen (once per run): a first decode mid-match costs frames
         VoiceLines.LoadAll();
@@ -110,7 +112,22 @@ public static class LevelScene
         hudObj.SetActive(true);
         wavesObj.SetActive(true);
         starterObj.SetActive(true); // picks the environment, places the player, spawns the first enemies, freezes
+        if (GameManager.ModeNum == 0) HoldVehicles(waves);
         Physics.WarmUp();
+    }
+
+    /// <summary>
+    /// The campaign's vehicles and their guns' shots are built behind the loading screen (the helicopter once the
+    /// environment is chosen: it takes its start point as it is built) and held until a wave sends one in, so the
+    /// first vehicle of each kind in a match builds nothing in play.
+    /// </summary>
+    static void HoldVehicles(EnemyWaveSystem waves)
+    {
+        waves.Enemy_Humvee?.Hold(1);
+        waves.Enemy_SUV?.Hold(1);
+        waves.Enemy_Heli?.Hold(1);
+        VehicleTemplates.Bullet().Hold(VehicleTemplates.GunShotsReady);
+        VehicleTemplates.Rocket().Hold(VehicleTemplates.RocketsReady);
     }
 
     // the fight far off, heard from the start button on (the start-up switches it on and off)

@@ -454,5 +454,10 @@ public class EnemyWaveSystem : Component
 
     public void AllowAirStrike() => InGameGuiScript?.AllowAirStrikeAgain();
 
-    protected override void Awake() => Messages.Prepare(GameObject, nameof(AllowAirStrike)); // while loading, not at the first blast
+    protected override void Awake()
+    {
+        // while loading, not at the first blast
+        Messages.Prepare(GameObject, nameof(AllowAirStrike));
+        if (weaponEffects == null) weaponEffects = WeaponEffects.Find();
+    }
 }

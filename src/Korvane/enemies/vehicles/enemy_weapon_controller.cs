@@ -62,7 +62,7 @@ public class enemy_weapon_controller : Component
         if (has_rocket && rocket_prefab is not null)
         {
             _rockets = new ObjectPool(rocket_prefab, PoolParking.Park);
-            _rockets.Prewarm(3);
+            _rockets.Prewarm(VehicleTemplates.RocketsReady);
         }
     }
 
