@@ -163,8 +163,10 @@ public sealed class PhysicsSystem : EngineSystem
                     && !c.SourceChanged && FindRigidbody(c) is null;
         if (same)
         {
+            // the offset was worked out wherever the object stood (a pool makes far below the map): equal to well
+            // under a centimetre is the same shape
             Pose(c, t, out var offset, out _, out var scale);
-            same = Near(scale, c.BuiltScale) && Near(offset, c.BuiltOffset);
+            same = Near(scale, c.BuiltScale) && Vector3.DistanceSquared(offset, c.BuiltOffset) < 1e-4f;
         }
         if (!same)
         {

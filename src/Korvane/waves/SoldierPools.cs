@@ -57,12 +57,13 @@ public sealed class SoldierPools
 
     readonly List<ParticleSystem> _effects = new();
 
-    // a body's blood and fire are first played at its first death: their buffers are made now instead
+    // a body's blood, fire and cries are first played at its first death: their buffers are made now instead
     void PrepareBody(GameObject body)
     {
         body.GetComponentsInChildren(_effects, includeInactive: true);
         for (int i = 0; i < _effects.Count; i++) _effects[i].Reserve();
         _effects.Clear();
+        body.GetComponent<EnemyDeath>()?.Prepare();
     }
 
     /// <summary>A soldier of <paramref name="template"/> standing at <paramref name="position"/> facing <paramref name="rotation"/>.</summary>
