@@ -15,6 +15,7 @@ public abstract class ColliderComponent : Collider
 
     internal PhysicsCollider? Shape;
     internal PhysicsBody? OwnBody; // static body of a collider with no rigidbody
+    internal PhysicsCollider? KeptShape; // switched off with its object: kept, disabled, on its own body for the next enable
     internal Rigidbody? Rb;
     internal bool Registered, GeometryDirty, WarnedTrigger;
     internal PhysicsSystem? System; // the one it is registered with
@@ -76,7 +77,7 @@ public abstract class ColliderComponent : Collider
 
     protected internal sealed override void OnDisable()
     {
-        if (World.HasCurrent) PhysicsSystem.Current.RemoveCollider(this);
+        if (World.HasCurrent) PhysicsSystem.Current.RemoveCollider(this, keep: true);
     }
 
     protected internal sealed override void OnDestroy()
@@ -89,6 +90,7 @@ public abstract class ColliderComponent : Collider
         // the copy starts outside the simulation; it registers when enabled
         Shape = null;
         OwnBody = null;
+        KeptShape = null;
         Rb = null;
         AttachedBody = null;
         Registered = false;

@@ -265,6 +265,15 @@ public sealed class ParticleSystem : Component
         p.Color = color;
     }
 
+    /// <summary>
+    /// Makes the particle buffer now (while loading) rather than at the first emission, for a system whose first play
+    /// falls in the match (an effect on a pooled object shown for the first time).
+    /// </summary>
+    public void Reserve()
+    {
+        if (_particles.Length != _maxParticles) Array.Resize(ref _particles, _maxParticles);
+    }
+
     void EnsurePool()
     {
         if (_particles.Length != _maxParticles) Array.Resize(ref _particles, _maxParticles);

@@ -38,7 +38,7 @@ public class EnemyWaveSystem : Component
     /// <summary>Where the campaign's vehicles come from and go back to.</summary>
     public VehiclePools Vehicles { get; } = new();
 
-    /// <summary>Soldiers kept ready for the SUV's passengers: one SUV's, and the last one's still lying.</summary>
+    /// <summary>Bodies kept ready for the SUV's passengers: one SUV's, and the last one's still lying.</summary>
     public const int PassengersKept = 2 * VehicleTemplates.SuvPassengers;
 
     /// <summary>
@@ -58,35 +58,37 @@ public class EnemyWaveSystem : Component
         if (Enemy_SUV is null) return;
         var suv = Vehicles.For(Enemy_SUV).Members;
         var health = suv.Count > 0 ? suv[0].GetComponent<EnemyVehicleHealth>() : null;
-        if (health != null) Soldiers.Prewarm(health.passenger, PassengersKept);
+        if (health != null) Soldiers.Prewarm(health.passenger, VehicleTemplates.SuvPassengers, PassengersKept);
     }
 
     /// <summary>
-    /// While the level loads: room in each pool for the soldiers alive at once and the fallen ones whose bodies still
-    /// lie (a soldier goes back to its pool only with its body).
+    /// While the level loads: room in each pool for the soldiers alive at once (one more: a replacement is taken
+    /// while the soldier it replaces is still dying), and in the bodies' pools for the fallen ones that lie at once.
     /// </summary>
     public void PrewarmSoldiers(Template? companions)
     {
+        bool snipers = StarterScript != null && StarterScript.SnipersAllowed;
         if (GameManager.ModeNum != 0)
         {
-            Soldiers.Prewarm(EnemyToSpawnTdm, 10);
-            if (StarterScript != null && StarterScript.SnipersAllowed) Soldiers.Prewarm(SniperEnemy, 4);
-            Soldiers.Prewarm(companions, 9);
+            // four enemies and three companions stand at a time; a body lies 20 s, in which a fast fight fells a dozen
+            Soldiers.Prewarm(EnemyToSpawnTdm, 5, TeamBodies);
+            if (snipers) Soldiers.Prewarm(SniperEnemy, 2, 4);
+            Soldiers.Prewarm(companions, 4, 4);
             return;
         }
         var level = CurrentLevel;
-        int most = 0, snipers = 0;
+        int most = 0, mostSnipers = 0;
         if (level is not null)
             foreach (var w in level.NumOfWaves)
             {
                 if (w is null) continue;
                 most = Math.Max(most, w.NumOfEnemiesInWave);
-                snipers = Math.Max(snipers, w.NumOfSniperEnemies);
+                mostSnipers = Math.Max(mostSnipers, w.NumOfSniperEnemies);
             }
         if (IsCustomLevel) most = Math.Max(most, Math.Min(CustomPointCount, 6));
-        // a wave, and the one before it still lying
-        Soldiers.Prewarm(EnemyToSpawn, 2 * most);
-        if (StarterScript != null && StarterScript.SnipersAllowed) Soldiers.Prewarm(SniperEnemy, 2 * snipers);
+        // bodies: a wave, and the one before it still lying
+        Soldiers.Prewarm(EnemyToSpawn, most + 1, 2 * most);
+        if (snipers) Soldiers.Prewarm(SniperEnemy, mostSnipers + 1, 2 * mostSnipers);
     }
 
     // the HUD's markers and radar dots for everything that can be marked at once: every soldier kept ready, the
@@ -98,6 +100,9 @@ public class EnemyWaveSystem : Component
         if (canvas != null) canvas.Reserve(soldiers + PassengersKept + 1);
         else HudNavigationSystem.Of(World.Current).Reserve(soldiers + PassengersKept + 1);
     }
+
+    /// <summary>Team enemies' bodies made while loading: more than a match fells in a body's time.</summary>
+    public const int TeamBodies = 12;
 
     // the scene's tables cover the levels a player usually reaches; any later number comes from the difficulty curve
     LEVELS? CurrentLevel
@@ -484,5 +489,10 @@ public class EnemyWaveSystem : Component
 
     public void AllowAirStrike() => InGameGuiScript?.AllowAirStrikeAgain();
 
-    protected override void Awake() => Messages.Prepare(GameObject, nameof(AllowAirStrike)); // while loading, not at the first blast
+    protected override void Awake()
+    {
+        // while loading, not at the first blast
+        Messages.Prepare(GameObject, nameof(AllowAirStrike));
+        if (weaponEffects == null) weaponEffects = WeaponEffects.Find();
+    }
 }

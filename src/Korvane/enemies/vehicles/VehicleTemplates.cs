@@ -32,6 +32,9 @@ public static class VehicleTemplates
     static float GunDamage => LevelTables.Curve.VehicleDamage(GameManager.level_no);
     static float GunInterval => LevelTables.Curve.VehicleInterval(GameManager.level_no);
 
+    /// <summary>Shots a vehicle gun keeps ready, and rockets.</summary>
+    public const int GunShotsReady = 8, RocketsReady = 3;
+
     // ---- the vehicles ----
 
     /// <summary>The armoured car: drives at the player, fires its roof gun from 70 m and a rocket now and then.</summary>
@@ -56,7 +59,7 @@ public static class VehicleTemplates
             weapon.has_rocket = true;
             weapon.rocket_prefab = Rocket();
             weapon.bullet_pos = new[] { mg.Transform, mg.Transform, tube.Transform };
-            weapon.poolSize = 8;
+            weapon.poolSize = GunShotsReady;
             return root;
         });
     }
@@ -162,7 +165,7 @@ public static class VehicleTemplates
         rockets.has_rocket = true;
         rockets.rocket_prefab = Rocket();
         rockets.bullet_pos = new[] { podL.Transform, podR.Transform };
-        rockets.poolSize = 8;
+        rockets.poolSize = GunShotsReady;
         weapon.SetActive(false);
 
         var marker = root.AddComponent<HudNavigationElement>();

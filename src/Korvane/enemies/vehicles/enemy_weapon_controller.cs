@@ -73,7 +73,7 @@ public class enemy_weapon_controller : Component, IPooled
         if (has_rocket && rocket_prefab is not null)
         {
             _rockets = new ObjectPool(rocket_prefab, PoolParking.Park);
-            _rockets.Prewarm(3);
+            _rockets.Prewarm(VehicleTemplates.RocketsReady);
         }
     }
 

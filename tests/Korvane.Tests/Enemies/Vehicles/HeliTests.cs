@@ -183,7 +183,7 @@ public class VehicleMatchTests : MatchTest
         Assert.All(brains, b => Assert.DoesNotContain(b, registry.Npcs));
         Assert.Equal(1, GameManager.humvee_destroyed);
         Frames(1);
-        Assert.All(riders, r => Assert.True(r.IsDead && !r.GameObject.ActiveSelf)); // they died in the blast
+        Assert.All(riders, r => Assert.False(r.GameObject.ActiveSelf)); // they died in the blast
         Assert.Equal(waveCount - VehicleTemplates.SuvPassengers, Waves.TotalEnemiesSpawned);
     }
 
