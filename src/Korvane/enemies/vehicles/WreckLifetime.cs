@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.Engine.Physics;
+using Korvane.Engine.Rendering;
 
 namespace Korvane;
 
@@ -19,6 +20,14 @@ public class WreckLifetime : Component, IPooled
     Rigidbody[] _bodies = Array.Empty<Rigidbody>();
     Vector3[] _positions = Array.Empty<Vector3>();
     Quaternion[] _rotations = Array.Empty<Quaternion>();
+
+    // its fire, smoke and sparks are ready before the first wreck of the match appears
+    protected override void Awake()
+    {
+        var effects = new List<ParticleSystem>();
+        GameObject.GetComponentsInChildren(effects, includeInactive: true);
+        for (int i = 0; i < effects.Count; i++) effects[i].Reserve();
+    }
 
     protected override void Start()
     {
