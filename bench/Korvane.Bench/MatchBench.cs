@@ -361,10 +361,18 @@ internal static class MatchBench
         }
     }
 
-    /// <summary>More of the enemy's team soldiers on the walkable ground around the player, as a big wave would bring.</summary>
+    /// <summary>
+    /// More of the enemy's team soldiers on the walkable ground around the player, as a big wave would bring: the
+    /// level's own team enemies from the wave system's pools, filled for them first as a level with such a wave would
+    /// fill them while loading (each of their deaths brings a replacement, and a body that lies for its time).
+    /// </summary>
     static void AddSoldiers(int count)
     {
-        var template = SoldierTemplates.Team();
+        var waves = EngineObject.FindObjectOfType<EnemyWaveSystem>();
+        var template = waves?.EnemyToSpawnTdm;
+        if (waves is null || template is null) return;
+        var pool = waves.Soldiers.For(template);
+        waves.Soldiers.Prewarm(template, pool.Count + count, GameManager.EnemiesTdm + EnemyWaveSystem.TeamBodies);
         var player = EngineObject.FindObjectOfType<PlayerCharacter>();
         var centre = player != null ? player.Transform.Position : Vector3.Zero;
         for (int i = 0; i < count; i++)
@@ -373,7 +381,7 @@ internal static class MatchBench
             float r = 25f + (i % 6) * 8f;
             var at = centre + new Vector3(MathF.Sin(a) * r, 0f, MathF.Cos(a) * r);
             if (!NavMeshBuilder.SamplePosition(at, 12f, out var onMesh)) continue;
-            EngineObject.Instantiate(template, onMesh, VMath.LookRotation(new Vector3(centre.X - onMesh.X, 0f, centre.Z - onMesh.Z)));
+            waves.Soldiers.Take(template, onMesh, VMath.LookRotation(new Vector3(centre.X - onMesh.X, 0f, centre.Z - onMesh.Z)));
         }
     }
 

@@ -65,6 +65,7 @@ public static class GameClassState
         ClassState.Keep(typeof(LevelButtonPulse), Generated);
         ClassState.Keep(typeof(LevelPageSlide), Generated);
         ClassState.Keep(typeof(LevelTables), "level tables built once from the difficulty curve");
+        ClassState.Keep(typeof(MessageNames), "the message names, read once from its own constants");
         ClassState.Keep(typeof(WeaponHits), "one boxed damage amount reused so a hit allocates nothing");
     }
 }

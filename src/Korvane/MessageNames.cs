@@ -7,6 +7,17 @@ namespace Korvane;
 /// </summary>
 public static class MessageNames
 {
+    /// <summary>Every name above, read once from the constants (a level looks them all up while it loads).</summary>
+    public static readonly IReadOnlyList<string> All = Collect();
+
+    static string[] Collect()
+    {
+        var names = new List<string>();
+        foreach (var f in typeof(MessageNames).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+            if (f.IsLiteral && f.GetRawConstantValue() is string name) names.Add(name);
+        return names.ToArray();
+    }
+
     // ---- damage and vehicles ----
 
     /// <summary>

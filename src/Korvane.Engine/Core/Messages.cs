@@ -22,20 +22,34 @@ public static class Messages
 
     internal static Target? Resolve(Type type, string name) => Cache.GetOrAdd((type, name), static k => Build(k.Item1, k.Item2));
 
-    static Target? Build(Type type, string name)
+    const BindingFlags Lookup = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    // per type, the methods a message can call by name (the most derived first), read once per type
+    static readonly ConcurrentDictionary<Type, Dictionary<string, (MethodInfo? Zero, MethodInfo? One)>> Callable = new();
+
+    static Dictionary<string, (MethodInfo? Zero, MethodInfo? One)> CallableOn(Type type) => Callable.GetOrAdd(type, static type =>
     {
-        const BindingFlags F = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        MethodInfo? zero = null, one = null;
+        var byName = new Dictionary<string, (MethodInfo? Zero, MethodInfo? One)>(StringComparer.Ordinal);
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {
-            foreach (var m in t.GetMethods(F | BindingFlags.DeclaredOnly))
+            foreach (var m in t.GetMethods(Lookup | BindingFlags.DeclaredOnly))
             {
-                if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                if (m.IsGenericMethodDefinition) continue;
                 var ps = m.GetParameters();
-                if (ps.Length == 0) zero ??= m;
-                else if (ps.Length == 1 && !ps[0].ParameterType.IsByRef) one ??= m;
+                byName.TryGetValue(m.Name, out var found);
+                if (ps.Length == 0) found.Zero ??= m;
+                else if (ps.Length == 1 && !ps[0].ParameterType.IsByRef) found.One ??= m;
+                else continue;
+                byName[m.Name] = found;
             }
         }
+        return byName;
+    });
+
+    static Target? Build(Type type, string name)
+    {
+        if (!CallableOn(type).TryGetValue(name, out var found)) return null;
+        var (zero, one) = found;
         var mi = one ?? zero;
         if (mi is null) return null;
         // with an argument prefer the one-parameter overload, without one the parameterless one
@@ -71,6 +85,33 @@ public static class Messages
         => call.Type == typeof(void)
             ? Expression.Block(typeof(object), call, Expression.Constant(null))
             : Expression.Convert(call, typeof(object));
+
+    // names looked up on every component type as it is first attached (a type first met in play pays then anyway)
+    static readonly HashSet<string> ForEveryType = new(StringComparer.Ordinal);
+    static readonly object ForEveryTypeLock = new();
+
+    /// <summary>
+    /// Looks <paramref name="names"/> up on every component type met so far and on each one met later, when it is
+    /// first attached (while loading, for a level's types): a message sent by one of these names in a match then
+    /// builds nothing. Names given before are skipped.
+    /// </summary>
+    public static void PrepareForEveryType(IReadOnlyList<string> names)
+    {
+        var added = new List<string>();
+        lock (ForEveryTypeLock)
+            for (int i = 0; i < names.Count; i++)
+                if (ForEveryType.Add(names[i])) added.Add(names[i]);
+        if (added.Count == 0) return;
+        foreach (var type in TypeInfoCache.Known)
+            foreach (var name in added) Resolve(type, name);
+    }
+
+    /// <summary>The names given to <see cref="PrepareForEveryType"/>, looked up on a type met for the first time.</summary>
+    internal static void PrepareType(Type type)
+    {
+        lock (ForEveryTypeLock)
+            foreach (var name in ForEveryType) Resolve(type, name);
+    }
 
     /// <summary>
     /// Looks the named method up now on every component of <paramref name="go"/> (while loading): the first message

@@ -83,7 +83,8 @@ internal sealed class RoutineWait
 /// </summary>
 public abstract class RoutineBody : IEnumerator
 {
-    internal Routine? _handle;
+    // made with the body, so a body made while loading starts for the first time in play without allocating
+    internal readonly Routine _handle = new() { _done = true };
 
     /// <param name="name">The name it is stopped and looked for by, as an iterator method's would be.</param>
     protected RoutineBody(string name) { Name = name; }
@@ -161,7 +162,7 @@ public sealed class RoutineScheduler
 
     Routine Start(Component owner, RoutineBody body, string? name)
     {
-        var r = body._handle ??= new Routine { _done = true };
+        var r = body._handle;
         if (r._running)
         {
             Log.Warn($"Routine {body.Name} of '{owner.Name}' tried to start itself again; it runs on.");

@@ -13,7 +13,16 @@ internal static class TypeInfoCache
 
     static readonly ConcurrentDictionary<Type, Info> Cache = new();
 
-    public static Info Get(Type t) => Cache.GetOrAdd(t, Build);
+    public static Info Get(Type t)
+    {
+        if (Cache.TryGetValue(t, out var info)) return info;
+        info = Cache.GetOrAdd(t, Build);
+        Messages.PrepareType(t); // a type's first attach is usually while loading
+        return info;
+    }
+
+    /// <summary>Every component type attached so far.</summary>
+    public static ICollection<Type> Known => Cache.Keys;
 
     static Info Build(Type t) => new()
     {

@@ -323,6 +323,67 @@ public sealed class World
         _deferred.Clear();
     }
 
+    // ---- held creations: built while loading, their creation moments kept back until a creation hands them out ----
+
+    sealed record HeldCreation(GameObject Root, bool ActiveSelf, Component[] Components);
+
+    readonly Dictionary<Template, List<HeldCreation>> _held = new();
+
+    internal void Hold(Template template, int count, Func<GameObject> build)
+    {
+        if (!_held.TryGetValue(template, out var list)) _held[template] = list = new List<HeldCreation>(count);
+        list.RemoveAll(static h => h.Root._destroyed);
+        while (list.Count < count)
+        {
+            BeginDeferredAwake();
+            int from = _deferred.Count;
+            GameObject root;
+            Component[] comps;
+            try
+            {
+                root = build();
+            }
+            finally
+            {
+                // switched off and taken out of the moments the scope runs at its end: nothing of it plays yet
+                comps = new Component[_deferred.Count - from];
+                _deferred.CopyTo(from, comps, 0, comps.Length);
+                _deferred.RemoveRange(from, comps.Length);
+                EndDeferredAwake();
+            }
+            bool activeSelf = root.ActiveSelf;
+            BeginDeferredAwake();
+            root.SetActive(false);
+            EndDeferredAwake();
+            list.Add(new HeldCreation(root, activeSelf, comps));
+        }
+    }
+
+    /// <summary>A held creation of the template, with its moments queued in the open deferred scope; null when none.</summary>
+    internal GameObject? TakeHeld(Template template)
+    {
+        if (_held.Count == 0 || !_held.TryGetValue(template, out var list)) return null;
+        while (list.Count > 0)
+        {
+            var h = list[^1];
+            list.RemoveAt(list.Count - 1);
+            if (h.Root._destroyed) continue;
+            h.Root.SetActive(h.ActiveSelf);
+            for (int i = 0; i < h.Components.Length; i++) _deferred.Add(h.Components[i]);
+            return h.Root;
+        }
+        return null;
+    }
+
+    /// <summary>How many held creations of the template are waiting.</summary>
+    internal int HeldCount(Template template)
+    {
+        if (!_held.TryGetValue(template, out var list)) return 0;
+        int n = 0;
+        foreach (var h in list) if (!h.Root._destroyed) n++;
+        return n;
+    }
+
     internal void OnComponentAdded(Component c)
     {
         c._info = TypeInfoCache.Get(c.GetType());
@@ -380,7 +441,16 @@ public sealed class World
     {
         if (go._destroyed) return;
         if (go.ActiveInHierarchy == active) return;
-        go.SetActiveInHierarchyFlag(active);
+        if (active)
+        {
+            // the whole subtree counts as active before any of it wakes, so a component switched on finds its
+            // children on (and their components) as a freshly made object does
+            MarkActive(go);
+            if (_deferDepth == 0) WakeHierarchy(go);
+            return;
+        }
+        // switching off: each object's moments run while its children still count as active
+        go.SetActiveInHierarchyFlag(false);
         if (_deferDepth == 0)
         {
             var comps = go._components;
@@ -388,18 +458,42 @@ public sealed class World
             {
                 var c = comps[i];
                 if (c._destroyed) continue;
-                if (active) Wake(c);
-                else Disable(c);
-                if (go.ActiveInHierarchy != active) return; // a moment flipped it back
+                Disable(c);
+                if (go.ActiveInHierarchy) return; // a moment flipped it back
             }
-            if (!active) Routines.StopAllOf(go);
+            Routines.StopAllOf(go);
+        }
+        var ch = go.Transform.Children;
+        for (int i = 0; i < ch.Count; i++) SetHierarchyActive(ch[i].GameObject, false);
+    }
+
+    static void MarkActive(GameObject go)
+    {
+        go.SetActiveInHierarchyFlag(true);
+        var ch = go.Transform.Children;
+        for (int i = 0; i < ch.Count; i++)
+        {
+            var child = ch[i].GameObject;
+            if (!child._destroyed && child.ActiveSelf && !child.ActiveInHierarchy) MarkActive(child);
+        }
+    }
+
+    // parents before children, each object's components in the order they were added
+    void WakeHierarchy(GameObject go)
+    {
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c._destroyed) continue;
+            Wake(c);
+            if (!go.ActiveInHierarchy) return; // a moment switched it (or one above it) off again
         }
         var ch = go.Transform.Children;
         for (int i = 0; i < ch.Count; i++)
         {
             var child = ch[i].GameObject;
-            bool childActive = active && child.ActiveSelf;
-            SetHierarchyActive(child, childActive);
+            if (!child._destroyed && child.ActiveInHierarchy) WakeHierarchy(child);
         }
     }
 

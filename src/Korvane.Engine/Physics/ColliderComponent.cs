@@ -15,6 +15,7 @@ public abstract class ColliderComponent : Collider
 
     internal PhysicsCollider? Shape;
     internal PhysicsBody? OwnBody; // static body of a collider with no rigidbody
+    internal PhysicsCollider? KeptShape; // switched off with its object: kept, disabled, on its own body for the next enable
     internal Rigidbody? Rb;
     internal bool Registered, GeometryDirty, WarnedTrigger;
     internal PhysicsSystem? System; // the one it is registered with
@@ -80,7 +81,7 @@ public abstract class ColliderComponent : Collider
 
     protected internal sealed override void OnDisable()
     {
-        if (World.HasCurrent) PhysicsSystem.Current.RemoveCollider(this);
+        if (World.HasCurrent) PhysicsSystem.Current.RemoveCollider(this, keep: true);
     }
 
     protected internal sealed override void OnDestroy()
@@ -94,6 +95,7 @@ public abstract class ColliderComponent : Collider
         _tf = null;
         Shape = null;
         OwnBody = null;
+        KeptShape = null;
         Rb = null;
         AttachedBody = null;
         Registered = false;

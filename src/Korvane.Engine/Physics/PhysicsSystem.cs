@@ -22,9 +22,9 @@ public sealed class PhysicsSystem : EngineSystem
     readonly Dictionary<ColliderComponent, List<ColliderComponent>> _ignores = new();
     readonly Collision _collision = new();
 
-    // query buffers, reused by the facade
-    internal readonly List<RayHit> RawHits = new();
-    internal readonly List<PhysicsCollider> RawColliders = new();
+    // query buffers, reused by the facade; room for a ray through a crowd's hit boxes, so no query in play grows them
+    internal readonly List<RayHit> RawHits = new(64);
+    internal readonly List<PhysicsCollider> RawColliders = new(64);
     internal RaycastHit[] HitBuffer = new RaycastHit[16];
     internal ColliderComponent[] ColliderBuffer = new ColliderComponent[16];
 
@@ -111,7 +111,7 @@ public sealed class PhysicsSystem : EngineSystem
         _queued.EnsureCapacity(++_registered);
         if (_orderKeys.Length < _registered) Array.Resize(ref _orderKeys, Math.Max(_registered, _orderKeys.Length * 2));
         if (c is MeshCollider) _meshColliders.Add(c);
-        Attach(c);
+        if (!Reattach(c)) Attach(c);
     }
 
     internal void Queue(ColliderComponent c)
@@ -133,19 +133,78 @@ public sealed class PhysicsSystem : EngineSystem
         }
     }
 
-    internal void RemoveCollider(ColliderComponent c)
+    internal void RemoveCollider(ColliderComponent c, bool keep = false)
     {
         if (!c.Registered) return;
         c.Registered = false;
         c.Transform.PhysicsWatchers--;
         _registered--;
         if (c is MeshCollider) _meshColliders.Remove(c);
+        if (keep && Keep(c)) return;
         Detach(c);
+    }
+
+    // A static collider switched off (a pooled soldier's hit boxes) keeps its body and shape, disabled, so switching
+    // it on again makes neither; one that moves with a rigidbody, or a mesh, is taken apart as before.
+    bool Keep(ColliderComponent c)
+    {
+        if (c.Rb is not null || c.OwnBody is null || c.Shape is not { IsRemoved: false } shape || c is MeshCollider) return false;
+        shape.Enabled = false;
+        c.KeptShape = shape;
+        c.Shape = null;
+        return true;
+    }
+
+    bool Reattach(ColliderComponent c)
+    {
+        if (c.KeptShape is not { } shape) return false;
+        c.KeptShape = null;
+        var own = c.OwnBody;
+        var t = c.Transform;
+        bool same = own is not null && !shape.IsRemoved && ReferenceEquals(shape.World, Simulation) && !c.GeometryDirty
+                    && !c.SourceChanged && FindRigidbody(c) is null;
+        if (same)
+        {
+            // the offset was worked out wherever the object stood (a pool makes far below the map): equal to well
+            // under a centimetre is the same shape
+            Pose(c, t, out var offset, out _, out var scale);
+            same = Near(scale, c.BuiltScale) && Vector3.DistanceSquared(offset, c.BuiltOffset) < 1e-4f;
+        }
+        if (!same)
+        {
+            DropKept(c, shape);
+            return false;
+        }
+        own!.Position = t.Position;
+        own.Rotation = t.Rotation;
+        c.SyncedVersion = t.Version;
+        c.FlagsChanged = false;
+        shape.Layer = c.GameObject.Layer;
+        SyncTrigger(c, shape);
+        shape.Enabled = true;
+        c.Shape = shape;
+        // partners rebuilt while this one was off met no shape of it to ignore
+        if (_ignores.TryGetValue(c, out var partners))
+            for (int i = 0; i < partners.Count; i++)
+                if (partners[i].Shape is { } other) Simulation.IgnorePair(shape, other);
+        return true;
+    }
+
+    void DropKept(ColliderComponent c, PhysicsCollider shape)
+    {
+        if (!shape.IsRemoved && ReferenceEquals(shape.World, Simulation)) shape.Body.RemoveCollider(shape);
+        if (c.OwnBody is { } own && ReferenceEquals(own.World, Simulation)) Simulation.RemoveBody(own);
+        c.OwnBody = null;
     }
 
     internal void ForgetCollider(ColliderComponent c)
     {
         RemoveCollider(c);
+        if (c.KeptShape is { } kept)
+        {
+            c.KeptShape = null;
+            DropKept(c, kept);
+        }
         if (!_ignores.Remove(c, out var partners)) return;
         for (int i = 0; i < partners.Count; i++)
             if (_ignores.TryGetValue(partners[i], out var back)) back.Remove(c);
@@ -266,7 +325,7 @@ public sealed class PhysicsSystem : EngineSystem
             if (!_ignores.TryGetValue(a, out var la) || !la.Remove(b)) return;
             if (_ignores.TryGetValue(b, out var lb)) lb.Remove(a);
         }
-        if (a.Shape is { } sa && b.Shape is { } sb) Simulation.IgnorePair(sa, sb, ignore);
+        if ((a.Shape ?? a.KeptShape) is { } sa && (b.Shape ?? b.KeptShape) is { } sb) Simulation.IgnorePair(sa, sb, ignore);
     }
 
     internal bool IsIgnored(ColliderComponent a, ColliderComponent b)

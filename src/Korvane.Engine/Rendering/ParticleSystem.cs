@@ -265,6 +265,17 @@ public sealed class ParticleSystem : Component
         p.Color = color;
     }
 
+    /// <summary>
+    /// Makes the particle buffer (and, for a colliding system, its collision record) now, while loading, rather than at
+    /// the first emission, for a system whose first play falls in the match (an effect on a pooled object shown for
+    /// the first time).
+    /// </summary>
+    public void Reserve()
+    {
+        if (_particles.Length != _maxParticles) Array.Resize(ref _particles, _maxParticles);
+        if (Collides && _events.Length == 0) _events = new ParticleCollisionEvent[MaxEventsPerFrame]; // and its first landing's record
+    }
+
     void EnsurePool()
     {
         if (_particles.Length != _maxParticles) Array.Resize(ref _particles, _maxParticles);

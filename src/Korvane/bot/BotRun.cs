@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Korvane.Engine;
 
 namespace Korvane;
@@ -42,13 +43,18 @@ public sealed class BotRun
     {
         bool steady = _bot.InMatch && _matchFrames >= WarmUpFrames;
         long t0 = Stopwatch.GetTimestamp();
-        world.Frame(dt);
+        if (steady) SteadyFrame(world, dt);
+        else world.Frame(dt);
         long t1 = Stopwatch.GetTimestamp();
         _matchFrames = _bot.InMatch ? _matchFrames + 1 : 0;
         _meter.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency, steady, GC.GetAllocatedBytesForCurrentThread());
         Frames++;
         SimulatedSeconds += dt;
     }
+
+    // a measured frame, named apart so a trace's stacks can pick out the frames the report counts
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void SteadyFrame(World world, float dt) => world.Frame(dt);
 
     public BotRunReport Report() => new()
     {

@@ -18,6 +18,8 @@ public static class LevelScene
 
     public static void Build(Scene scene)
     {
+        // the messages of a match are looked up on the level's component types now, not at their first sending
+        Messages.PrepareForEveryType(MessageNames.All);
         SceneAudio.AddAudioState();
         // decode the radio lines behind the loading screen (once per run): a first decode mid-match costs frames
         VoiceLines.LoadAll();

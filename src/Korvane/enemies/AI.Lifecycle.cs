@@ -39,11 +39,11 @@ public partial class AI
 
         BindPlayer();
 
-        // the children may not count as active yet while a reused soldier is switched back on
-        npcWeapon = GetComponentInChildren<NpcWeapon>(includeInactive: true);
+        npcWeapon = GetComponentInChildren<NpcWeapon>();
         damageReceiver = GetComponent<NpcDamageReceiver>();
-        GameObject.GetComponentsInChildren(_colliderScratch, includeInactive: true);
-        colliders = _colliderScratch.ToArray();
+        GameObject.GetComponentsInChildren(_colliderScratch);
+        // a reused soldier has the same hit boxes as in its last life: the array is made again only if they changed
+        if (!SameColliders()) colliders = _colliderScratch.ToArray();
         _colliderScratch.Clear();
         attackRangeAmt = attackRange;
 
@@ -57,6 +57,14 @@ public partial class AI
             turning = false;
             StartCoroutine(SpawnNPC());
         }
+    }
+
+    bool SameColliders()
+    {
+        if (colliders.Length != _colliderScratch.Count) return false;
+        for (int i = 0; i < colliders.Length; i++)
+            if (!ReferenceEquals(colliders[i], _colliderScratch[i])) return false;
+        return true;
     }
 
     protected override void Start() => BeginLife();

@@ -31,6 +31,41 @@ public partial class AI
         _turn = null;
     }
 
+    // the bodies are made with the soldier, which the pools do while the level loads, so the first attack, shot
+    // or turn of a life makes nothing (a copy's Awake runs after OnCloned and makes its own)
+    protected override void Awake()
+    {
+        MakeRoutineBodies();
+        PreloadVoices();
+    }
+
+    // the calls and steps go to the mixer with the soldier, not at the first call-out of a match
+    void PreloadVoices()
+    {
+        var mixer = Engine.Audio.AudioSystem.Of(World.Current);
+        foreach (var clip in tauntSnds) mixer.Preload(clip);
+        foreach (var clip in alertSnds) mixer.Preload(clip);
+        foreach (var clip in footSteps) mixer.Preload(clip);
+        mixer.Preload(stayFx1);
+        mixer.Preload(stayFx2);
+        mixer.Preload(followFx1);
+        mixer.Preload(followFx2);
+        mixer.Preload(jokeFx);
+        mixer.Preload(jokeFx2);
+    }
+
+    void MakeRoutineBodies()
+    {
+        _spawn ??= new SpawnRoutine(this);
+        _standWatch ??= new StandWatchRoutine(this);
+        _patrol ??= new PatrolRoutine(this);
+        _attack ??= new AttackRoutine(this);
+        _shoot ??= new ShootRoutine(this);
+        _turn ??= new TurnRoutine(this);
+        _footSteps ??= new List<FootStepsRoutine>(2) { new FootStepsRoutine(this) };
+        _modelYaw ??= new List<ModelYawRoutine>(2) { new ModelYawRoutine(this) };
+    }
+
     /// <summary>Brings the soldier into action: onto the mesh, then hunting, patrolling or standing watch.</summary>
     SpawnRoutine? _spawn;
 

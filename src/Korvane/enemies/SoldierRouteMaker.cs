@@ -40,20 +40,17 @@ public abstract class SoldierRouteMaker : Component, IPooled
         var own = _route != null ? _route.GetComponent<PatrolRoute>() : null;
         if (brain.patrolRoute != null && !ReferenceEquals(brain.patrolRoute, own)) return;
         brain.patrolRoute = null;
-        if (!TryEnds(out var start, out var end)) return;
-
-        PatrolRoute route;
-        if (own != null)
+        bool ends = TryEnds(out var start, out var end);
+        if (own == null)
         {
-            own.MoveBetween(start, end);
-            route = own;
+            // made with the soldier even where it has no ends yet (a pool fills far below the map), so a later spawn
+            // only moves it
+            own = PatrolRoute.Between(Name + RouteSuffix, start, end);
+            _route = own.GameObject;
         }
-        else
-        {
-            route = PatrolRoute.Between(Name + RouteSuffix, start, end);
-            _route = route.GameObject;
-        }
-        brain.patrolRoute = route;
+        else if (ends) own.MoveBetween(start, end);
+        if (!ends) return;
+        brain.patrolRoute = own;
         brain.firstWaypoint = 1;
         Configure(brain);
     }

@@ -83,6 +83,7 @@ public class game_starter : Component
         else Log.Warn("Level has no environments; the player stays where the scene put it.");
 
         WaveSystem?.PrewarmSoldiers(PlayersTdm);
+        WaveSystem?.PrewarmVehicles();
         if (IsHandPlacedLevel)
         {
             var entry = CustomPosition[GameManager.level_no];

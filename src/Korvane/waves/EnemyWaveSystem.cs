@@ -32,38 +32,77 @@ public class EnemyWaveSystem : Component
     public int WaveSpawned;
     public int count;
 
-    readonly List<GameObject> _vehicles = new();
-
-    /// <summary>Where the match's soldiers come from and go back to (companions too).</summary>
+    /// <summary>Where the match's soldiers come from and go back to (companions and vehicle passengers too).</summary>
     public SoldierPools Soldiers { get; } = new();
 
+    /// <summary>Where the campaign's vehicles come from and go back to.</summary>
+    public VehiclePools Vehicles { get; } = new();
+
+    /// <summary>Bodies kept ready for the SUV's passengers: one SUV's, and the last one's still lying.</summary>
+    public const int PassengersKept = 2 * VehicleTemplates.SuvPassengers;
+
     /// <summary>
-    /// While the level loads: room in each pool for the soldiers alive at once and the fallen ones whose bodies still
-    /// lie (a soldier goes back to its pool only with its body).
+    /// While the level loads: one of each vehicle, when the level can bring one (campaign waves bring one with every
+    /// second wave, a hand-placed level with its last soldier; only one is out at a time), and the SUV's passengers.
+    /// Each vehicle makes its own wrecks and shots as it is made.
+    /// </summary>
+    public void PrewarmVehicles()
+    {
+        ReserveMarkers();
+        if (GameManager.ModeNum != 0) return;
+        var level = CurrentLevel;
+        if (!IsCustomLevel && (level is null || level.NumOfWaves.Length < 2)) return;
+        Vehicles.Prewarm(Enemy_Humvee, 1);
+        Vehicles.Prewarm(Enemy_SUV, 1);
+        Vehicles.Prewarm(Enemy_Heli, 1);
+        if (Enemy_SUV is null) return;
+        var suv = Vehicles.For(Enemy_SUV).Members;
+        var health = suv.Count > 0 ? suv[0].GetComponent<EnemyVehicleHealth>() : null;
+        if (health != null) Soldiers.Prewarm(health.passenger, VehicleTemplates.SuvPassengers, PassengersKept);
+    }
+
+    /// <summary>
+    /// While the level loads: room in each pool for the soldiers alive at once (one more: a replacement is taken
+    /// while the soldier it replaces is still dying), and in the bodies' pools for the fallen ones that lie at once.
     /// </summary>
     public void PrewarmSoldiers(Template? companions)
     {
+        bool snipers = StarterScript != null && StarterScript.SnipersAllowed;
         if (GameManager.ModeNum != 0)
         {
-            Soldiers.Prewarm(EnemyToSpawnTdm, 10);
-            if (StarterScript != null && StarterScript.SnipersAllowed) Soldiers.Prewarm(SniperEnemy, 4);
-            Soldiers.Prewarm(companions, 9);
+            // four enemies and three companions stand at a time; a body lies 20 s, in which a fast fight fells a dozen
+            Soldiers.Prewarm(EnemyToSpawnTdm, 5, TeamBodies);
+            if (snipers) Soldiers.Prewarm(SniperEnemy, 2, 4);
+            Soldiers.Prewarm(companions, 4, 4);
             return;
         }
         var level = CurrentLevel;
-        int most = 0, snipers = 0;
+        int most = 0, mostSnipers = 0;
         if (level is not null)
             foreach (var w in level.NumOfWaves)
             {
                 if (w is null) continue;
                 most = Math.Max(most, w.NumOfEnemiesInWave);
-                snipers = Math.Max(snipers, w.NumOfSniperEnemies);
+                mostSnipers = Math.Max(mostSnipers, w.NumOfSniperEnemies);
             }
         if (IsCustomLevel) most = Math.Max(most, Math.Min(CustomPointCount, 6));
-        // a wave, and the one before it still lying
-        Soldiers.Prewarm(EnemyToSpawn, 2 * most);
-        if (StarterScript != null && StarterScript.SnipersAllowed) Soldiers.Prewarm(SniperEnemy, 2 * snipers);
+        // bodies: a wave, and the one before it still lying
+        Soldiers.Prewarm(EnemyToSpawn, most + 1, 2 * most);
+        if (snipers) Soldiers.Prewarm(SniperEnemy, mostSnipers + 1, 2 * mostSnipers);
     }
+
+    // the HUD's markers and radar dots for everything that can be marked at once: every soldier kept ready, the
+    // passengers and one vehicle, made now rather than by the first crowded moment of the match
+    void ReserveMarkers()
+    {
+        int soldiers = Soldiers.Count;
+        var canvas = StarterScript?.HudNavigationCanvas?.GetComponent<HudNavigationCanvas>();
+        if (canvas != null) canvas.Reserve(soldiers + PassengersKept + 1);
+        else HudNavigationSystem.Of(World.Current).Reserve(soldiers + PassengersKept + 1);
+    }
+
+    /// <summary>Team enemies' bodies made while loading: more than a match fells in a body's time.</summary>
+    public const int TeamBodies = 12;
 
     // the scene's tables cover the levels a player usually reaches; any later number comes from the difficulty curve
     LEVELS? CurrentLevel
@@ -214,12 +253,13 @@ public class EnemyWaveSystem : Component
     {
         if (GameObject.FindWithTag(Tags.Vehicle) != null) return;
         int r = Rand.Range(0, 3);
-        GameObject? v = null;
-        if (r == 0 && Enemy_Humvee is not null) v = EngineObject.Instantiate(Enemy_Humvee, Enemy_Humvee_pos, Quaternion.Identity);
-        else if (r == 1 && Enemy_SUV is not null) v = EngineObject.Instantiate(Enemy_SUV, Enemy_SUV_pos, Quaternion.Identity);
-        else if (r == 2 && Enemy_Heli is not null) v = EngineObject.Instantiate(Enemy_Heli);
-        if (v != null) _vehicles.Add(v);
+        if (r == 0 && Enemy_Humvee is not null) Vehicles.Take(Enemy_Humvee, Enemy_Humvee_pos, Quaternion.Identity);
+        else if (r == 1 && Enemy_SUV is not null) Vehicles.Take(Enemy_SUV, Enemy_SUV_pos, Quaternion.Identity);
+        else if (r == 2 && Enemy_Heli is not null) Vehicles.Take(Enemy_Heli, HeliStart, Quaternion.Identity);
     }
+
+    // the helicopter starts at the level's point for it, as its template puts it
+    static Vector3 HeliStart => GameObject.FindWithTag(Tags.HeliFollowStart)?.Transform.Position ?? Vector3.Zero;
 
     public void spawnCustomEnemies(Vector3 point)
     {
@@ -449,5 +489,10 @@ public class EnemyWaveSystem : Component
 
     public void AllowAirStrike() => InGameGuiScript?.AllowAirStrikeAgain();
 
-    protected override void Awake() => Messages.Prepare(GameObject, nameof(AllowAirStrike)); // while loading, not at the first blast
+    protected override void Awake()
+    {
+        // while loading, not at the first blast
+        Messages.Prepare(GameObject, nameof(AllowAirStrike));
+        if (weaponEffects == null) weaponEffects = WeaponEffects.Find();
+    }
 }

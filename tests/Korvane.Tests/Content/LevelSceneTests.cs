@@ -161,16 +161,28 @@ public class LevelSceneTests : HudTest
         var brain = first.GetComponent<AI>()!;
         var receiver = first.GetComponent<NpcDamageReceiver>()!;
         var weapon = first.GetComponentInChildren<NpcWeapon>()!;
-        var body = receiver.deadBody!;
+        var ownBody = receiver.deadBody!;
         receiver.deadBodyLifetime = 0.5f;
         receiver.CanGetDamage = true;
+        var feet = ownBody.Transform.Position;
+        var bodies = new List<DeadBody>();
         Assert.True(receiver.ApplyDamage(10000f, VMath.Forward, first.Transform.Position, Player.Transform, true, false));
-        Frames(1);
-        Assert.False(first.ActiveSelf); // only its body is seen
-        Assert.True(body.ActiveInHierarchy);
-        W.RunSeconds(1f);
-        Assert.True(first.GetComponent<PoolMember>()!.Idle, "back in its pool with its body");
-        Assert.Equal(first.Transform, body.Transform.Parent);
+        // back in its pool at once; a body of the bodies' pool lies where it stood, falling away from the shot
+        Assert.True(first.GetComponent<PoolMember>()!.Idle);
+        Assert.False(first.ActiveSelf);
+        Assert.True(receiver.IsDead, "dead to anything still going through the colliders it had");
+        Assert.False(receiver.ApplyDamage(10f, VMath.Forward, feet, Player.Transform, true, false));
+        EngineObject.FindObjectsOfType(bodies);
+        var lying = Assert.Single(bodies, b => b.Transform.Position == feet);
+        Assert.NotSame(ownBody, lying.GameObject);
+        Assert.Null(lying.Transform.Parent);
+        Assert.Equal(feet, lying.Transform.Position);
+        Frames(60);
+        Assert.True(lying.IsResting);
+        Assert.True(lying.GetComponent<EnemyDeath>() != null, "the pool's bodies carry the death effects");
+        W.RunSeconds(0.5f); // its time is up: the body goes back to its own pool
+        Assert.True(lying.GetComponent<PoolMember>()!.Idle);
+        Assert.False(lying.GameObject.ActiveSelf);
 
         // the next death brings it back at a spawn point as the replacement
         var other = Waves.EnemySpawned.First(e => e != null && e.Name == "Team soldier" && e.ActiveInHierarchy);
@@ -178,7 +190,7 @@ public class LevelSceneTests : HudTest
         Assert.True(other.GetComponent<NpcDamageReceiver>()!.ApplyDamage(10000f, VMath.Forward, other.Transform.Position, Player.Transform, true, false));
         Assert.Same(first, Waves.EnemySpawned[^1]);
         Assert.True(first.ActiveInHierarchy);
-        Assert.False(body.ActiveSelf);
+        Assert.False(ownBody.ActiveSelf);
         Assert.False(receiver.IsDead);
         Assert.Equal(receiver.maximumHitPoints, receiver.hitPoints);
         Assert.True(receiver.CanBlink && !receiver.CanGetDamage); // a replacement's spawn protection

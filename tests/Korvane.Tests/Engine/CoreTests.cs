@@ -75,6 +75,43 @@ public class CoreTests : EngineTest
         Assert.Equal(new[] { "root.OnDisable", "child.OnDisable", "child.OnDestroy", "root.OnDestroy" }, _j);
     }
 
+    /// <summary>Looks for the probe below it and notes whether its child counts as active, when switched on.</summary>
+    public class ChildWatcher : Component
+    {
+        public Probe? Found;
+        public bool ChildActive;
+
+        protected internal override void OnEnable()
+        {
+            Found = GetComponentInChildren<Probe>();
+            ChildActive = Transform.Children[0].GameObject.ActiveInHierarchy;
+        }
+    }
+
+    [Fact]
+    public void A_component_switched_on_with_its_object_finds_its_children_on()
+    {
+        var root = new GameObject("root");
+        root.SetActive(false);
+        var watcher = root.AddComponent<ChildWatcher>();
+        var child = Make("child", root.Transform);
+        var off = Make("off", child.Transform);
+        off.GameObject.SetActive(false);
+        _j.Clear();
+
+        // the first switch-on (creation moments) and a later one alike
+        foreach (var pass in new[] { "first", "again" })
+        {
+            root.SetActive(true);
+            Assert.True(watcher.ChildActive, pass);
+            Assert.Same(child, watcher.Found);
+            Assert.False(off.GameObject.ActiveInHierarchy, pass); // switched off itself: stays off
+            root.SetActive(false);
+            Assert.False(child.GameObject.ActiveInHierarchy);
+        }
+        Assert.Equal(new[] { "child.Awake", "child.OnEnable", "child.OnDisable", "child.OnEnable", "child.OnDisable" }, _j);
+    }
+
     [Fact]
     public void Start_waits_for_the_first_enabled_frame_and_runs_once()
     {
@@ -306,6 +343,96 @@ public class CoreTests : EngineTest
         => Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
 }
 
+public class HeldCreationTests : EngineTest
+{
+    readonly List<string> _j = new();
+    int _builds;
+
+    Probe Part(string label, GameObject go)
+    {
+        var p = go.AddComponent<Probe>();
+        p.Journal = _j;
+        p.Label = label;
+        return p;
+    }
+
+    // the child's part is added before the root's, so the moments' order shows it is the order of adding
+    Template Vehicle() => new("vehicle", () =>
+    {
+        _builds++;
+        var root = new GameObject("vehicle") { Tag = "Vehicle" };
+        var gun = new GameObject("gun");
+        gun.Transform.SetParent(root.Transform, false);
+        Part("gun", gun);
+        Part("vehicle", root);
+        return root;
+    });
+
+    [Fact]
+    public void A_held_creation_waits_unseen_until_a_creation_hands_it_out_with_the_moments_a_fresh_one_gets()
+    {
+        var fresh = Vehicle();
+        EngineObject.Instantiate(fresh, Vector3.Zero, Quaternion.Identity);
+        Frames(1);
+        var freshOrder = _j.ToArray();
+        _j.Clear();
+
+        var t = Vehicle();
+        _builds = 0;
+        t.Hold(2);
+        t.Hold(2); // held ones count
+        Frames(3);
+        Assert.Equal((2, 2), (_builds, t.HeldCount));
+        Assert.Empty(_j);
+        var seen = new List<GameObject>();
+        GameObject.FindGameObjectsWithTag("Vehicle", seen);
+        Assert.Single(seen); // the fresh one only
+
+        var go = EngineObject.Instantiate(t, new Vector3(5f, 0f, 0f), Quaternion.Identity);
+        Frames(1);
+        Assert.Equal((2, 1), (_builds, t.HeldCount));
+        Assert.Equal(freshOrder, _j);
+        Assert.Equal(new Vector3(5f, 0f, 0f), go.Transform.Position);
+        GameObject.FindGameObjectsWithTag("Vehicle", seen);
+        Assert.Equal(2, seen.Count);
+
+        // once the held ones are out, creations build again
+        EngineObject.Instantiate(t);
+        EngineObject.Instantiate(t);
+        Assert.Equal((3, 0), (_builds, t.HeldCount));
+    }
+
+    [Fact]
+    public void A_held_creation_built_switched_off_comes_out_switched_off_and_one_whose_scene_went_is_not_handed_out()
+    {
+        var off = new Template("off", () =>
+        {
+            _builds++;
+            var go = new GameObject("off");
+            go.SetActive(false);
+            Part("off", go);
+            return go;
+        });
+        off.Hold(1);
+        var o = EngineObject.Instantiate(off);
+        Assert.False(o.ActiveSelf);
+        Assert.Empty(_j);
+        o.SetActive(true);
+        Assert.Equal(new[] { "off.Awake", "off.OnEnable" }, _j);
+
+        var t = Vehicle();
+        _builds = 0;
+        t.Hold(1);
+        foreach (var go in W.Objects.ToArray())
+            if (go.Name == "vehicle") EngineObject.Destroy(go);
+        Frames(1);
+        Assert.Equal(0, t.HeldCount);
+        var made = EngineObject.Instantiate(t);
+        Assert.True(made != null);
+        Assert.Equal(2, _builds);
+    }
+}
+
 public class MessageTests : EngineTest
 {
     class Receiver : Component
@@ -335,6 +462,37 @@ public class MessageTests : EngineTest
         go.SendMessage("Named", "a");
         Assert.Equal(new[] { "hit", "damage 12.5", "damage 3", "named a" }, r.Got);
         Assert.Equal(1, o.Calls);
+    }
+
+    class Pinged : Component
+    {
+        public int Calls;
+        void OnPinged() => Calls++;
+    }
+
+    // the most derived method by a name answers, as before the table
+    class PingedLater : Pinged
+    {
+        public int Own;
+        void OnPinged() => Own++;
+    }
+
+    [Fact]
+    public void A_name_prepared_for_every_type_is_looked_up_at_a_types_first_attach_so_its_first_message_builds_nothing()
+    {
+        Messages.PrepareForEveryType(new[] { "OnPinged" });
+        var warm = new GameObject("warm");
+        var first = warm.AddComponent<Pinged>();
+        warm.SendMessage("OnPinged");
+        Assert.Equal(1, first.Calls);
+
+        var go = new GameObject("x");
+        var later = go.AddComponent<PingedLater>();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        go.SendMessage("OnPinged");
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((1, 0), (later.Own, later.Calls));
+        Assert.Equal(0, made);
     }
 
     [Fact]
@@ -583,6 +741,25 @@ public class RoutineBodyTests : EngineTest
         o.RestartEveryFrame = false;
         Frames(3);
         Assert.Equal(new[] { "b1", "inner", "b2" }, o.Log);
+    }
+
+    [Fact]
+    public void A_body_made_ahead_of_play_allocates_nothing_at_its_first_start()
+    {
+        var o = Make();
+        o.Body = new Steps(o, "a") { FirstWait = WaitForEndOfFrame.Instance };
+        for (int i = 0; i < 20; i++)
+        {
+            o.StopCoroutine(o.StartCoroutine(o.Body));
+            o.Log.Clear();
+            Frames(1);
+        }
+        var fresh = new Steps(o, "b") { FirstWait = WaitForEndOfFrame.Instance };
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var handle = o.StartCoroutine(fresh);
+        o.StopCoroutine(handle);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(handle.IsDone);
     }
 
     [Fact]

@@ -619,6 +619,54 @@ public class PhysicsComponentTests : EngineTest
         Assert.Empty(groundProbe.Log);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_static_collider_switched_off_and_on_comes_back_where_its_object_is_with_the_rules_set_meanwhile(bool ignoredMeanwhile)
+    {
+        // a hit box on a pooled object: switched off with it, moved, changed and switched on again
+        var ground = Ground(out _);
+        var holder = new GameObject("holder");
+        var box = new GameObject("hit box");
+        box.Transform.SetParent(holder.Transform, false);
+        var hitBox = box.AddComponent<BoxCollider>();
+        hitBox.Size = new Vector3(2f, 0.5f, 2f);
+        var ball = Ball("ball", new Vector3(5f, 30f, 0f), out var rb);
+        var sphere = ball.GetComponent<SphereCollider>()!;
+        if (!ignoredMeanwhile) Physics.IgnoreCollision(sphere, hitBox);
+        Frames(1);
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(box, hit.GameObject);
+
+        holder.SetActive(false);
+        Frames(1);
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out hit, 10f));
+        Assert.Same(ground, hit.GameObject);
+        holder.Transform.Position = new Vector3(5f, 1f, 0f);
+        box.Layer = 5;
+        Physics.IgnoreCollision(sphere, hitBox, ignoredMeanwhile);
+        holder.SetActive(true);
+        Frames(1);
+
+        Assert.False(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out hit, 10f, 1 << 5));
+        Assert.True(Physics.Raycast(new Vector3(5, 5, 0), -Vector3.UnitY, out hit, 10f, 1 << 5));
+        Assert.Same(box, hit.GameObject);
+        Assert.Equal(1.25f, hit.Point.Y, 3);
+        Frames(240); // the ball lands on the box, or falls through it to the ground
+        float rest = ball.Transform.Position.Y;
+        if (ignoredMeanwhile) Assert.InRange(rest, 0.4f, 0.6f);
+        else Assert.InRange(rest, 1.65f, 1.85f);
+        Assert.True(rb.IsSleeping || rb.Velocity.Length() < 0.1f);
+
+        // once it has been round, the round trip makes nothing
+        holder.SetActive(false);
+        holder.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        holder.SetActive(false);
+        holder.SetActive(true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void Removing_the_rigidbody_leaves_its_colliders_as_static_geometry()
     {

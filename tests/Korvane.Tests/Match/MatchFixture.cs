@@ -19,7 +19,16 @@ public abstract class MatchTest : EngineTest
     protected PlayerCharacter Character = null!;
     protected GameObject DeathCam = null!;
     protected readonly List<GameObject> EnemyPoints = new(), SniperPoints = new(), PlayerPoints = new(), TdmPlayerPoints = new(), TdmEnemyPoints = new(), TdmSniperPoints = new();
+    /// <summary>Vehicles the waves have brought out (made now or taken again from their pool).</summary>
     protected int VehiclesCreated;
+
+    /// <summary>Counts every time its vehicle is brought out.</summary>
+    sealed class BroughtOut : Component, IPooled
+    {
+        public Action? Counted;
+        void IPooled.OnTakenFromPool() => Counted?.Invoke();
+        void IPooled.OnReturnedToPool() { }
+    }
 
     protected static GameObject Point(string name, Vector3 p)
     {
@@ -61,7 +70,12 @@ public abstract class MatchTest : EngineTest
         Waves.EnemyToSpawn = SoldierTemplate("soldier", false);
         Waves.EnemyToSpawnTdm = SoldierTemplate("tdm soldier", false);
         Waves.SniperEnemy = SoldierTemplate("sniper", true);
-        Template vehicle = new("vehicle", () => { VehiclesCreated++; return new GameObject("vehicle") { Tag = "vehicle" }; });
+        Template vehicle = new("vehicle", () =>
+        {
+            var go = new GameObject("vehicle") { Tag = "vehicle" };
+            go.AddComponent<BroughtOut>().Counted = () => VehiclesCreated++;
+            return go;
+        });
         Waves.Enemy_Humvee = Waves.Enemy_SUV = Waves.Enemy_Heli = vehicle;
         Waves.GameManagerScript = Manager;
         Waves.InGameGuiScript = Gui;

@@ -14,12 +14,18 @@ public static class DeathEffects
     public static EnemyDeath? Equip(GameObject soldier)
     {
         var body = soldier.GetComponent<NpcDamageReceiver>()?.deadBody;
-        var dead = body?.GetComponent<DeadBody>();
-        if (body == null || dead == null)
+        if (body == null || body.GetComponent<DeadBody>() == null)
         {
             Log.Warn($"Soldier '{soldier.Name}' has no fallen body; no death effects.");
             return null;
         }
+        return EquipBody(body, soldier);
+    }
+
+    /// <summary>Equips one fallen body (<paramref name="soldier"/>: whose it is, none for a body of a pool of bodies).</summary>
+    static EnemyDeath EquipBody(GameObject body, GameObject? soldier)
+    {
+        var dead = body.GetComponent<DeadBody>()!;
         var audio = body.GetComponent<AudioSource>() ?? body.AddComponent<AudioSource>();
         audio.PlayOnAwake = false;
         audio.SpatialBlend = 1f;
@@ -39,11 +45,24 @@ public static class DeathEffects
         return e;
     }
 
-    /// <summary>A template of soldiers with the death effects on.</summary>
-    public static Template With(Template soldier) => new(soldier.Name, () =>
+    /// <summary>A template of soldiers with the death effects on, on their own bodies and on the bodies their pools lend.</summary>
+    public static Template With(Template soldier)
     {
-        var go = soldier.Create(null, null, null);
-        Equip(go);
-        return go;
+        Template? bodies = null;
+        return new(soldier.Name, () =>
+        {
+            var go = soldier.Create(null, null, null);
+            Equip(go);
+            var receiver = go.GetComponent<NpcDamageReceiver>();
+            if (receiver?.bodyTemplate is { } plain) receiver.bodyTemplate = bodies ??= BodiesWith(plain);
+            return go;
+        });
+    }
+
+    static Template BodiesWith(Template plain) => new(plain.Name, () =>
+    {
+        var body = plain.Create(null, null, null);
+        if (body.GetComponent<DeadBody>() != null) EquipBody(body, null);
+        return body;
     });
 }

@@ -43,6 +43,14 @@ public class EnemyDeath : Component, IPooled
         for (int i = 0; i < EnemyParts.Length; i++) _colours[2 + i] = EnemyParts[i] != null ? EnemyParts[i].SharedMaterial : null;
     }
 
+    /// <summary>Hands the cries to the mixer while loading, so a body's first showing in the match makes nothing.</summary>
+    public void Prepare()
+    {
+        var mixer = AudioSystem.Of(World.Current);
+        for (int i = 0; i < deathSounds.Length; i++) mixer.Preload(deathSounds[i]);
+        mixer.Preload(DieFromFlameThrougherSound);
+    }
+
     void IPooled.OnTakenFromPool() { }
 
     void IPooled.OnReturnedToPool()

@@ -6,7 +6,7 @@ namespace Korvane;
 /// Starts an enemy vehicle that arrives during the match: its engine runs and it goes for the player as soon as
 /// the level lets vehicles work (the start-up only starts the cars that stood there at the start).
 /// </summary>
-public class EnemyVehicleIgnition : Component
+public class EnemyVehicleIgnition : Component, IPooled
 {
     public AiCarController? car;
 
@@ -21,4 +21,9 @@ public class EnemyVehicleIgnition : Component
         car.StartEngine();
         Enabled = false;
     }
+
+    void IPooled.OnTakenFromPool() { }
+
+    // a reused vehicle starts its engine again when it comes back
+    void IPooled.OnReturnedToPool() => Enabled = true;
 }

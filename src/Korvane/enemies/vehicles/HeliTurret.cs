@@ -11,7 +11,7 @@ namespace Korvane;
 /// seconds fires an instant-hit shot along its barrel that hurts the player it strikes, shown by a pooled tracer.
 /// (Helicopters always hunt, so the rocket-firing kind of this turret is not built.)
 /// </summary>
-public class HeliTurret : Component
+public class HeliTurret : Component, IPooled
 {
     public Transform? Target;
     /// <summary>Always false: the rocket kind goes with a way of attacking the game never picks.</summary>
@@ -45,10 +45,51 @@ public class HeliTurret : Component
 
     public GameObject? LastSpawned => bullet_sp;
 
+    // the aim as the template left it, put back for the next life
+    Vector3 _freshLookAt;
+    Quaternion _freshBarrel = Quaternion.Identity;
+    bool _started;
+
+    protected override void Awake()
+    {
+        _freshLookAt = lookAt;
+        if (Canom != null) _freshBarrel = Canom.LocalRotation;
+        PrewarmTracers();
+    }
+
+    /// <summary>The tracers in the air at once at this rate (each flies 3 s), and their impacts, made with the turret.</summary>
+    void PrewarmTracers()
+    {
+        if (BulletPrefab is null) return;
+        _tracers ??= new ObjectPool(BulletPrefab, PoolParking.Deactivate);
+        _tracers.Prewarm((int)MathF.Ceiling(TurretBullet.ActiveSeconds / MathF.Max(RateFire, 0.1f)) + 1);
+        for (int i = 0; i < _tracers.Members.Count; i++)
+        {
+            var tracer = _tracers.Members[i].GetComponent<TurretBullet>();
+            if (tracer == null) continue;
+            if (_impacts is null && tracer.exp is not null)
+            {
+                _impacts = new ObjectPool(tracer.exp, PoolParking.Deactivate, ImpactsKept);
+                _impacts.Prewarm(ImpactsKept);
+            }
+            tracer.SetOwner(this, _impacts);
+        }
+        bullet_sp = _tracers.Members.Count > 0 ? _tracers.Members[^1] : null;
+    }
+
+    const int ImpactsKept = 3;
+
     protected override void Start()
     {
         BulletInitial();
         NextFire = rocket ? Time.GameTime : Time.GameTime + RateFire;
+        _started = true;
+    }
+
+    // a reused helicopter switches its weapon on again for the hunt: the first shot waits as it did the first time
+    protected override void OnEnable()
+    {
+        if (_started) NextFire = rocket ? Time.GameTime : Time.GameTime + RateFire;
     }
 
     // the tracers fly free of the helicopter: they go when the turret goes
@@ -136,7 +177,7 @@ public class HeliTurret : Component
         var tracer = b.GetComponent<TurretBullet>();
         if (tracer != null)
         {
-            if (_impacts is null && tracer.exp is not null) _impacts = new ObjectPool(tracer.exp, PoolParking.Deactivate, 3);
+            if (_impacts is null && tracer.exp is not null) _impacts = new ObjectPool(tracer.exp, PoolParking.Deactivate, ImpactsKept);
             tracer.SetOwner(this, _impacts);
         }
         bullet_sp = b;
@@ -145,6 +186,27 @@ public class HeliTurret : Component
     void FaceTarget(Transform t)
     {
         if (Target != null) t.LookAt(Target.Position);
+    }
+
+    void IPooled.OnTakenFromPool() { }
+
+    void IPooled.OnReturnedToPool()
+    {
+        Target = null;
+        lookAt = _freshLookAt;
+        if (Canom != null) Canom.LocalRotation = _freshBarrel;
+        ShotsFired = 0;
+        count = 0;
+        // the tracers in flight go with the helicopter, as they would with a destroyed one
+        ReturnAll(_tracers);
+        ReturnAll(_impacts);
+    }
+
+    static void ReturnAll(ObjectPool? pool)
+    {
+        if (pool is null) return;
+        var members = pool.Members;
+        for (int i = 0; i < members.Count; i++) pool.Return(members[i]);
     }
 
     /// <summary>Kept for the animation that calls it; the sound plays from the gun's own source.</summary>

@@ -31,7 +31,11 @@ public class TurretBullet : Component
     /// <summary>Things entered since this tracer was made (tests).</summary>
     public int Entries { get; private set; }
 
-    protected override void Awake() => FindOwner();
+    protected override void Awake()
+    {
+        FindOwner();
+        Messages.Prepare(GameObject, nameof(deactive)); // called by name in the match: looked up now
+    }
 
     protected override void Start()
     {

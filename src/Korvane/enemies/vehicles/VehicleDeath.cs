@@ -25,5 +25,23 @@ public static class VehicleDeath
         gm?.CallGameWon();
     }
 
+    /// <summary>
+    /// The owner of a pool of remains (wrecks, falling hulls, blasts) is gone: the idle ones go with it, and those
+    /// still burning on the field leave the pool, so they are destroyed when their time is up.
+    /// </summary>
+    public static void ReleaseRemains(ObjectPool? pool)
+    {
+        if (pool is null) return;
+        var members = pool.Members;
+        for (int i = 0; i < members.Count; i++)
+        {
+            var go = members[i];
+            if (go == null) continue;
+            var m = go.GetComponent<PoolMember>();
+            if (m == null || m.Idle) EngineObject.Destroy(go);
+            else EngineObject.Destroy(m);
+        }
+    }
+
     public static EnemyWaveSystem? FindWaves() => GameObject.FindWithTag(Tags.WaveSystem)?.GetComponent<EnemyWaveSystem>();
 }

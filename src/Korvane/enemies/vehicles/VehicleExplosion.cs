@@ -6,7 +6,7 @@ namespace Korvane;
 /// A blast (fire, smoke, debris, sound) where this object appears; the object itself goes at once, unless it is a
 /// wreck that carries its own blast, or a pooled effect that only switches off until it is used again.
 /// </summary>
-public class VehicleExplosion : Component
+public class VehicleExplosion : Component, IPooled
 {
     /// <summary>Keep the object (a wreck that carries its own blast).</summary>
     public bool keepObject;
@@ -32,4 +32,9 @@ public class VehicleExplosion : Component
         if (ObjectPool.ReturnToPool(GameObject)) return;
         if (!keepObject) Destroy(GameObject);
     }
+
+    void IPooled.OnTakenFromPool() { }
+
+    // a kept one switched itself off after its blast: the next life blows up again
+    void IPooled.OnReturnedToPool() => Enabled = true;
 }

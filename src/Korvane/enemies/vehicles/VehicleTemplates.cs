@@ -18,6 +18,8 @@ public static class VehicleTemplates
     public const float SuvHitPoints = 220f;
     public const float HeliHitPoints = 350f;
     public const int SuvPassengers = 3;
+    /// <summary>How long a wreck burns on the field.</summary>
+    public const float WreckSeconds = 60f;
 
     static readonly Color PassengerColour = new(0.5f, 0.45f, 0.3f);
     static Material? _vertexColours, _glow;
@@ -30,53 +32,54 @@ public static class VehicleTemplates
     static float GunDamage => LevelTables.Curve.VehicleDamage(GameManager.level_no);
     static float GunInterval => LevelTables.Curve.VehicleInterval(GameManager.level_no);
 
+    /// <summary>Shots a vehicle gun keeps ready, and rockets.</summary>
+    public const int GunShotsReady = 8, RocketsReady = 3;
+
     // ---- the vehicles ----
 
     /// <summary>The armoured car: drives at the player, fires its roof gun from 70 m and a rocket now and then.</summary>
-    public static Template Humvee() => new("Enemy_Humvee", () =>
+    public static Template Humvee()
     {
-        var root = GroundVehicle("Enemy_Humvee", VehicleMeshes.Humvee, VehicleMeshes.HumveeSize, 2600f, 9f);
-        var health = root.AddComponent<EnemyVehicleHealth>();
-        health.hitPoints = HumveeHitPoints;
-        health.destroyedObj = WreckDebris.With(Wreck("Humvee wreck", VehicleMeshes.HumveeWreck, VehicleMeshes.HumveeSize));
-        DamageSmoke(root, health, new Vector3(0f, 1.4f, 1.6f));
+        var wreck = WreckDebris.With(Wreck("Humvee wreck", VehicleMeshes.HumveeWreck, VehicleMeshes.HumveeSize));
+        return new("Enemy_Humvee", () =>
+        {
+            var root = GroundVehicle("Enemy_Humvee", VehicleMeshes.Humvee, VehicleMeshes.HumveeSize, 2600f, 9f);
+            var health = root.AddComponent<EnemyVehicleHealth>();
+            health.hitPoints = HumveeHitPoints;
+            health.destroyedObj = wreck;
+            DamageSmoke(root, health, new Vector3(0f, 1.4f, 1.6f));
 
-        var gun = Child("RoofGun", root.Transform, new Vector3(0f, 2.15f, -0.6f), VehicleMeshes.RoofGun);
-        var mg = Child("Muzzle", gun.Transform, new Vector3(0f, 0.03f, 1.35f));
-        var tube = Child("RocketMuzzle", gun.Transform, new Vector3(0.42f, 0.28f, 0.8f));
-        var weapon = gun.AddComponent<enemy_weapon_controller>();
-        weapon.fire_rate = 0.45f * GunInterval;
-        weapon.min_distance = 70f;
-        weapon.bullet_prefab = Bullet();
-        weapon.has_rocket = true;
-        weapon.rocket_prefab = Rocket();
-        weapon.bullet_pos = new[] { mg.Transform, mg.Transform, tube.Transform };
-        weapon.poolSize = 8;
-        return root;
-    });
+            var gun = Child("RoofGun", root.Transform, new Vector3(0f, 2.15f, -0.6f), VehicleMeshes.RoofGun);
+            var mg = Child("Muzzle", gun.Transform, new Vector3(0f, 0.03f, 1.35f));
+            var tube = Child("RocketMuzzle", gun.Transform, new Vector3(0.42f, 0.28f, 0.8f));
+            var weapon = gun.AddComponent<enemy_weapon_controller>();
+            weapon.fire_rate = 0.45f * GunInterval;
+            weapon.min_distance = 70f;
+            weapon.bullet_prefab = Bullet();
+            weapon.has_rocket = true;
+            weapon.rocket_prefab = Rocket();
+            weapon.bullet_pos = new[] { mg.Transform, mg.Transform, tube.Transform };
+            weapon.poolSize = GunShotsReady;
+            return root;
+        });
+    }
 
     /// <summary>The SUV: rams the player and lets three soldiers off 4 s after it starts.</summary>
     public static Template Suv()
     {
         var passenger = KitTemplates.Soldier(new SoldierSpec { Name = "SUV passenger", Faction = 2, Colour = PassengerColour });
+        var wreck = WreckDebris.With(Wreck("SUV wreck", VehicleMeshes.SuvWreck, VehicleMeshes.SuvSize));
         return new("Enemy_SUV", () =>
         {
             var root = GroundVehicle("Enemy_SUV", VehicleMeshes.Suv, VehicleMeshes.SuvSize, 1900f, 11f);
             var health = root.AddComponent<EnemyVehicleHealth>();
             health.hitPoints = SuvHitPoints;
             health.EnemyPlayer_NotTurret = true;
-            health.destroyedObj = WreckDebris.With(Wreck("SUV wreck", VehicleMeshes.SuvWreck, VehicleMeshes.SuvSize));
+            health.destroyedObj = wreck;
             DamageSmoke(root, health, new Vector3(0f, 1.3f, 1.6f));
-            var seats = new[] { new Vector3(-2.3f, 0f, 0.8f), new Vector3(2.3f, 0f, 0.2f), new Vector3(-2.3f, 0f, -1.2f) };
-            var riders = new GameObject[SuvPassengers];
-            for (int i = 0; i < riders.Length; i++)
-            {
-                var s = passenger.Create(new Vector3(seats[i].X, SoldierBody.OriginHeight, seats[i].Z), Quaternion.Identity, root.Transform);
-                s.Transform.LocalPosition = new Vector3(seats[i].X, SoldierBody.OriginHeight, seats[i].Z);
-                s.SetActive(false);
-                riders[i] = s;
-            }
-            health.Enemy = riders;
+            // the soldiers come from the wave's pools when they get off; until then nobody rides in the model
+            health.passenger = passenger;
+            health.seats = new[] { new Vector3(-2.3f, 0f, 0.8f), new Vector3(2.3f, 0f, 0.2f), new Vector3(-2.3f, 0f, -1.2f) };
             return root;
         });
     }
@@ -85,7 +88,13 @@ public static class VehicleTemplates
     /// The attack helicopter, created at the level's helicopter start point: flies in, hovers, then hunts with its
     /// chin gun (every 1.2 s) and rocket pods.
     /// </summary>
-    public static Template Heli() => new("Enemy_Heli", () =>
+    public static Template Heli()
+    {
+        var blast = HeliBlast();
+        return new("Enemy_Heli", () => HeliBody(blast));
+    }
+
+    static GameObject HeliBody(Template blast)
     {
         var root = new GameObject("Enemy_Heli") { Tag = Tags.Vehicle, Layer = KitTemplates.VehicleLayer };
         var start = GameObject.FindWithTag(Tags.HeliFollowStart);
@@ -121,7 +130,7 @@ public static class VehicleTemplates
         heli.PlayerDetectArea = detect.Transform;
         heli.DetectAreaRadius = 110f;
         heli.whatisPlayerLayer = 1 << PlayerParts.CapsuleLayer;
-        heli.Destroyed_Heli_Prefab = HeliBlast();
+        heli.Destroyed_Heli_Prefab = blast;
         heli.air_strike_explosion = Explosion();
 
         var health = root.AddComponent<hi_EnemyVehicleHealth>();
@@ -156,14 +165,14 @@ public static class VehicleTemplates
         rockets.has_rocket = true;
         rockets.rocket_prefab = Rocket();
         rockets.bullet_pos = new[] { podL.Transform, podR.Transform };
-        rockets.poolSize = 8;
+        rockets.poolSize = GunShotsReady;
         weapon.SetActive(false);
 
         var marker = root.AddComponent<HudNavigationElement>();
         marker.offset = new Vector3(0f, 2.6f, 0f);
         marker.indicatorColor = new Engine.Rendering.Color(1f, 0.55f, 0.1f);
         return root;
-    });
+    }
 
     static GameObject GroundVehicle(string name, Mesh mesh, Vector3 size, float mass, float maxSpeed)
     {
@@ -275,7 +284,7 @@ public static class VehicleTemplates
         box.Center = new Vector3(0f, 0.4f + (size.Y - 0.5f) * 0.5f, 0f);
         go.AddComponent<VehicleExplosion>().keepObject = true;
         Smoke(go.Transform, new Vector3(0f, 1.5f, 0.6f), true);
-        Destroy(go, 60f);
+        go.AddComponent<WreckLifetime>().seconds = WreckSeconds;
         return go;
     });
 
@@ -292,23 +301,28 @@ public static class VehicleTemplates
     }
 
     /// <summary>The helicopter going down: a burning hull that drops, and 1.8 s later its wreck and a last blast.</summary>
-    public static Template HeliBlast() => new("Heli going down", () =>
+    public static Template HeliBlast()
     {
-        var go = HeliHull("Heli going down", 0.5f);
-        Rotor("Rotor", go.Transform, new Vector3(0f, 1.85f, -0.1f), VehicleMeshes.Rotor, MastUp, 500f);
-        Smoke(go.Transform, new Vector3(0f, 1f, -1f), true);
-        go.AddComponent<VehicleExplosion>().keepObject = true;
-        var blast = go.AddComponent<heli_blast>();
-        blast.destroyedObj = HeliWreck();
-        blast.Exp = Explosion();
-        return go;
-    });
+        var wreck = HeliWreck();
+        return new("Heli going down", () =>
+        {
+            var go = HeliHull("Heli going down", 0.5f);
+            Rotor("Rotor", go.Transform, new Vector3(0f, 1.85f, -0.1f), VehicleMeshes.Rotor, MastUp, 500f);
+            Smoke(go.Transform, new Vector3(0f, 1f, -1f), true);
+            go.AddComponent<VehicleExplosion>().keepObject = true;
+            go.AddComponent<WreckLifetime>(); // heli_blast ends it; this puts the falling hull back at rest for its next fall
+            var blast = go.AddComponent<heli_blast>();
+            blast.destroyedObj = wreck;
+            blast.Exp = Explosion();
+            return go;
+        });
+    }
 
     static Template HeliWreck() => new("Heli wreck", () =>
     {
         var go = HeliHull("Heli wreck", 1f);
         Smoke(go.Transform, new Vector3(0f, 1f, -1f), true);
-        Destroy(go, 60f);
+        go.AddComponent<WreckLifetime>().seconds = WreckSeconds;
         return go;
     });
 

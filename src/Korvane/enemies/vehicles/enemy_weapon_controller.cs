@@ -11,7 +11,7 @@ namespace Korvane;
 /// after each rocket. Shots come from pools filled at creation, so firing creates nothing; they are parked, not
 /// switched off, between flights (their contact triggers would be rebuilt each time).
 /// </summary>
-public class enemy_weapon_controller : Component
+public class enemy_weapon_controller : Component, IPooled
 {
     public const float RocketFireRate = 3f;
     /// <summary>Frames between two range checks while the gun is idle.</summary>
@@ -43,6 +43,11 @@ public class enemy_weapon_controller : Component
 
     ObjectPool? _bullets, _rockets;
 
+    /// <summary>Most rounds in the air at once at this gun's rate: one that misses flies its whole lifetime.</summary>
+    int InFlight => Math.Min(MaxPrewarmed, (int)MathF.Ceiling(enemy_bullet_mover.MaxLifetime / MathF.Max(fire_rate, 0.01f)) + 1);
+
+    const int MaxPrewarmed = 24;
+
     public bool RocketMode => fire_rocket_on;
     /// <summary>Shots fired so far (tests, the benchmark).</summary>
     public int ShotsFired { get; private set; }
@@ -52,17 +57,23 @@ public class enemy_weapon_controller : Component
     /// <summary>The HUD found at start (kept for the HUD's later use).</summary>
     public InGameGUI? HudScript => gui_script;
 
+    // as the template made it: a reused vehicle's gun starts over with these
+    float _freshFireRate;
+    Quaternion _freshAim = Quaternion.Identity;
+
     protected override void Awake()
     {
+        _freshFireRate = fire_rate;
+        _freshAim = Transform.LocalRotation;
         if (bullet_prefab is not null)
         {
             _bullets = new ObjectPool(bullet_prefab, PoolParking.Park);
-            _bullets.Prewarm(poolSize);
+            _bullets.Prewarm(Math.Max(poolSize, InFlight));
         }
         if (has_rocket && rocket_prefab is not null)
         {
             _rockets = new ObjectPool(rocket_prefab, PoolParking.Park);
-            _rockets.Prewarm(3);
+            _rockets.Prewarm(VehicleTemplates.RocketsReady);
         }
     }
 
@@ -152,6 +163,30 @@ public class enemy_weapon_controller : Component
         var rocket = shot.GetComponent<RocketProjectile>();
         if (rocket != null) rocket.Arm(Transform.Root);
         shot.GetComponent<enemy_bullet_mover>()?.Launch(target);
+    }
+
+    void IPooled.OnTakenFromPool() { }
+
+    void IPooled.OnReturnedToPool()
+    {
+        counter = 0;
+        can_fire = false;
+        next_fire_time = 0f;
+        fire_rate = _freshFireRate;
+        fire_rocket_on = false;
+        number_of_fire = 0;
+        ShotsFired = 0;
+        Transform.LocalRotation = _freshAim;
+        // the shots in flight go with the vehicle, as they would with a destroyed one
+        ReturnAll(_bullets);
+        ReturnAll(_rockets);
+    }
+
+    static void ReturnAll(ObjectPool? pool)
+    {
+        if (pool is null) return;
+        var members = pool.Members;
+        for (int i = 0; i < members.Count; i++) pool.Return(members[i]);
     }
 
     /// <summary>After <paramref name="max"/> shots in a mode a coin decides the next one.</summary>

@@ -9,7 +9,7 @@ namespace Korvane;
 /// for 300 frames, then switches its weapon on and hunts the player: closing in while far, circling out when it
 /// loses sight, flying back when it has gone too far. Nothing moves before the level start-up lets helicopters work.
 /// </summary>
-public class heli_controller : Component
+public class heli_controller : Component, IPooled
 {
     public enum Ai_type { follow_attack = 0, direct_attack = 1 }
 
@@ -50,6 +50,7 @@ public class heli_controller : Component
     bool returning;
 
     HeliTurret? _turret;
+    bool _lived;
 
     // ---- read-outs (HUD, tests) ----
     public bool Hunting => follow;
@@ -60,6 +61,18 @@ public class heli_controller : Component
     public float StandOffBase => dis;
     public bool Destroyed => is_destroyed;
     public game_starter? LevelStarter => game_starter;
+
+    // the weapon waits switched off for the hunt: switched on and off once here, so its guns and their shots are
+    // made while the level loads rather than when the hunt begins;
+    protected override void Awake()
+    {
+        VehicleDamageSmoke.ShowOnce(weapon);
+        // the look-out spans a good part of the level: one look over all of it now, so the physics' query lists
+        // have room for every shape before the first approach
+        Physics.CheckSphere(Vector3.Zero, WholeLevel, whatisPlayerLayer, QueryTriggers.Ignore);
+    }
+
+    const float WholeLevel = 10000f;
 
     protected override void OnEnable()
     {
@@ -76,7 +89,10 @@ public class heli_controller : Component
         follow_heli_end_pos = null;
     }
 
-    protected override void Start()
+    protected override void Start() => BeginFlight();
+
+    // the start of every life: from the start point, nothing seen yet, the weapon off until the hunt
+    void BeginFlight()
     {
         flying = true;
         player = GameObject.FindWithTag(Tags.Player)?.Transform;
@@ -175,7 +191,7 @@ public class heli_controller : Component
         if (is_destroyed) return;
         is_destroyed = true;
         GameManager.heli_destroyed++;
-        Destroy(GameObject);
+        if (!ObjectPool.ReturnToPool(GameObject)) Destroy(GameObject);
     }
 
     public void damage_is(int damage_amount)
@@ -188,11 +204,33 @@ public class heli_controller : Component
         if (air_strike_explosion is not null) EngineObject.Instantiate(air_strike_explosion, Transform.Position, Quaternion.Identity);
         GameObject.FindWithTag(Tags.InteractiveSound)?.SendMessage(MessageNames.BarrelShotSound);
         if (Destroyed_Heli_Prefab is not null) EngineObject.Instantiate(Destroyed_Heli_Prefab, Transform.Position, Transform.Rotation);
-        Destroy(GameObject);
+        if (!ObjectPool.ReturnToPool(GameObject)) Destroy(GameObject);
     }
 
     /// <summary>The hunt begins: the weapon comes on.</summary>
     public void on_fps_main() => weapon?.SetActive(true);
+
+    void IPooled.OnTakenFromPool()
+    {
+        if (!_lived)
+        {
+            _lived = true;
+            return; // the first life starts from Start
+        }
+        BeginFlight();
+    }
+
+    void IPooled.OnReturnedToPool()
+    {
+        is_destroyed = false;
+        can_shoot = false;
+        returning = false;
+        PlayerDetect = false;
+        counter1 = 0;
+        temp_target = default;
+        if (_turret != null) _turret.Target = null;
+        weapon?.SetActive(false);
+    }
 
     public void DummyFunc() { }
     public void SendMessageForFiring() { }

@@ -27,7 +27,8 @@ public class MissileMovement : Component, IPooled
     protected override void Update()
     {
         var target = MyDestObj;
-        if (target == null)
+        // a target put back in its pool is as gone as a destroyed one
+        if (target == null || !target.ActiveInHierarchy)
         {
             if (_hadTarget && !_orphaned)
             {

@@ -10,7 +10,7 @@ namespace Korvane;
 /// tumbles down to the ground. Holds the pieces death effects dress up: the body and weapon meshes (each body has
 /// its own materials) and the blood and fire objects, inactive until something shows them.
 /// </summary>
-public class DeadBody : Component
+public class DeadBody : Component, IPooled
 {
     public MeshRenderer? bodyRenderer;
     public MeshRenderer? weaponRenderer;
@@ -50,6 +50,26 @@ public class DeadBody : Component
         _returnAt = Time.GameTime + seconds;
     }
 
+    /// <summary>A body of a pool of bodies: back to its pool after <paramref name="seconds"/>.</summary>
+    public void ReturnAfter(float seconds)
+    {
+        _owner = null;
+        _returnSelf = true;
+        _returnAt = Time.GameTime + seconds;
+    }
+
+    bool _returnSelf;
+
+    void IPooled.OnTakenFromPool() { }
+
+    void IPooled.OnReturnedToPool()
+    {
+        _returnSelf = false;
+        _owner = null;
+        _falling = _thrown = false;
+        WasThrown = false;
+    }
+
     public bool WasThrown { get; private set; }
 
     /// <summary>Starts the fall. <paramref name="shotDirection"/> is where the killing hit travelled.</summary>
@@ -86,6 +106,12 @@ public class DeadBody : Component
 
     protected override void Update()
     {
+        if (_returnSelf && Time.GameTime >= _returnAt)
+        {
+            _returnSelf = false;
+            if (!ObjectPool.ReturnToPool(GameObject)) Destroy(GameObject);
+            return;
+        }
         if (_owner is not null && Time.GameTime >= _returnAt)
         {
             var owner = _owner;

@@ -37,6 +37,15 @@ public class NpcDamageReceiver : Component, IPooled
     /// <summary>Seconds the fallen body stays before it is removed (0: it stays).</summary>
     public float deadBodyLifetime = 20f;
 
+    /// <summary>What a body of this soldier's pool of bodies is made from (the kit sets it beside <see cref="deadBody"/>).</summary>
+    public Template? bodyTemplate;
+
+    /// <summary>
+    /// Where a pooled soldier's fallen body comes from (its pools set it): with one, the soldier goes back to its pool
+    /// the moment it dies and a body of the pool lies in its place; without, its own body lies and holds it back.
+    /// </summary>
+    public ObjectPool? bodyPool;
+
     bool _dead;
     bool _blinking;
     float _blinkStart;
@@ -58,12 +67,12 @@ public class NpcDamageReceiver : Component, IPooled
 
     public AI? Brain => _brain != null ? _brain : (_brain = GetComponent<AI>());
 
+    // at creation (while a pool fills), not at the first frame of a first life in the match
     protected override void Awake()
     {
         if (maximumHitPoints <= 0f) maximumHitPoints = hitPoints;
+        CollectRenderers();
     }
-
-    protected override void Start() => CollectRenderers();
 
     void CollectRenderers()
     {
@@ -172,14 +181,16 @@ public class NpcDamageReceiver : Component, IPooled
             registry?.UnregisterNPC(brain);
         }
 
-        ShowDeadBody(dir);
-        // a pooled soldier goes back to its pool when its fallen body goes; until then only the body is seen
-        if (GameObject.GetComponent<PoolMember>() != null)
+        bool pooled = GameObject.GetComponent<PoolMember>() != null;
+        ShowDeadBody(dir, pooled);
+        if (!pooled)
         {
-            GameObject.FindWithTag(Tags.WaveSystem)?.GetComponent<EnemyWaveSystem>()?.ForgetSoldier(GameObject);
-            GameObject.SetActive(false);
+            Destroy(GameObject);
+            return;
         }
-        else Destroy(GameObject);
+        GameObject.FindWithTag(Tags.WaveSystem)?.GetComponent<EnemyWaveSystem>()?.ForgetSoldier(GameObject);
+        // with a body of its own lying, the soldier waits for it; otherwise it is free for the next spawn at once
+        if (bodyPool is null || !ObjectPool.ReturnToPool(GameObject)) GameObject.SetActive(false);
     }
 
     static void CountHeadShot()
@@ -188,13 +199,22 @@ public class NpcDamageReceiver : Component, IPooled
         GameObject.FindWithTag(Tags.InGameGui)?.GetComponent<InGameGUI>()?.PlayHeadShot();
     }
 
-    void ShowDeadBody(Vector3 dir)
+    void ShowDeadBody(Vector3 dir, bool pooled)
     {
         var body = deadBody;
         if (body == null) return;
         var t = Transform;
         var f = t.Forward;
         float yaw = f.X * f.X + f.Z * f.Z > 1e-8f ? MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg : 0f;
+        if (pooled && bodyPool is not null)
+        {
+            // where the soldier's own body would lie (at the feet), but one of the pool's, so the soldier is not held
+            var lent = bodyPool.Take(body.Transform.Position, VMath.Euler(0f, yaw, 0f));
+            var fallen = lent.GetComponent<DeadBody>();
+            fallen?.Fall(dir, ragdoll);
+            if (deadBodyLifetime > 0f) fallen?.ReturnAfter(deadBodyLifetime);
+            return;
+        }
         if (!_bodyPlaceKept)
         {
             _bodyPlaceKept = true;
@@ -208,7 +228,7 @@ public class NpcDamageReceiver : Component, IPooled
         body.SetActive(true);
         body.GetComponent<DeadBody>()?.Fall(dir, ragdoll);
         if (deadBodyLifetime <= 0f) return;
-        if (GameObject.GetComponent<PoolMember>() != null) body.GetComponent<DeadBody>()?.ReturnOwnerAfter(GameObject, deadBodyLifetime);
+        if (pooled) body.GetComponent<DeadBody>()?.ReturnOwnerAfter(GameObject, deadBodyLifetime);
         else Destroy(body, deadBodyLifetime);
     }
 
@@ -216,13 +236,14 @@ public class NpcDamageReceiver : Component, IPooled
     Vector3 _bodyLocalPosition;
     Quaternion _bodyLocalRotation;
 
-    void IPooled.OnTakenFromPool() { }
+    // alive again only when handed out: a soldier back in its pool at its death stays dead to a blast that is still
+    // going through the colliders it found
+    void IPooled.OnTakenFromPool() => _dead = false;
 
     void IPooled.OnReturnedToPool()
     {
-        // back to the soldier the template made: full health, alive, unprotected, its body folded away under it
+        // back to the soldier the template made: full health, unprotected, its body folded away under it
         hitPoints = maximumHitPoints;
-        _dead = false;
         _blinking = false;
         CanGetDamage = true;
         CanBlink = false;

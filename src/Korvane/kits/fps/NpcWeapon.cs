@@ -103,6 +103,7 @@ public class NpcWeapon : Component, IPooled
             _audio.DopplerLevel = 0f;
         }
         fireSound ??= DefaultShot;
+        Engine.Audio.AudioSystem.Of(World.Current).Preload(fireSound);
         muzzleFlash?.SetActive(false);
         Tracers(); // the shared streaks are made with the first soldier, not at the first shot of a match
     }

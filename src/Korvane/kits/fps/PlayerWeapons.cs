@@ -124,6 +124,7 @@ public class PlayerWeapons : Component
             w.aim = aimTransform;
             w.owner = playerTransform;
             w.zoomed = false;
+            w.Prepare();
         }
         ApplyUpgrades();
         for (int s = 0; s < weaponOrder.Length; s++)

@@ -188,10 +188,12 @@ public static partial class KitTemplates
     public static Template Soldier(SoldierSpec design)
     {
         var parts = new SoldierMeshes(design);
-        return new Template(design.Name, () => BuildSoldier(design, parts));
+        // the same fallen body on its own, for the pools of bodies that lie after their soldiers have gone back
+        var bodies = new Template(design.Name + " body", () => BuildDeadBody(null, parts, design.IsSniper));
+        return new Template(design.Name, () => BuildSoldier(design, parts, bodies));
     }
 
-    static GameObject BuildSoldier(SoldierSpec design, SoldierMeshes m)
+    static GameObject BuildSoldier(SoldierSpec design, SoldierMeshes m, Template bodies)
     {
         var root = new GameObject(design.Name) { Tag = Tags.Flesh, Layer = SoldierLayer };
 
@@ -284,6 +286,7 @@ public static partial class KitTemplates
         marker.showIndicator = design.Faction != 1;
 
         receiver.deadBody = BuildDeadBody(root.Transform, m, design.IsSniper);
+        receiver.bodyTemplate = bodies;
         if (design.IsSniper && muzzle != null) SniperLaser.Fit(muzzle, brain, receiver);
         return root;
     }
@@ -338,12 +341,15 @@ public static partial class KitTemplates
     /// The fallen copy, inactive until death: the same meshes standing (the body topples itself), with blood and
     /// fire effects kept off for the death effects to show.
     /// </summary>
-    static GameObject BuildDeadBody(Transform parent, SoldierMeshes m, bool sniper)
+    static GameObject BuildDeadBody(Transform? parent, SoldierMeshes m, bool sniper)
     {
         // the body's origin is at the feet, so it topples about them
         var body = new GameObject("DeadBody") { Layer = 2 };
-        body.Transform.SetParent(parent, false);
-        body.Transform.LocalPosition = new Vector3(0f, -SoldierBody.OriginHeight, 0f);
+        if (parent is not null)
+        {
+            body.Transform.SetParent(parent, false);
+            body.Transform.LocalPosition = new Vector3(0f, -SoldierBody.OriginHeight, 0f);
+        }
         var model = Child("Model", body.Transform, new Vector3(0f, SoldierBody.OriginHeight, 0f));
         var pose = BuildBody(model.Transform, m, sniper, false, out var torsoRenderer, out var weaponRenderer, out _, out _);
         pose.ArmL.LocalRotation = VMath.Euler(-20f, 0f, -25f);

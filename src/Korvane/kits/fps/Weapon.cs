@@ -356,6 +356,27 @@ public class Weapon : Component
         }
     }
 
+    /// <summary>Grenades a thrower keeps ready: one a second for a three-second fuse, and one to spare.</summary>
+    public const int GrenadesReady = 4;
+
+    /// <summary>
+    /// Makes now what the first shot, reload, dry click or throw of a match would make: the sounds handed to the
+    /// mixer, the shared shot effects, a thrower's grenades. The switcher calls it at the start of every life.
+    /// </summary>
+    public void Prepare()
+    {
+        var mixer = AudioSystem.Of(World.Current);
+        mixer.Preload(fireSound);
+        mixer.Preload(reloadSound);
+        mixer.Preload(emptySound);
+        mixer.Preload(drawSound);
+        if (isGrenade) Grenades().Prewarm(GrenadesReady);
+        else Effects();
+    }
+
+    // a grenade's small collider is cheap to rebuild: thrown ones are switched off until thrown again
+    ObjectPool Grenades() => _grenades ??= new ObjectPool(Grenade.Template, PoolParking.Deactivate);
+
     WeaponEffects Effects()
     {
         if (_effects == null) _effects = WeaponEffects.Find();
@@ -387,9 +408,7 @@ public class Weapon : Component
         var view = aim ?? Transform;
         var dir = Vector3.Normalize(view.Forward + view.Up * 0.18f);
         var start = view.Position + view.Forward * 0.6f + view.Right * 0.15f - view.Up * 0.1f;
-        // a grenade's small collider is cheap to rebuild: thrown ones are switched off until thrown again
-        _grenades ??= new ObjectPool(Grenade.Template, PoolParking.Deactivate);
-        var g = _grenades.Take(start, Quaternion.Identity).GetComponent<Grenade>()!;
+        var g = Grenades().Take(start, Quaternion.Identity).GetComponent<Grenade>()!;
         var carried = owner != null ? owner.GetComponent<Rigidbody>() : null;
         var inherit = carried != null ? carried.Velocity : Vector3.Zero;
         g.damage = damage;

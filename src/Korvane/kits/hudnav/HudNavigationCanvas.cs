@@ -77,6 +77,22 @@ public class HudNavigationCanvas : Component
 
     protected override void LateUpdate() => Layout();
 
+    /// <summary>
+    /// Makes the markers (and the radar's dots) for <paramref name="count"/> marked objects while loading, hidden
+    /// until used, so the first crowded moment of a match builds none.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        HudNavigationSystem.Of(World.Current).Reserve(count);
+        if (_placed.Capacity < count) _placed.Capacity = count;
+        for (int i = _pool.Count; i < count; i++)
+        {
+            Place(i, Vector2.Zero, 1f, -1, Color.White);
+            _pool[i].Go.SetActive(false);
+        }
+        if (radar != null) radar.Reserve(count);
+    }
+
     /// <summary>Places the markers for the current camera and objects (run every frame; tests call it too).</summary>
     public void Layout()
     {

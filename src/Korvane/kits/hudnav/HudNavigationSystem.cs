@@ -16,6 +16,12 @@ public sealed class HudNavigationSystem : EngineSystem
 
     public static HudNavigationSystem Of(World world) => world.GetOrAddSystem<HudNavigationSystem>();
 
+    /// <summary>Room for <paramref name="count"/> marked objects at once (while loading), so none grows the list in play.</summary>
+    public void Reserve(int count)
+    {
+        if (_elements.Capacity < count) _elements.Capacity = count;
+    }
+
     internal void Add(HudNavigationElement e)
     {
         if (e._slot >= 0) return;

@@ -103,6 +103,17 @@ public class HudRadar : Component
             if (_dots[i].GameObject.ActiveSelf) _dots[i].GameObject.SetActive(false);
     }
 
+    /// <summary>Makes dots for <paramref name="count"/> marked objects while loading, hidden until used.</summary>
+    public void Reserve(int count)
+    {
+        if (_placed.Capacity < count) _placed.Capacity = count;
+        for (int i = _dots.Count; i < count; i++)
+        {
+            Dot(i, Vector2.Zero, Color.White);
+            _dots[i].GameObject.SetActive(false);
+        }
+    }
+
     void Dot(int index, Vector2 offset, Color color)
     {
         if (index == _dots.Count)

@@ -12,7 +12,7 @@ namespace Korvane;
 /// patrol points. The route comes from the navigation mesh (which leaves buildings out); short feeler rays steer it
 /// around what stands in the way. Hitting the player hurts: a little on the capsule, more on the lean collider.
 /// </summary>
-public class AiCarController : Component
+public class AiCarController : Component, IPooled
 {
     public const int PlayerLayer = 11;
     public const int LeanLayer = 20;
@@ -98,6 +98,31 @@ public class AiCarController : Component
         _engineAudio.Loop = true;
         _engineAudio.Clip = engineSound ?? DefaultEngineSound;
         _circleAngle = Rand.Range(0f, 360f);
+    }
+
+    void IPooled.OnTakenFromPool() => _circleAngle = Rand.Range(0f, 360f);
+
+    // a reused car starts as a made one: engine off, standing, no route, no target of its own
+    void IPooled.OnReturnedToPool()
+    {
+        StopEngine();
+        attack = false;
+        move = false;
+        target = null;
+        _path.Clear();
+        _corner = 0;
+        _nextRepath = 0f;
+        _pathGoal = default;
+        _speed = 0f;
+        _patrolIndex = 0;
+        _nextContactDamage = 0f;
+        SteeringPoint = default;
+        if (body != null)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            body.IsKinematic = false;
+        }
     }
 
     public void StartEngine()

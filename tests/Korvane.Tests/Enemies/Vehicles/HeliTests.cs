@@ -129,6 +129,8 @@ public class HeliTests : VehicleTest
 
 public class VehicleMatchTests : MatchTest
 {
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
     [Theory]
     [InlineData("humvee")]
     [InlineData("suv")]
@@ -162,24 +164,26 @@ public class VehicleMatchTests : MatchTest
         Starter.start_the_game();
         var suv = EngineObject.Instantiate(VehicleTemplates.Suv(), new Vector3(0, 0, -40), Quaternion.Identity);
         var health = suv.GetComponent<EnemyVehicleHealth>()!;
-        Assert.Equal(VehicleTemplates.SuvPassengers, health.Enemy.Length);
-        Assert.All(health.Enemy, e => Assert.False(e.ActiveSelf));
         W.RunSeconds(3.9f, 1f / 60f);
         Assert.False(health.PassengersReleased);
+        Assert.Empty(health.Enemy); // nobody is seen riding
         W.RunSeconds(0.2f, 1f / 60f);
         Assert.True(health.PassengersReleased);
         Frames(2);
         Assert.Equal(VehicleTemplates.SuvPassengers, health.ChildAI.Length);
         Assert.All(health.Enemy, e => Assert.True(e.ActiveSelf && e.GetComponent<AI>()!.IsAllowToAttack));
+        // beside their seats, off the vehicle
+        Assert.All(health.Enemy, e => Assert.True(e.Transform.Parent == null && Flat(e.Transform.Position - suv.Transform.Position).Length() < 4f));
         var brains = health.ChildAI.Select(r => r.Brain!).ToArray();
         Assert.All(brains, b => Assert.Contains(b, registry.Npcs));
         int waveCount = Waves.TotalEnemiesSpawned;
+        var riders = health.ChildAI.ToArray();
 
         health.ApplyDamage(1000f);
         Assert.All(brains, b => Assert.DoesNotContain(b, registry.Npcs));
         Assert.Equal(1, GameManager.humvee_destroyed);
         Frames(1);
-        Assert.All(health.Enemy, e => Assert.True(e == null));
+        Assert.All(riders, r => Assert.False(r.GameObject.ActiveSelf)); // they died in the blast
         Assert.Equal(waveCount - VehicleTemplates.SuvPassengers, Waves.TotalEnemiesSpawned);
     }
 
@@ -191,13 +195,12 @@ public class VehicleMatchTests : MatchTest
         Starter.start_the_game();
         var suv = EngineObject.Instantiate(VehicleTemplates.Suv(), new Vector3(0, 0, -40), Quaternion.Identity);
         var health = suv.GetComponent<EnemyVehicleHealth>()!;
-        var riders = health.Enemy;
         Frames(30);
         int count = Waves.TotalEnemiesSpawned;
         health.ApplyDamage(1000f);
-        Frames(1);
+        W.RunSeconds(5f, 1f / 60f);
         Assert.Empty(health.ChildAI);
-        Assert.All(riders, e => Assert.True(e == null));
+        Assert.Equal(0, Living("SUV passenger"));
         Assert.Equal(count, Waves.TotalEnemiesSpawned);
     }
 }

@@ -537,6 +537,32 @@ public class ExplosionTests : WeaponTest
     }
 
     [Fact]
+    public void A_life_starts_with_the_grenades_and_shot_effects_made_so_the_first_throw_and_shot_make_no_object()
+    {
+        var grenade = Rig(startSlot: PlayerWeapons.GrenadeSlot);
+        Assert.NotNull(EngineObject.FindObjectOfType<WeaponEffects>());
+        int Grenades()
+        {
+            int n = 0;
+            foreach (var go in W.Objects) if (go.GetComponent<Grenade>() != null) n++;
+            return n;
+        }
+        int ready = Grenades();
+        Assert.True(ready >= 1);
+        int objects = W.Objects.Count;
+        Assert.True(grenade.Fire());
+        Frames(2);
+        Assert.Equal(ready, Grenades());
+
+        // the rifle's first shot finds the shared effects already there
+        Switcher.WeaponButtonPressed(1);
+        Seconds(1f);
+        Assert.True(Switcher.CurrentWeaponComponent!.Fire());
+        Frames(1);
+        Assert.Equal(objects, W.Objects.Count);
+    }
+
+    [Fact]
     public void A_thrown_grenade_goes_off_when_its_fuse_runs_out()
     {
         Ground(100f);
