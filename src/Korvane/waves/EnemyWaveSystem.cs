@@ -44,6 +44,9 @@ public class EnemyWaveSystem : Component
     public void PrewarmSoldiers(Template? companions)
     {
         bool snipers = StarterScript != null && StarterScript.SnipersAllowed;
+        // the body may be switched off behind the start panel: its mover is found even then
+        var mover = Player != null ? Player.GetComponent<PlayerMover>() ?? Player.GetComponentInChildren<PlayerMover>(includeInactive: true) : null;
+        Soldiers.PlayerCapsule = mover != null ? mover.capsule : null;
         if (GameManager.ModeNum != 0)
         {
             // four enemies and three companions stand at a time; a body lies 20 s, in which a fast fight fells a dozen
