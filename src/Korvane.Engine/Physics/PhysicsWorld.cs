@@ -20,9 +20,9 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<PhysicsBody> _moving = new(); // the dynamic and kinematic ones: only they have velocities to capture
     readonly Dictionary<ulong, PhysicsCollider> _byShapeId = new();
     readonly List<PhysicsCollider> _triggers = new();
-    // ignored pairs by their key, with both colliders, so removing a collider finds its pairs without a list per collider
+    // ignored pairs by their key (the step's test); each collider also lists its partners, so removing one finds its
+    // pairs without going through every pair of the world
     readonly Dictionary<ulong, (PhysicsCollider A, PhysicsCollider B)> _ignored = new();
-    readonly List<ulong> _forgetScratch = new();
     readonly uint[] _layerMasks = new uint[32];
     readonly List<Arbiter> _arbiterScratch = new();
     readonly List<IDynamicTreeProxy> _candidates = new();
@@ -121,6 +121,8 @@ public sealed partial class PhysicsWorld : IDisposable
         if (ignore)
         {
             if (!_ignored.TryAdd(key, (a, b))) return;
+            (a.IgnoredWith ??= new List<PhysicsCollider>()).Add(b);
+            (b.IgnoredWith ??= new List<PhysicsCollider>()).Add(a);
             a.IgnoredCount++;
             b.IgnoredCount++;
             RevalidateContacts(a.Body);
@@ -128,6 +130,8 @@ public sealed partial class PhysicsWorld : IDisposable
         else
         {
             if (!_ignored.Remove(key)) return;
+            a.IgnoredWith?.Remove(b);
+            b.IgnoredWith?.Remove(a);
             a.IgnoredCount--;
             b.IgnoredCount--;
         }
@@ -431,17 +435,17 @@ public sealed partial class PhysicsWorld : IDisposable
         c.IsRemoved = true;
         for (int i = 0; i < c.Shapes.Length; i++) _byShapeId.Remove(c.Shapes[i].ShapeId);
         if (c.IsTrigger) _triggers.Remove(c);
-        if (c.IgnoredCount > 0)
+        if (c.IgnoredWith is { Count: > 0 } partners)
         {
-            foreach (var pair in _ignored)
-                if (ReferenceEquals(pair.Value.A, c) || ReferenceEquals(pair.Value.B, c)) _forgetScratch.Add(pair.Key);
-            for (int i = 0; i < _forgetScratch.Count; i++)
+            for (int i = 0; i < partners.Count; i++)
             {
-                _ignored.Remove(_forgetScratch[i], out var pair);
-                pair.A.IgnoredCount--;
-                pair.B.IgnoredCount--;
+                var other = partners[i];
+                _ignored.Remove(PairKey(c, other));
+                other.IgnoredWith?.Remove(c);
+                other.IgnoredCount--;
             }
-            _forgetScratch.Clear();
+            partners.Clear();
+            c.IgnoredCount = 0;
         }
     }
 
