@@ -23,6 +23,8 @@ public sealed partial class PhysicsWorld : IDisposable
     // ignored pairs by their key (the step's test); each collider also lists its partners, so removing one finds its
     // pairs without going through every pair of the world
     readonly Dictionary<ulong, (PhysicsCollider A, PhysicsCollider B)> _ignored = new();
+    // the partner lists of removed colliders, for the next ones to pair (a collider rebuilt takes its old list back)
+    readonly List<List<PhysicsCollider>> _spareLists = new();
     readonly uint[] _layerMasks = new uint[32];
     readonly List<Arbiter> _arbiterScratch = new();
     readonly List<IDynamicTreeProxy> _candidates = new();
@@ -121,8 +123,8 @@ public sealed partial class PhysicsWorld : IDisposable
         if (ignore)
         {
             if (!_ignored.TryAdd(key, (a, b))) return;
-            (a.IgnoredWith ??= new List<PhysicsCollider>()).Add(b);
-            (b.IgnoredWith ??= new List<PhysicsCollider>()).Add(a);
+            (a.IgnoredWith ??= PartnerList()).Add(b);
+            (b.IgnoredWith ??= PartnerList()).Add(a);
             a.IgnoredCount++;
             b.IgnoredCount++;
             RevalidateContacts(a.Body);
@@ -447,6 +449,19 @@ public sealed partial class PhysicsWorld : IDisposable
             partners.Clear();
             c.IgnoredCount = 0;
         }
+        if (c.IgnoredWith is { } spare)
+        {
+            c.IgnoredWith = null;
+            _spareLists.Add(spare);
+        }
+    }
+
+    List<PhysicsCollider> PartnerList()
+    {
+        if (_spareLists.Count == 0) return new List<PhysicsCollider>();
+        var list = _spareLists[^1];
+        _spareLists.RemoveAt(_spareLists.Count - 1);
+        return list;
     }
 
     internal void OnTriggerChanged(PhysicsCollider c)
