@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.Engine.Navigation;
+using Korvane.Engine.Physics;
 using Korvane.Engine.Rendering;
 using Korvane.Tests.Engine;
 
@@ -67,6 +68,23 @@ public class SoldierPoolTests : EngineTest
         Assert.Equal(1, soldiers.Count);
         Assert.Equal(1, bodyPool.Count);
         Assert.Equal(0, made);
+    }
+
+    [Fact]
+    public void Filling_a_pool_pairs_the_players_capsule_off_each_soldiers_hit_boxes()
+    {
+        var player = new GameObject("player");
+        var capsule = player.AddComponent<CapsuleCollider>();
+        _pools.PlayerCapsule = capsule;
+        _pools.Prewarm(_soldiers, 2, 0);
+        var members = _pools.For(_soldiers).Members;
+        Assert.Equal(2, members.Count);
+        foreach (var m in members)
+        {
+            var boxes = m.GetComponent<AI>()!.colliders;
+            Assert.Equal(3, boxes.Length);
+            Assert.All(boxes, b => Assert.True(Physics.GetIgnoreCollision(b, capsule)));
+        }
     }
 
     [Fact]
