@@ -53,6 +53,8 @@ public class EnemyWaveSystem : Component
             Soldiers.Prewarm(EnemyToSpawnTdm, 5, TeamBodies);
             if (snipers) Soldiers.Prewarm(SniperEnemy, 2, 4);
             Soldiers.Prewarm(companions, 4, 4);
+            // every enemy of the match is listed (the fallen ones' places stay, empty): room for all of them now
+            EnemySpawned.EnsureCapacity(GameManager.EnemiesTdm + 8);
             return;
         }
         var level = CurrentLevel;
@@ -68,6 +70,11 @@ public class EnemyWaveSystem : Component
         // bodies: a wave, and the one before it still lying
         Soldiers.Prewarm(EnemyToSpawn, most + 1, 2 * most);
         if (snipers) Soldiers.Prewarm(SniperEnemy, mostSnipers + 1, 2 * mostSnipers);
+        EnemySpawned.EnsureCapacity(most + mostSnipers + CustomPointCount + 1);
+        // a wave's choice of points, made with room for every point there is
+        int points = StarterScript != null ? Math.Max(StarterScript.SpawningPoints.Length, StarterScript.SniperSpawningPoints.Length) : 0;
+        SlectedPoints.EnsureCapacity(points);
+        FilteredPoints.EnsureCapacity(points);
     }
 
     /// <summary>Team enemies' bodies made while loading: more than a match fells in a body's time.</summary>
