@@ -16,6 +16,7 @@ public sealed class PhysicsCollider
     bool _enabled = true;
     // how many ignored pairs this collider is in; the pairs themselves are the world's, so a new collider allocates nothing for them
     internal int IgnoredCount;
+    internal List<PhysicsCollider>? IgnoredWith; // the other side of each of its ignored pairs
     // per-query bookkeeping so a mesh reports once per query without a set
     internal int QueryStamp;
     internal int QueryIndex;

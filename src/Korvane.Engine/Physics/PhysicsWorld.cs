@@ -21,9 +21,11 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<PhysicsBody> _moving = new(); // the dynamic and kinematic ones: only they have velocities to capture
     readonly Dictionary<ulong, PhysicsCollider> _byShapeId = new();
     readonly List<PhysicsCollider> _triggers = new();
-    // ignored pairs by their key, with both colliders, so removing a collider finds its pairs without a list per collider
+    // ignored pairs by their key (the step's test); each collider also lists its partners, so removing one finds its
+    // pairs without going through every pair of the world
     readonly Dictionary<ulong, (PhysicsCollider A, PhysicsCollider B)> _ignored = new();
-    readonly List<ulong> _forgetScratch = new();
+    // the partner lists of removed colliders, for the next ones to pair (a collider rebuilt takes its old list back)
+    readonly List<List<PhysicsCollider>> _spareLists = new();
     readonly uint[] _layerMasks = new uint[32];
     readonly List<Arbiter> _arbiterScratch = new();
     readonly List<IDynamicTreeProxy> _candidates = new();
@@ -122,6 +124,8 @@ public sealed partial class PhysicsWorld : IDisposable
         if (ignore)
         {
             if (!_ignored.TryAdd(key, (a, b))) return;
+            (a.IgnoredWith ??= PartnerList()).Add(b);
+            (b.IgnoredWith ??= PartnerList()).Add(a);
             a.IgnoredCount++;
             b.IgnoredCount++;
             RevalidateContacts(a.Body);
@@ -129,6 +133,8 @@ public sealed partial class PhysicsWorld : IDisposable
         else
         {
             if (!_ignored.Remove(key)) return;
+            a.IgnoredWith?.Remove(b);
+            b.IgnoredWith?.Remove(a);
             a.IgnoredCount--;
             b.IgnoredCount--;
         }
@@ -470,18 +476,31 @@ public sealed partial class PhysicsWorld : IDisposable
         c.IsRemoved = true;
         for (int i = 0; i < c.Shapes.Length; i++) _byShapeId.Remove(c.Shapes[i].ShapeId);
         if (c.IsTrigger) _triggers.Remove(c);
-        if (c.IgnoredCount > 0)
+        if (c.IgnoredWith is { Count: > 0 } partners)
         {
-            foreach (var pair in _ignored)
-                if (ReferenceEquals(pair.Value.A, c) || ReferenceEquals(pair.Value.B, c)) _forgetScratch.Add(pair.Key);
-            for (int i = 0; i < _forgetScratch.Count; i++)
+            for (int i = 0; i < partners.Count; i++)
             {
-                _ignored.Remove(_forgetScratch[i], out var pair);
-                pair.A.IgnoredCount--;
-                pair.B.IgnoredCount--;
+                var other = partners[i];
+                _ignored.Remove(PairKey(c, other));
+                other.IgnoredWith?.Remove(c);
+                other.IgnoredCount--;
             }
-            _forgetScratch.Clear();
+            partners.Clear();
+            c.IgnoredCount = 0;
         }
+        if (c.IgnoredWith is { } spare)
+        {
+            c.IgnoredWith = null;
+            _spareLists.Add(spare);
+        }
+    }
+
+    List<PhysicsCollider> PartnerList()
+    {
+        if (_spareLists.Count == 0) return new List<PhysicsCollider>();
+        var list = _spareLists[^1];
+        _spareLists.RemoveAt(_spareLists.Count - 1);
+        return list;
     }
 
     internal void OnTriggerChanged(PhysicsCollider c)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Engine.Physics;
 
 namespace Korvane;
 
@@ -16,6 +17,16 @@ public partial class AI : IPooled
         if (_fresh is not null) return;
         if (objectWithAnims != null) _modelRotation = objectWithAnims.LocalRotation;
         _fresh = (AI)MemberwiseClone();
+    }
+
+    /// <summary>
+    /// While its pool fills: the player's capsule is told now to pass through this soldier's hit boxes, so a first life
+    /// in the match finds the pairs there and adds none (the soldier still asks at the start of every life).
+    /// </summary>
+    public void KeepOff(Collider capsule)
+    {
+        for (int i = 0; i < colliders.Length; i++)
+            if (colliders[i] != null) Engine.Physics.Physics.IgnoreCollision(colliders[i], capsule, true);
     }
 
     void IPooled.OnTakenFromPool()

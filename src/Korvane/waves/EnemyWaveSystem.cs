@@ -68,12 +68,17 @@ public class EnemyWaveSystem : Component
     public void PrewarmSoldiers(Template? companions)
     {
         bool snipers = StarterScript != null && StarterScript.SnipersAllowed;
+        // the body may be switched off behind the start panel: its mover is found even then
+        var mover = Player != null ? Player.GetComponent<PlayerMover>() ?? Player.GetComponentInChildren<PlayerMover>(includeInactive: true) : null;
+        Soldiers.PlayerCapsule = mover != null ? mover.capsule : null;
         if (GameManager.ModeNum != 0)
         {
             // four enemies and three companions stand at a time; a body lies 20 s, in which a fast fight fells a dozen
             Soldiers.Prewarm(EnemyToSpawnTdm, 5, TeamBodies);
             if (snipers) Soldiers.Prewarm(SniperEnemy, 2, 4);
             Soldiers.Prewarm(companions, 4, 4);
+            // every enemy of the match is listed (the fallen ones' places stay, empty): room for all of them now
+            EnemySpawned.EnsureCapacity(GameManager.EnemiesTdm + 8);
             return;
         }
         var level = CurrentLevel;
@@ -89,6 +94,11 @@ public class EnemyWaveSystem : Component
         // bodies: a wave, and the one before it still lying
         Soldiers.Prewarm(EnemyToSpawn, most + 1, 2 * most);
         if (snipers) Soldiers.Prewarm(SniperEnemy, mostSnipers + 1, 2 * mostSnipers);
+        EnemySpawned.EnsureCapacity(most + mostSnipers + CustomPointCount + 1);
+        // a wave's choice of points, made with room for every point there is
+        int points = StarterScript != null ? Math.Max(StarterScript.SpawningPoints.Length, StarterScript.SniperSpawningPoints.Length) : 0;
+        SlectedPoints.EnsureCapacity(points);
+        FilteredPoints.EnsureCapacity(points);
     }
 
     // the HUD's markers and radar dots for everything that can be marked at once: every soldier kept ready, the

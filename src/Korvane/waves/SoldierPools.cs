@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Engine.Physics;
 using Korvane.Engine.Rendering;
 
 namespace Korvane;
@@ -13,6 +14,9 @@ public sealed class SoldierPools
 {
     readonly Dictionary<Template, ObjectPool> _pools = new();
     readonly Dictionary<Template, ObjectPool> _bodies = new();
+
+    /// <summary>The player's capsule, which passes through soldiers: the pairs are made as the pools fill.</summary>
+    public Collider? PlayerCapsule { get; set; }
 
     /// <summary>The pool over <paramref name="template"/> (made the first time it is asked for).</summary>
     public ObjectPool For(Template template)
@@ -47,7 +51,11 @@ public sealed class SoldierPools
         if (template is null) return;
         var pool = For(template);
         if (count > 0) pool.Prewarm(count);
-        for (int i = 0; i < pool.Members.Count; i++) LendBodies(pool.Members[i]);
+        for (int i = 0; i < pool.Members.Count; i++)
+        {
+            LendBodies(pool.Members[i]);
+            if (PlayerCapsule != null) pool.Members[i].GetComponent<AI>()?.KeepOff(PlayerCapsule);
+        }
         if (bodies <= 0 || pool.Count == 0) return;
         var bodyPool = pool.Members[0].GetComponent<NpcDamageReceiver>()?.bodyPool;
         if (bodyPool is null) return;
