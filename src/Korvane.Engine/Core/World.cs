@@ -380,6 +380,11 @@ public sealed class World
             BeginDeferredAwake();
             root.SetActive(false);
             EndDeferredAwake();
+            foreach (var c in comps)
+            {
+                try { c.OnHeld(); }
+                catch (Exception ex) { LogFailure(c, "OnHeld", ex); }
+            }
             list.Add(new HeldCreation(root, activeSelf, comps));
         }
     }

@@ -128,6 +128,8 @@ public static class LevelScene
         waves.Enemy_Heli?.Hold(1);
         VehicleTemplates.Bullet().Hold(VehicleTemplates.GunShotsReady);
         VehicleTemplates.Rocket().Hold(VehicleTemplates.RocketsReady);
+        // the cars' engine drone is made on a car's first Awake: now instead, and handed to the mixer
+        Korvane.Engine.Audio.AudioSystem.Of(World.Current).Preload(AiCarController.DefaultEngineSound);
     }
 
     // the fight far off, heard from the start button on (the start-up switches it on and off)

@@ -26,8 +26,9 @@ public class air_strike_movement : Component, IPooled
     /// <summary>Missiles fired by this aircraft.</summary>
     public int MissilesFired { get; private set; }
 
-    readonly List<NpcDamageReceiver> _soldiers = new();
-    readonly List<AiCarController> _cars = new();
+    // room for a crowded map, so the strike's first pass grows neither
+    readonly List<NpcDamageReceiver> _soldiers = new(256);
+    readonly List<AiCarController> _cars = new(8);
     bool _launched;
     ThrowRoutine? _throw;
 
