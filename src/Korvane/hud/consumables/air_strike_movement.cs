@@ -32,7 +32,12 @@ public class air_strike_movement : Component, IPooled
     bool _launched;
     ThrowRoutine? _throw;
 
-    protected override void Awake() => Messages.Prepare(GameObject, nameof(DistroyIt));
+    // the aircraft's pool fills while loading: its missile run's body is made then too
+    protected override void Awake()
+    {
+        Messages.Prepare(GameObject, nameof(DistroyIt));
+        _throw ??= new ThrowRoutine(this);
+    }
 
     protected override void Start() => Launch();
 
