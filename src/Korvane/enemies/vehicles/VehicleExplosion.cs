@@ -12,10 +12,21 @@ public class VehicleExplosion : Component
     public bool keepObject;
     /// <summary>Only a puff of dust, as from rounds striking the ground.</summary>
     public bool dustOnly;
+    /// <summary>A kept object goes this many seconds after it appears (0: it stays).</summary>
+    public float removeAfter;
 
-    bool _played;
+    bool _played, _removing;
 
-    protected override void OnEnable() => _played = false;
+    protected override void OnEnable()
+    {
+        _played = false;
+        // timed from its appearance, so a wreck built while loading and held does not count down unseen
+        if (keepObject && removeAfter > 0f && !_removing)
+        {
+            _removing = true;
+            Destroy(GameObject, removeAfter);
+        }
+    }
 
     protected override void Update()
     {

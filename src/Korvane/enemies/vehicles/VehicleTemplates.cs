@@ -30,6 +30,9 @@ public static class VehicleTemplates
     static float GunDamage => LevelTables.Curve.VehicleDamage(GameManager.level_no);
     static float GunInterval => LevelTables.Curve.VehicleInterval(GameManager.level_no);
 
+    /// <summary>Seconds a ground vehicle's wreck burns before it goes.</summary>
+    public const float WreckSeconds = 60f;
+
     /// <summary>Shots a vehicle gun keeps ready, and rockets.</summary>
     public const int GunShotsReady = 8, RocketsReady = 3;
 
@@ -42,6 +45,7 @@ public static class VehicleTemplates
         var health = root.AddComponent<EnemyVehicleHealth>();
         health.hitPoints = HumveeHitPoints;
         health.destroyedObj = WreckDebris.With(Wreck("Humvee wreck", VehicleMeshes.HumveeWreck, VehicleMeshes.HumveeSize));
+        health.destroyedObj.Hold(1); // built with the car (while loading, for a held one), shown when it burns out
         DamageSmoke(root, health, new Vector3(0f, 1.4f, 1.6f));
 
         var gun = Child("RoofGun", root.Transform, new Vector3(0f, 2.15f, -0.6f), VehicleMeshes.RoofGun);
@@ -69,6 +73,7 @@ public static class VehicleTemplates
             health.hitPoints = SuvHitPoints;
             health.EnemyPlayer_NotTurret = true;
             health.destroyedObj = WreckDebris.With(Wreck("SUV wreck", VehicleMeshes.SuvWreck, VehicleMeshes.SuvSize));
+            health.destroyedObj.Hold(1); // built with the car (while loading, for a held one), shown when it burns out
             DamageSmoke(root, health, new Vector3(0f, 1.3f, 1.6f));
             var seats = new[] { new Vector3(-2.3f, 0f, 0.8f), new Vector3(2.3f, 0f, 0.2f), new Vector3(-2.3f, 0f, -1.2f) };
             var riders = new GameObject[SuvPassengers];
@@ -276,9 +281,10 @@ public static class VehicleTemplates
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(size.X, size.Y - 0.5f, size.Z);
         box.Center = new Vector3(0f, 0.4f + (size.Y - 0.5f) * 0.5f, 0f);
-        go.AddComponent<VehicleExplosion>().keepObject = true;
+        var blast = go.AddComponent<VehicleExplosion>();
+        blast.keepObject = true;
+        blast.removeAfter = WreckSeconds;
         Smoke(go.Transform, new Vector3(0f, 1.5f, 0.6f), true);
-        Destroy(go, 60f);
         return go;
     });
 
