@@ -23,10 +23,11 @@ public sealed class World
     readonly Dictionary<string, List<GameObject>> _byTag = new();
     readonly List<Component?> _updates = new(), _lates = new(), _fixeds = new();
     int _updateHoles, _lateHoles, _fixedHoles;
-    readonly List<Component> _pendingStart = new();
-    readonly List<EngineObject> _pendingDestroy = new();
-    readonly List<(EngineObject obj, double at)> _timedDestroy = new();
-    readonly List<Component> _deferred = new();
+    // the per-frame lists have room for a busy frame (a wave coming in, a blast's debris), so play grows none of them
+    readonly List<Component> _pendingStart = new(256);
+    readonly List<EngineObject> _pendingDestroy = new(64);
+    readonly List<(EngineObject obj, double at)> _timedDestroy = new(64);
+    readonly List<Component> _deferred = new(512);
     int _deferDepth;
     double _fixedAccumulator;
     readonly List<EngineSystem> _systems = new();
