@@ -592,6 +592,19 @@ public sealed class World
         }
         for (int i = _timedDestroy.Count - 1; i >= 0; i--)
             if (_timedDestroy[i].obj._destroyed) _timedDestroy.RemoveAt(i);
+        if (_held.Count > 0) ForgetGoneHeld();
+    }
+
+    // held creations go with their scene: nothing of them may stay reachable from the world
+    void ForgetGoneHeld()
+    {
+        var empty = new List<Template>();
+        foreach (var (template, list) in _held)
+        {
+            list.RemoveAll(static h => h.Root._destroyed);
+            if (list.Count == 0) empty.Add(template);
+        }
+        foreach (var t in empty) _held.Remove(t);
     }
 
     internal void ActivateScene(Scene scene)
