@@ -321,6 +321,8 @@ internal static class MatchBench
         {
             _world = world;
             _step = step;
+            // room for the bodies a match adds, so the runtime's samples do not put this list among the match's
+            _saved.Capacity = world.RigidBodies.Count * 2 + 256;
         }
 
         /// <summary>The median of a few steps, each from the same snapshot.</summary>

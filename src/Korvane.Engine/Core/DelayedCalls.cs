@@ -13,8 +13,9 @@ public sealed class DelayedCalls
     }
 
     readonly World _world;
-    readonly List<Entry> _entries = new();
-    readonly List<Entry> _added = new();
+    // room for a level's calls under way at once, so a busy moment in play grows neither
+    readonly List<Entry> _entries = new(64);
+    readonly List<Entry> _added = new(64);
     bool _running;
 
     internal DelayedCalls(World world) { _world = world; }

@@ -132,7 +132,8 @@ public sealed class Routine : YieldInstruction
 public sealed class RoutineScheduler
 {
     readonly World _world;
-    readonly List<Routine> _routines = new();
+    // room for a crowded level's routines (a few per soldier), so a busy moment in play does not grow the list
+    readonly List<Routine> _routines = new(512);
 
     internal RoutineScheduler(World world) { _world = world; }
 

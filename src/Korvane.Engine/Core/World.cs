@@ -23,10 +23,11 @@ public sealed class World
     readonly Dictionary<string, List<GameObject>> _byTag = new();
     readonly List<Component?> _updates = new(), _lates = new(), _fixeds = new();
     int _updateHoles, _lateHoles, _fixedHoles;
-    readonly List<Component> _pendingStart = new();
-    readonly List<EngineObject> _pendingDestroy = new();
-    readonly List<(EngineObject obj, double at)> _timedDestroy = new();
-    readonly List<Component> _deferred = new();
+    // the per-frame lists have room for a busy frame (a wave coming in, a blast's debris), so play grows none of them
+    readonly List<Component> _pendingStart = new(256);
+    readonly List<EngineObject> _pendingDestroy = new(64);
+    readonly List<(EngineObject obj, double at)> _timedDestroy = new(64);
+    readonly List<Component> _deferred = new(512);
     int _deferDepth;
     double _fixedAccumulator;
     readonly List<EngineSystem> _systems = new();
@@ -355,6 +356,11 @@ public sealed class World
             BeginDeferredAwake();
             root.SetActive(false);
             EndDeferredAwake();
+            foreach (var c in comps)
+            {
+                try { c.OnHeld(); }
+                catch (Exception ex) { LogFailure(c, "OnHeld", ex); }
+            }
             list.Add(new HeldCreation(root, activeSelf, comps));
         }
     }
@@ -594,6 +600,19 @@ public sealed class World
         }
         for (int i = _timedDestroy.Count - 1; i >= 0; i--)
             if (_timedDestroy[i].obj._destroyed) _timedDestroy.RemoveAt(i);
+        if (_held.Count > 0) ForgetGoneHeld();
+    }
+
+    // held creations go with their scene: nothing of them may stay reachable from the world
+    void ForgetGoneHeld()
+    {
+        var empty = new List<Template>();
+        foreach (var (template, list) in _held)
+        {
+            list.RemoveAll(static h => h.Root._destroyed);
+            if (list.Count == 0) empty.Add(template);
+        }
+        foreach (var t in empty) _held.Remove(t);
     }
 
     internal void ActivateScene(Scene scene)

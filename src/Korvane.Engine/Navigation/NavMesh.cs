@@ -18,7 +18,7 @@ public sealed class NavMesh
     readonly float _ox, _oz, _cs, _inv;
     readonly int _w, _d;
     readonly float _blend;
-    NavSearch? _search;
+    readonly NavSearch _search;
     Vector2[] _points = new Vector2[64];
     int[] _pointCells = new int[64];
 
@@ -41,6 +41,8 @@ public sealed class NavMesh
         WalkableCellCount = count;
         _blend = settings.StepHeight + _cs * 1.5f * MathF.Min(tanMaxSlope, 4f);
         EndpointSnapDistance = MathF.Max(2f, 2f * _cs + settings.AgentRadius);
+        // the search's tables are made with the mesh (while loading), not at the first path around a wall in play
+        _search = new NavSearch(_walk, _w, _d);
     }
 
     /// <summary>Bakes the walkable grid from a level's ground and obstacles (default settings when none are given).</summary>
@@ -79,7 +81,7 @@ public sealed class NavMesh
     public float EndpointSnapDistance { get; set; }
 
     /// <summary>Cells the last path search expanded.</summary>
-    public int LastSearchExpanded => _search?.LastExpanded ?? 0;
+    public int LastSearchExpanded => _search.LastExpanded;
 
     // ---- cells ----
 
@@ -312,9 +314,9 @@ public sealed class NavMesh
             return true;
         }
 
-        _search ??= new NavSearch(_walk, _w, _d);
-        bool complete = _search.Run(sc, ec, Math.Max(1, MaxSearchNodes), HeuristicWeight);
-        var route = _search.Route;
+        var search = _search;
+        bool complete = search.Run(sc, ec, Math.Max(1, MaxSearchNodes), HeuristicWeight);
+        var route = search.Route;
 
         // Candidate corners: the exact start, the centres of the cells where the route turns, the exact end. The
         // start and end cells' centres go in too, since the line from an off-centre end to the first turn may clip

@@ -25,10 +25,11 @@ internal sealed class NavSearch
     readonly int[] _stamp;
     readonly int[] _heapPos;
     int _gen;
-    int[] _heap = new int[1024];
-    float[] _heapKey = new float[1024];
+    // room for a long search around a level's walls, so paths in play grow neither
+    int[] _heap = new int[4096];
+    float[] _heapKey = new float[4096];
     int _heapCount;
-    int[] _route = new int[64];
+    int[] _route = new int[512];
     int _goal, _gx, _gz;
     float _weight = TieBreak;
 

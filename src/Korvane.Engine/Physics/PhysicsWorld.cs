@@ -29,12 +29,13 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly uint[] _layerMasks = new uint[32];
     readonly List<Arbiter> _arbiterScratch = new();
     readonly List<IDynamicTreeProxy> _candidates = new();
-    Dictionary<ulong, PairState> _pairs = new(), _prevPairs = new();
+    // the contact books have room for a busy level's pairs, so a crowd meeting in play grows none of them
+    Dictionary<ulong, PairState> _pairs = new(256), _prevPairs = new(256);
     // Pairs of sleeping islands, kept apart: their contacts do not change until an island wakes or the
     // world is edited, so a settled level costs nothing per step for them (and they send no Stay).
-    Dictionary<ulong, PairState> _sleepingPairs = new(), _prevSleepingPairs = new();
+    Dictionary<ulong, PairState> _sleepingPairs = new(256), _prevSleepingPairs = new(256);
     bool _sleepingDirty = true;
-    readonly List<ContactEvent> _events = new();
+    readonly List<ContactEvent> _events = new(256);
     int _nextColliderId;
     bool _disposed;
 

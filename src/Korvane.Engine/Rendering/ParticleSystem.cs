@@ -278,9 +278,19 @@ public sealed class ParticleSystem : Component
 
     void EnsurePool()
     {
-        if (_particles.Length != _maxParticles) Array.Resize(ref _particles, _maxParticles);
+        MakeBuffers();
         if (_rng == 0) _rng = (uint)Rand.Range(1, int.MaxValue);
     }
+
+    // the particles, and for a colliding system its hits, so the first hit of a match makes nothing
+    void MakeBuffers()
+    {
+        if (_particles.Length != _maxParticles) Array.Resize(ref _particles, _maxParticles);
+        if (Collides && _events.Length == 0) _events = new ParticleCollisionEvent[MaxEventsPerFrame];
+    }
+
+    // a held creation's buffers are made while loading; its random stream is still drawn at its first enable
+    protected internal override void OnHeld() => MakeBuffers();
 
     float Next01()
     {

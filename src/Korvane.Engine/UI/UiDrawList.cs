@@ -63,7 +63,9 @@ public struct UiDrawCommand
 /// same storage, so a steady UI adds nothing to the garbage collector.</summary>
 public sealed class UiDrawList
 {
-    UiDrawCommand[] _items = new UiDrawCommand[64];
+    // room for a match's busiest screen (the HUD with its markers, toasts and panels), so one showing up in play
+    // grows nothing
+    UiDrawCommand[] _items = new UiDrawCommand[512];
     int _count;
 
     public int Count => _count;

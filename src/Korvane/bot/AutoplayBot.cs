@@ -69,7 +69,7 @@ public class AutoplayBot : Component
 
     readonly bool[] _held = new bool[(int)KeyCode.Count];
     readonly int[] _tapFrames = new int[(int)KeyCode.Count];
-    readonly List<KeyCode> _taps = new();
+    readonly List<KeyCode> _taps = new(8); // room for a frame's taps, so the bot adds nothing to a measured frame
     readonly List<UiButton> _buttons = new();
     readonly BotEyes _eyes = new();
     readonly BotAdverts _adverts = new();

@@ -101,8 +101,8 @@ public partial class AI : Component
     public float targetRadius; // not used
     float targetDistance;
     Vector3 targetDirection;
-    // hits of the last sight ray, refilled by each test (a list with room for a crowd, so the test allocates nothing)
-    readonly List<RaycastHit> hits = new(32);
+    // hits of the last sight ray, refilled by each test (a list with room for a few in line, so the test allocates nothing)
+    readonly List<RaycastHit> hits = new(16);
     bool sightBlocked;
     public bool playerIsBehind;
     public float targetEyeHeight;

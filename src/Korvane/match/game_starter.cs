@@ -56,6 +56,7 @@ public class game_starter : Component
 
     protected override void Awake()
     {
+        Messages.Prepare(GameObject, nameof(OnCanvas)); // called by name at the match's end: looked up while loading
         ads_obj = GameObject.FindWithTag(Tags.AdsObj);
         ingameguiScript?.GamePlayCanvas?.SetActive(false);
         if (start_panel != null && !start_panel.ActiveSelf) start_panel.SetActive(true);

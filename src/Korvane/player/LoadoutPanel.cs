@@ -35,6 +35,7 @@ public sealed class LoadoutPanel
         title.RectTransform.SetRect(340f, 130f, 600f, 50f);
 
         var handler = root.AddComponent<LodoutHandler>();
+        Messages.Prepare(root, nameof(LodoutHandler.OFFLoadOut)); // its timed close, looked up now and not at the first respawn
         int n = Loadouts.Length;
         var panels = new GameObject?[n];
         var buttons = new GameObject?[n];

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.Engine.Rendering;
@@ -21,7 +20,17 @@ public class ViewShake : Component
     public GameObject? death_obj;
     bool isPlaying;
     public bool canUpdate;
-    Routine? _shake;
+    // one body, made with the component (while loading), started again for every shake, so a shake makes nothing
+    ShakeRoutine _shake;
+
+    public ViewShake()
+    {
+        _shake = new ShakeRoutine(this);
+        Noise.Perlin(0f, 0f); // the noise tables too
+    }
+
+    // a copy shakes for itself
+    protected override void OnCloned(Component original) => _shake = new ShakeRoutine(this);
 
     protected override void OnEnable()
     {
@@ -33,62 +42,82 @@ public class ViewShake : Component
     {
         if (!isPlaying || !IsEnabled) return;
         isPlaying = false;
-        // a routine started from an iterator has no name to stop it by: keep its handle
-        StopCoroutine(_shake);
-        _shake = StartCoroutine(Shake());
+        StartCoroutine(_shake); // a shake under way starts over
     }
 
     public void death_black() => death_obj?.SetActive(true);
 
-    IEnumerator Shake()
+    /// <summary>One shake of the main camera, fading with the distance to this component; then it disables itself.</summary>
+    sealed class ShakeRoutine : RoutineBody
     {
-        float elapsed = 0f;
-        var cam = Camera.Main;
-        if (cam == null)
+        readonly ViewShake _v;
+        float _elapsed, _phase, _randomStart, _damper;
+        Transform? _ct;
+        Vector3 _baseAngles, _d, _previous;
+
+        public ShakeRoutine(ViewShake v) : base("Shake") { _v = v; }
+
+        public override bool MoveNext()
         {
-            Enabled = false;
-            yield break;
+            var v = _v;
+            if (State == 0)
+            {
+                _elapsed = 0f;
+                var cam = Camera.Main;
+                if (cam == null)
+                {
+                    v.Enabled = false;
+                    State = 2;
+                    return false;
+                }
+                var ct = _ct = cam.Transform;
+                _baseAngles = ct.EulerAngles;
+                Vector3 toSource = v.Transform.Position - ct.Position;
+                float len = toSource.Length();
+                _d = len < 0.00001f ? Vector3.Zero : toSource / len;
+                _phase = 0f;
+                _randomStart = Rand.Range(-1000f, 1000f);
+                float ratio = len / v.DistanceForce;
+                // a source at the camera with no fade distance (0 / 0) shakes fully
+                _damper = ratio < 0f || float.IsNaN(ratio) ? 1f : 1f - Mathf.Clamp01(ratio);
+                _previous = Vector3.Zero;
+                State = 1;
+            }
+            else if (State != 1) return false;
+
+            if (_elapsed < v.Duration && v.canUpdate && _ct != null)
+            {
+                var ct = _ct;
+                float dt = Time.DeltaTime;
+                _elapsed += dt;
+                float t = _elapsed / v.Duration;
+                float k = v.ShakeCurve.Evaluate(t) * _damper;
+                _phase += k * dt;
+                float w = MathF.Sin(_phase * v.Speed);
+                ct.Position += _d * (dt * w * k * v.Magnitude * -0.5f);
+
+                float a = _randomStart + t * v.Speed / 10f;
+                float p = Noise.Perlin(a, 0f);
+                float q = Noise.Perlin(a + 1000f, a + 1000f);
+                float r = Noise.Perlin(0f, a);
+
+                // when something else turned the camera since our last frame, its new angles become the base
+                var expected = VMath.Euler(_baseAngles + _previous);
+                if (MathF.Abs(Quaternion.Dot(expected, ct.Rotation)) <= 0.999999f) _baseAngles = ct.EulerAngles;
+
+                float s = v.Magnitude * k * w;
+                var offset = new Vector3(
+                    (2f * q - 1f + 0.5f) * s * v.RotationDamper,
+                    (2f * p - 1f + 0.3f) * s * v.RotationDamper,
+                    v.RotationDamper * (2f * r - 1f + 0.3f) * s);
+                ct.Rotation = VMath.Euler(_baseAngles + offset);
+                _previous = offset;
+                Current = null;
+                return true;
+            }
+            v.Enabled = false;
+            State = 2;
+            return false;
         }
-        var ct = cam.Transform;
-        Vector3 baseAngles = ct.EulerAngles;
-        Vector3 toSource = Transform.Position - ct.Position;
-        float len = toSource.Length();
-        Vector3 d = len < 0.00001f ? Vector3.Zero : toSource / len;
-        float phase = 0f;
-        float randomStart = Rand.Range(-1000f, 1000f);
-        float ratio = len / DistanceForce;
-        // a source at the camera with no fade distance (0 / 0) shakes fully
-        float damper = ratio < 0f || float.IsNaN(ratio) ? 1f : 1f - Mathf.Clamp01(ratio);
-        Vector3 previous = Vector3.Zero;
-
-        while (elapsed < Duration && canUpdate)
-        {
-            float dt = Time.DeltaTime;
-            elapsed += dt;
-            float t = elapsed / Duration;
-            float k = ShakeCurve.Evaluate(t) * damper;
-            phase += k * dt;
-            float w = MathF.Sin(phase * Speed);
-            ct.Position += d * (dt * w * k * Magnitude * -0.5f);
-
-            float a = randomStart + t * Speed / 10f;
-            float p = Noise.Perlin(a, 0f);
-            float q = Noise.Perlin(a + 1000f, a + 1000f);
-            float r = Noise.Perlin(0f, a);
-
-            // when something else turned the camera since our last frame, its new angles become the base
-            var expected = VMath.Euler(baseAngles + previous);
-            if (MathF.Abs(Quaternion.Dot(expected, ct.Rotation)) <= 0.999999f) baseAngles = ct.EulerAngles;
-
-            float s = Magnitude * k * w;
-            var offset = new Vector3(
-                (2f * q - 1f + 0.5f) * s * RotationDamper,
-                (2f * p - 1f + 0.3f) * s * RotationDamper,
-                RotationDamper * (2f * r - 1f + 0.3f) * s);
-            ct.Rotation = VMath.Euler(baseAngles + offset);
-            previous = offset;
-            yield return null;
-        }
-        Enabled = false;
     }
 }

@@ -503,6 +503,9 @@ public class EnemyWaveSystem : Component
     {
         // while loading, not at the first blast
         Messages.Prepare(GameObject, nameof(AllowAirStrike));
-        if (weaponEffects == null) weaponEffects = WeaponEffects.Find();
+        var mixer = Engine.Audio.AudioSystem.Of(World.Current);
+        mixer.Preload(DeadSound);
+        mixer.Preload(FirstPoint);
+        mixer.Preload(ExploisionSound);
     }
 }

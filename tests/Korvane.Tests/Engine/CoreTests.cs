@@ -431,6 +431,33 @@ public class HeldCreationTests : EngineTest
         Assert.True(made != null);
         Assert.Equal(2, _builds);
     }
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    WeakReference HeldOne()
+    {
+        foreach (var go in W.Objects)
+            if (go.Name == "vehicle") return new WeakReference(go);
+        throw new InvalidOperationException("nothing held");
+    }
+
+    [Fact]
+    public void Held_creations_go_with_their_scene_and_nothing_keeps_them()
+    {
+        var t = Vehicle();
+        W.Scenes.Register("with-held", s => t.Hold(1));
+        W.Scenes.Register("next", s => new GameObject("title"));
+        W.Scenes.LoadScene("with-held");
+        Assert.Equal(1, t.HeldCount);
+        var held = HeldOne();
+
+        W.Scenes.LoadScene("next");
+        Frames(1);
+        Assert.Equal(0, t.HeldCount);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(held.IsAlive);
+        Assert.Equal(1, _builds); // built once, never handed out
+    }
 }
 
 public class MessageTests : EngineTest

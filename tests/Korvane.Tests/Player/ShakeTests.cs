@@ -58,6 +58,28 @@ public class ShakeTests : EngineTest
     }
 
     [Fact]
+    public void A_blast_mid_shake_starts_the_shake_over_and_a_later_shake_makes_nothing()
+    {
+        var (cam, shake) = Camera();
+        Frames(1);
+        shake.Enabled = true;
+        Frames(90); // 1.5 s of 2
+        shake.Enabled = false;
+        shake.Enabled = true; // a second blast: the full duration again from here
+        Frames(100);
+        Assert.True(shake.Enabled);
+        Frames(25);
+        Assert.False(shake.Enabled);
+        Assert.True(Turned(cam) < 0.05f, $"left turned by {Turned(cam)}");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        shake.Enabled = true;
+        Frames(125);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(shake.Enabled);
+    }
+
+    [Fact]
     public void A_source_beyond_the_fade_distance_does_not_move_the_camera_but_still_runs_its_duration()
     {
         var (cam, shake) = Camera(new Vector3(0f, 0f, 150f));

@@ -26,12 +26,18 @@ public class air_strike_movement : Component, IPooled
     /// <summary>Missiles fired by this aircraft.</summary>
     public int MissilesFired { get; private set; }
 
-    readonly List<NpcDamageReceiver> _soldiers = new();
-    readonly List<AiCarController> _cars = new();
+    // room for a crowded map, so the strike's first pass grows neither
+    readonly List<NpcDamageReceiver> _soldiers = new(256);
+    readonly List<AiCarController> _cars = new(8);
     bool _launched;
     ThrowRoutine? _throw;
 
-    protected override void Awake() => Messages.Prepare(GameObject, nameof(DistroyIt));
+    // the aircraft's pool fills while loading: its missile run's body is made then too
+    protected override void Awake()
+    {
+        Messages.Prepare(GameObject, nameof(DistroyIt));
+        _throw ??= new ThrowRoutine(this);
+    }
 
     protected override void Start() => Launch();
 

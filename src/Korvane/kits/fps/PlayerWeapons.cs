@@ -226,48 +226,103 @@ public class PlayerWeapons : Component
     /// Routine: puts the weapon in hand away (lowered over its lower time) and raises the one in
     /// <paramref name="slot"/> over its ready time; <paramref name="immediate"/> skips both waits,
     /// <paramref name="force"/> redraws a weapon already in hand. A later switch supersedes one under way.
+    /// One body, kept and started again for every switch, so switching makes nothing.
     /// </summary>
     public IEnumerator SelectWeapon(int slot, bool immediate, bool force)
     {
-        var next = WeaponAt(slot);
-        if (next == null)
-        {
-            Log.Warn($"No weapon in slot {slot}.");
-            yield break;
-        }
-        var old = CurrentWeaponComponent;
-        if (!force && slot == currentWeapon && old != null && old.GameObject.ActiveSelf && !switching) yield break;
-        int serial = ++_switchSerial;
-        switching = true;
+        var body = _select ??= new SelectRoutine(this);
+        body.Slot = slot;
+        body.Immediate = immediate;
+        body.Force = force;
+        return body;
+    }
 
-        if (old != null && old.GameObject.ActiveSelf && slot != currentWeapon)
+    SelectRoutine? _select;
+
+    // a copy switches its own weapons
+    protected override void OnCloned(Component original) => _select = null;
+
+    sealed class SelectRoutine : RoutineBody
+    {
+        readonly PlayerWeapons _w;
+        readonly WaitForSeconds _wait = new(0f);
+        public int Slot;
+        public bool Immediate, Force;
+        Weapon? _next;
+        int _serial;
+
+        public SelectRoutine(PlayerWeapons w) : base(nameof(SelectWeapon)) { _w = w; }
+
+        public override bool MoveNext()
         {
-            old.Lower();
-            if (!immediate && old.lowerTime > 0f)
+            var w = _w;
+            switch (State)
             {
-                yield return new WaitForSeconds(old.lowerTime);
-                if (serial != _switchSerial) yield break;
+                case 0:
+                    var next = _next = w.WeaponAt(Slot);
+                    if (next == null)
+                    {
+                        Log.Warn($"No weapon in slot {Slot}.");
+                        return End();
+                    }
+                    var old = w.CurrentWeaponComponent;
+                    if (!Force && Slot == w.currentWeapon && old != null && old.GameObject.ActiveSelf && !w.switching) return End();
+                    _serial = ++w._switchSerial;
+                    w.switching = true;
+                    if (old != null && old.GameObject.ActiveSelf && Slot != w.currentWeapon)
+                    {
+                        old.Lower();
+                        if (!Immediate && old.lowerTime > 0f)
+                        {
+                            _wait.Seconds = old.lowerTime;
+                            Current = _wait;
+                            State = 1;
+                            return true;
+                        }
+                    }
+                    goto case 2;
+                case 1:
+                    if (_serial != w._switchSerial) return End();
+                    goto case 2;
+                case 2:
+                    var slot = Slot;
+                    var weapon = _next!;
+                    for (int s = 0; s < w.weaponOrder.Length; s++)
+                    {
+                        var go = w.weaponOrder[s];
+                        if (go != null && s != slot && go.ActiveSelf) go.SetActive(false);
+                    }
+                    if (w.currentWeapon >= 0 && w.currentWeapon != slot) w.previousWeapon = w.currentWeapon;
+                    w.currentWeapon = slot;
+                    if (w.storeSlot) PlayerPrefs.SetInt(StartSlotKey, slot);
+                    weapon.GameObject.SetActive(true);
+                    weapon.Draw(Immediate);
+                    w.lastSwitchTime = Time.GameTime;
+                    if (!Immediate && weapon.readyTime > 0f)
+                    {
+                        _wait.Seconds = weapon.readyTime;
+                        Current = _wait;
+                        State = 3;
+                        return true;
+                    }
+                    goto case 4;
+                case 3:
+                    if (_serial != w._switchSerial) return End();
+                    goto case 4;
+                case 4:
+                    w.switching = false;
+                    return End();
             }
+            return false;
         }
 
-        for (int s = 0; s < weaponOrder.Length; s++)
+        bool End()
         {
-            var go = weaponOrder[s];
-            if (go != null && s != slot && go.ActiveSelf) go.SetActive(false);
+            State = 9;
+            _next = null;
+            Current = null;
+            return false;
         }
-        if (currentWeapon >= 0 && currentWeapon != slot) previousWeapon = currentWeapon;
-        currentWeapon = slot;
-        if (storeSlot) PlayerPrefs.SetInt(StartSlotKey, slot);
-        next.GameObject.SetActive(true);
-        next.Draw(immediate);
-        lastSwitchTime = Time.GameTime;
-
-        if (!immediate && next.readyTime > 0f)
-        {
-            yield return new WaitForSeconds(next.readyTime);
-            if (serial != _switchSerial) yield break;
-        }
-        switching = false;
     }
 
     /// <summary>
@@ -282,6 +337,7 @@ public class PlayerWeapons : Component
             return;
         }
         var r = SelectWeapon(slot, true, force);
+        r.Reset(); // from its first step, as a fresh start would
         while (r.MoveNext()) { }
     }
 

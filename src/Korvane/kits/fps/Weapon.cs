@@ -361,7 +361,9 @@ public class Weapon : Component
 
     /// <summary>
     /// Makes now what the first shot, reload, dry click or throw of a match would make: the sounds handed to the
-    /// mixer, the shared shot effects, a thrower's grenades. The switcher calls it at the start of every life.
+    /// mixer, a thrower's grenades. The switcher calls it at the start of every life. (The shared shot effects are
+    /// made by the weapon builder while loading; making them here instead would draw their particles' random
+    /// streams at another moment and change the match's shared random sequence.)
     /// </summary>
     public void Prepare()
     {
@@ -371,7 +373,6 @@ public class Weapon : Component
         mixer.Preload(emptySound);
         mixer.Preload(drawSound);
         if (isGrenade) Grenades().Prewarm(GrenadesReady);
-        else Effects();
     }
 
     // a grenade's small collider is cheap to rebuild: thrown ones are switched off until thrown again
