@@ -324,8 +324,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return s;
     }
 
-    // cells of the sky's grid across and down the view
-    const int SkyColumns = 16, SkyRows = 64;
+    // cells of the sky's grid across and down the view: the colour changes fastest up and down, near the horizon;
+    // across, eight columns follow the bands' curve within a step of the colour depth, and every cell fewer is
+    // a triangle less for the renderer to set up
+    const int SkyColumns = 8, SkyRows = 64;
 
     static RlMesh MakeSkyGrid()
     {
