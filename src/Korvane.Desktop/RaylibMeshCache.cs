@@ -21,7 +21,9 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
 {
     const int EvictAfterFrames = 600;
     /// <summary>From this many triangles a mesh is cut into pieces, of about <see cref="ChunkTriangles"/> each.</summary>
-    const int ChunkMinTriangles = 4096, ChunkTriangles = 1024, MaxChunkGrid = 8;
+    /// <remarks>Small pieces: the ground's pieces at the edge of the view are mostly outside it, and every triangle
+    /// left out saves the renderer's one thread more than the extra draw call costs.</remarks>
+    const int ChunkMinTriangles = 4096, ChunkTriangles = 256, MaxChunkGrid = 16;
 
     internal sealed class Entry
     {
@@ -113,16 +115,16 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
             counts[u * n + v]++;
         }
 
+        // the triangles grouped by cell in one pass: each cell's run starts where the cells before it end
+        var start = new int[counts.Length + 1];
+        for (int cell = 0; cell < counts.Length; cell++) start[cell + 1] = start[cell] + counts[cell];
+        var order = new int[tris];
+        var next = (int[])start.Clone();
+        for (int t = 0; t < tris; t++) order[next[cellOf[t]]++] = t;
+
         var chunks = new List<MeshChunk>();
-        var picked = new List<int>();
         for (int cell = 0; cell < counts.Length; cell++)
-        {
-            if (counts[cell] == 0) continue;
-            picked.Clear();
-            for (int t = 0; t < tris; t++)
-                if (cellOf[t] == cell) picked.Add(t);
-            chunks.Add(UploadTriangles(mesh, picked));
-        }
+            if (counts[cell] > 0) chunks.Add(UploadTriangles(mesh, new ArraySegment<int>(order, start[cell], counts[cell])));
         return chunks.ToArray();
     }
 
@@ -136,7 +138,7 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
     static float Axis(System.Numerics.Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
     /// <summary>The given triangles as plain triangles (three vertices each), with their bounds.</summary>
-    static MeshChunk UploadTriangles(EMesh mesh, List<int> triangles)
+    static MeshChunk UploadTriangles(EMesh mesh, ArraySegment<int> triangles)
     {
         var idx = mesh.Indices;
         int count = triangles.Count * 3;

@@ -190,11 +190,16 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
+        // nothing under an opaque surface or the sky shows through it: writing its colour straight is cheaper
+        // per pixel for a software renderer than blending it over what is there
+        Rlgl.DisableColorBlend();
         var opaque = _queue.Opaque;
         for (int i = 0; i < opaque.Length; i++) DrawItem(in opaque[i], rs);
         Rlgl.SetCullFace(CullBack);
         // after the opaque surfaces, so only the pixels they left open are shaded
         if (flags == CameraClearFlags.Skybox) DrawSky(cam, rs.Environment);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         var transparent = _queue.Transparent;
         if (transparent.Length > 0)
         {
@@ -222,19 +227,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (flags == CameraClearFlags.Nothing) return;
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
-        if (flags == CameraClearFlags.SolidColor)
+        bool solid = flags == CameraClearFlags.SolidColor;
+        if (solid)
         {
             var c = ToRl(cam.BackgroundColor);
             Rlgl.ClearColor(c.R, c.G, c.B, 255);
-            Rlgl.ClearScreenBuffers();
         }
-        else
-        {
-            // depth only: the sky is drawn over whatever stays open, or the cameras before show through
-            Rlgl.ColorMask(false, false, false, false);
-            Rlgl.ClearScreenBuffers();
-            Rlgl.ColorMask(true, true, true, true);
-        }
+        // otherwise depth only: the sky is drawn over whatever stays open, or the cameras before show through
+        RaylibGl.ClearDepthStencil(solid);
         Rlgl.DisableScissorTest();
     }
 
@@ -324,8 +324,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return s;
     }
 
-    // cells of the sky's grid across and down the view
-    const int SkyColumns = 16, SkyRows = 64;
+    // cells of the sky's grid across and down the view: the colour changes fastest up and down, near the horizon;
+    // across, eight columns follow the bands' curve within a step of the colour depth, and every cell fewer is
+    // a triangle less for the renderer to set up
+    const int SkyColumns = 8, SkyRows = 64;
 
     static RlMesh MakeSkyGrid()
     {

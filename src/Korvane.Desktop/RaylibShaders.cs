@@ -53,7 +53,8 @@ internal static class RaylibShaders
     // A full-screen grid given in clip space; each vertex's view ray picks its colour by elevation, and the pixels
     // between only blend the colours: a software renderer would otherwise run a normalize and a pow for every sky
     // pixel, which at 4K costs more than all the geometry. The grid is fine enough that the curve near the horizon
-    // stays within a step of the colour depth.
+    // stays within a step of the colour depth. The grid lies in the screen, so its colours are blended in screen space
+    // (noperspective): the same result, without the per-pixel divide of perspective-correct blending.
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -64,7 +65,7 @@ internal static class RaylibShaders
         uniform vec3 uTop;
         uniform vec3 uHorizon;
         uniform vec3 uBottom;
-        out vec3 skyColor;
+        noperspective out vec3 skyColor;
         void main()
         {
             vec3 viewRay = uForward + vertexPosition.x * uTanHalf.x * uRight + vertexPosition.y * uTanHalf.y * uUp;
@@ -76,7 +77,7 @@ internal static class RaylibShaders
 
     public const string SkyFragment = """
         #version 330
-        in vec3 skyColor;
+        noperspective in vec3 skyColor;
         out vec4 finalColor;
         void main()
         {
