@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Korvane.Engine;
 
@@ -115,6 +116,7 @@ public sealed class Transform
     /// is out of date: physics reads the pose of many objects (hit boxes) that nothing else reads in that frame,
     /// and building each one's matrices costs more than the pose itself.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void PeekWorld(out Vector3 position, out Quaternion rotation, out Vector3 lossyScale)
     {
         if (!_dirty)
@@ -167,6 +169,7 @@ public sealed class Transform
     /// nothing, not even <see cref="Version"/>: physics writes back every awake body each step, most of them where
     /// they already stand, and each write would walk the whole hierarchy below.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void SetWorldPoseIfMoved(Vector3 position, Quaternion rotation)
     {
         ToLocal(position, rotation, out var local, out var localRotation);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -111,6 +112,7 @@ public sealed class PhysicsBody
     /// pose is written in place and the next step refits its bounds with the other moving bodies. It still never
     /// moves by itself, pushes nothing and reports as static.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Place(Vector3 position, Quaternion rotation, float dt)
     {
         if (!Finite(position) || !Finite(rotation) || rotation.LengthSquared() < 1e-12f)
@@ -562,6 +564,7 @@ public sealed class PhysicsBody
         Jitter.Damping = (Math.Clamp(lin, 0f, 1f), Math.Clamp(ang, 0f, 1f));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void CapturePreStep(float dt)
     {
         if (_type == BodyType.Static) return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Korvane.Engine.Physics;
@@ -333,6 +334,7 @@ public sealed class PhysicsSystem : EngineSystem
 
     // ---- the step ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected internal override void FixedStep(float dt)
     {
         PushTransforms(dt);
@@ -341,6 +343,7 @@ public sealed class PhysicsSystem : EngineSystem
         Deliver();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void PushTransforms(float dt)
     {
         for (int i = 0; i < _rigidbodies.Count; i++)
@@ -386,6 +389,7 @@ public sealed class PhysicsSystem : EngineSystem
 
     // registration order, as a scan of every collider would meet them; sorted by a copy of the numbers, which
     // compares plain longs instead of calling a comparison for every pair
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SortByRegistration(List<ColliderComponent> list, int count)
     {
         int i = 1;
@@ -398,6 +402,7 @@ public sealed class PhysicsSystem : EngineSystem
         keys.Sort(items);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Sync(ColliderComponent c, float dt)
     {
         if (c.FlagsChanged && c.Shape is { } shape)
@@ -439,6 +444,7 @@ public sealed class PhysicsSystem : EngineSystem
         c.OwnBody?.Place(position, rotation, dt);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Follow(PhysicsBody body, Vector3 position, Quaternion rotation, float dt)
     {
         if (Vector3.DistanceSquared(position, body.Position) > KinematicTeleportDistance * KinematicTeleportDistance)
@@ -454,6 +460,7 @@ public sealed class PhysicsSystem : EngineSystem
 
     static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void PullTransforms()
     {
         for (int i = 0; i < _rigidbodies.Count; i++)
@@ -474,6 +481,7 @@ public sealed class PhysicsSystem : EngineSystem
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Deliver()
     {
         var events = Simulation.ContactEvents;
@@ -498,6 +506,7 @@ public sealed class PhysicsSystem : EngineSystem
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SendContact(ColliderComponent self, ColliderComponent other, ContactEventKind kind, Vector3 point, Vector3 normal, Vector3 relative)
     {
         var go = self.GameObject;
@@ -510,6 +519,7 @@ public sealed class PhysicsSystem : EngineSystem
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SendContactTo(GameObject go, ContactEventKind kind)
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
@@ -534,6 +544,7 @@ public sealed class PhysicsSystem : EngineSystem
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SendTrigger(ColliderComponent self, ColliderComponent other, ContactEventKind kind)
     {
         var go = self.GameObject;
@@ -541,6 +552,7 @@ public sealed class PhysicsSystem : EngineSystem
         if (self.Rb is { } rb && !ReferenceEquals(rb.GameObject, go)) SendTriggerTo(rb.GameObject, other, kind);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void SendTriggerTo(GameObject go, ColliderComponent other, ContactEventKind kind)
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
