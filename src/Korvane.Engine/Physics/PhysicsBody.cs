@@ -138,6 +138,28 @@ public sealed class PhysicsBody
         World.SleepingChanged();
     }
 
+    /// <summary>
+    /// The in-place half of <see cref="Place"/>: true when the pose is already the body's or was written in place;
+    /// false (nothing changed) when only Place can put it there.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal bool PlaceInPlace(Vector3 position, Quaternion rotation, float dt)
+    {
+        if (!Finite(position) || !Finite(rotation) || rotation.LengthSquared() < 1e-12f) return false;
+        rotation = Quaternion.Normalize(rotation);
+        ref RigidBodyData data = ref Jitter.Data;
+        if ((Vector3)data.Position == position && (Quaternion)data.Orientation == rotation) return true;
+        if (_type != BodyType.Static || !data.IsActive || Jitter.MotionType != MotionType.Kinematic || Jitter.Contacts.Count != 0) return false;
+        _followVelocity = dt > 0f ? (position - (Vector3)data.Position) / dt : Vector3.Zero;
+        data.Position = position;
+        data.Orientation = rotation;
+        World.PlacedInPlace(this);
+        return true;
+    }
+
+    /// <summary>Where the placing system met this body's collider in its order; placed bodies re-entered after a sleep go in it.</summary>
+    internal long PlaceOrder;
+
     Vector3 _followVelocity;
 
     /// <summary>The speed the broad phase widens this body's entries for: for a static body, how fast it last followed its object.</summary>

@@ -354,7 +354,11 @@ public sealed class PhysicsSystem : EngineSystem
             if (rb.IsKinematic)
             {
                 if (rb.HasMoveTarget) body.MoveKinematic(rb.MoveTargetPosition, rb.MoveTargetRotation, dt);
-                else if (t.Version != rb.SyncedVersion) Follow(body, t.Position, t.Rotation, dt);
+                else if (t.Version != rb.SyncedVersion)
+                {
+                    t.PeekWorld(out var position, out var rotation, out _);
+                    Follow(body, position, rotation, dt);
+                }
                 else if (body.Velocity != Vector3.Zero || body.AngularVelocity != Vector3.Zero)
                 {
                     body.Velocity = Vector3.Zero;
@@ -364,8 +368,9 @@ public sealed class PhysicsSystem : EngineSystem
             else if (t.Version != rb.SyncedVersion)
             {
                 // moved by hand: a teleport
-                body.Position = t.Position;
-                body.Rotation = t.Rotation;
+                t.PeekWorld(out var position, out var rotation, out _);
+                body.Position = position;
+                body.Rotation = rotation;
             }
             rb.SyncedVersion = t.Version;
         }
@@ -374,10 +379,24 @@ public sealed class PhysicsSystem : EngineSystem
         // Only a changed one joins the queue, so the queue stays in registration order when the level holds still.
         for (int i = 0; i < _meshColliders.Count; i++)
             if (_meshColliders[i].SourceChanged) Queue(_meshColliders[i]);
+        // Most of the queue is hit boxes following their soldiers, each written into its own body and touching
+        // nothing else, so they go first in any order; what is left (rebuilds, layer and trigger changes, bodies
+        // Jitter2 must re-enter in its tree) keeps registration order, and only that short rest is sorted.
         var queued = _queued;
         int count = queued.Count;
-        SortByRegistration(queued, count);
+        int rest = 0;
         for (int i = 0; i < count; i++)
+        {
+            var c = queued[i];
+            if (c.Registered && !FollowInPlace(c, dt))
+            {
+                queued[rest++] = c;
+                continue;
+            }
+            c.Queued = false;
+        }
+        SortByRegistration(queued, rest);
+        for (int i = 0; i < rest; i++)
         {
             var c = queued[i];
             c.Queued = false;
@@ -385,6 +404,22 @@ public sealed class PhysicsSystem : EngineSystem
             Sync(c, dt);
         }
         queued.RemoveRange(0, count);
+    }
+
+    // The part of Sync that needs no order: a static collider on its own object whose body takes the new pose in
+    // place (or already has it). False leaves the collider to Sync, in order.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static bool FollowInPlace(ColliderComponent c, float dt)
+    {
+        if (c.FlagsChanged || c.GeometryDirty || c.Rb is not null || c.OwnBody is not { } own || c.SourceChanged) return false;
+        var t = c.Tf;
+        if (t.Version == c.SyncedVersion) return true;
+        t.PeekWorld(out var position, out var rotation, out var lossyScale);
+        if (!Near(Vector3.Abs(lossyScale), c.BuiltScale)) return false;
+        own.PlaceOrder = c.Order;
+        if (!own.PlaceInPlace(position, rotation, dt)) return false;
+        c.SyncedVersion = t.Version;
+        return true;
     }
 
     // registration order, as a scan of every collider would meet them; sorted by a copy of the numbers, which
@@ -441,7 +476,11 @@ public sealed class PhysicsSystem : EngineSystem
                 Rebuild(c);
             return; // otherwise it moves with its body
         }
-        c.OwnBody?.Place(position, rotation, dt);
+        if (c.OwnBody is { } body)
+        {
+            body.PlaceOrder = c.Order;
+            body.Place(position, rotation, dt);
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

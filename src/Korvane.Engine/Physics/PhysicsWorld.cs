@@ -292,7 +292,12 @@ public sealed partial class PhysicsWorld : IDisposable
     // bounds in its step, but one that fell asleep in that very step keeps the bounds of the step before.
     readonly List<PhysicsBody> _placed = new();
 
-    internal void PlacedInPlace(PhysicsBody body) => _placed.Add(body);
+    internal void PlacedInPlace(PhysicsBody body)
+    {
+        _placed.Add(body);
+        // the sort's keys grow with the list, never on their own
+        if (_placedKeys.Length < _placed.Capacity) _placedKeys = new long[_placed.Capacity];
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void RefitPlacedSleepers()
@@ -300,6 +305,7 @@ public sealed partial class PhysicsWorld : IDisposable
         // only a step that put an island to sleep can have caught one of them
         bool slept = _islandSlept;
         _islandSlept = false;
+        if (slept) SortPlaced();
         for (int i = 0; slept && i < _placed.Count; i++)
         {
             var body = _placed[i];
@@ -309,6 +315,19 @@ public sealed partial class PhysicsWorld : IDisposable
             _sleepingDirty = true;
         }
         _placed.Clear();
+    }
+
+    long[] _placedKeys = new long[16];
+
+    // the bodies were placed in any order; re-entering them in the tree goes in the placing order
+    void SortPlaced()
+    {
+        int n = _placed.Count;
+        if (n < 2) return;
+        var items = CollectionsMarshal.AsSpan(_placed);
+        var keys = _placedKeys.AsSpan(0, n);
+        for (int k = 0; k < n; k++) keys[k] = items[k].PlaceOrder;
+        keys.Sort(items);
     }
 
     internal void TypeChanged(PhysicsBody body, BodyType was)
