@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Korvane.Engine;
 
@@ -25,8 +26,29 @@ public sealed class Transform
 
     public GameObject GameObject { get; }
 
-    /// <summary>Bumped on every change of this transform or one above it; renderers and bodies use it to skip work.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Differs from any value read before a change of this transform or one above it; renderers and bodies use it
+    /// to skip work.
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            if (!_seen) MarkSeen();
+            return _version;
+        }
+    }
+
+    int _version;
+    // Something in this subtree read its version since this transform was last marked. A change above skips a
+    // dirty subtree that nobody looked at: each of its versions already differs from anything read. Seen implies
+    // seen above, so marking stops at the first seen one.
+    bool _seen;
+
+    void MarkSeen()
+    {
+        for (var t = this; t is not null && !t._seen; t = t._parent) t._seen = true;
+    }
 
     /// <summary>Colliders registered on this object: while there are any, a change tells the physics system.</summary>
     internal int PhysicsWatchers;
@@ -115,6 +137,7 @@ public sealed class Transform
     /// is out of date: physics reads the pose of many objects (hit boxes) that nothing else reads in that frame,
     /// and building each one's matrices costs more than the pose itself.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void PeekWorld(out Vector3 position, out Quaternion rotation, out Vector3 lossyScale)
     {
         if (!_dirty)
@@ -167,6 +190,7 @@ public sealed class Transform
     /// nothing, not even <see cref="Version"/>: physics writes back every awake body each step, most of them where
     /// they already stand, and each write would walk the whole hierarchy below.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void SetWorldPoseIfMoved(Vector3 position, Quaternion rotation)
     {
         ToLocal(position, rotation, out var local, out var localRotation);
@@ -319,11 +343,18 @@ public sealed class Transform
 
     void MarkDirty()
     {
-        Version++;
+        _version++;
+        _seen = false;
         if (PhysicsWatchers != 0) Physics.PhysicsSystem.ObjectChanged(GameObject);
         if (_dirty) { PropagateVersion(); return; }
         _dirty = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var c = _children[i];
+            // dirty already, and nothing below looked since: it has nothing to hear
+            if (c._dirty && !c._seen) continue;
+            c.MarkDirty();
+        }
     }
 
     void PropagateVersion()
@@ -331,7 +362,9 @@ public sealed class Transform
         for (int i = 0; i < _children.Count; i++)
         {
             var c = _children[i];
-            c.Version++;
+            if (!c._seen) continue;
+            c._version++;
+            c._seen = false;
             if (c.PhysicsWatchers != 0) Physics.PhysicsSystem.ObjectChanged(c.GameObject);
             c.PropagateVersion();
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -111,6 +112,7 @@ public sealed class PhysicsBody
     /// pose is written in place and the next step refits its bounds with the other moving bodies. It still never
     /// moves by itself, pushes nothing and reports as static.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Place(Vector3 position, Quaternion rotation, float dt)
     {
         if (!Finite(position) || !Finite(rotation) || rotation.LengthSquared() < 1e-12f)
@@ -135,6 +137,28 @@ public sealed class PhysicsBody
         Jitter.Position = position;
         World.SleepingChanged();
     }
+
+    /// <summary>
+    /// The in-place half of <see cref="Place"/>: true when the pose is already the body's or was written in place;
+    /// false (nothing changed) when only Place can put it there.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal bool PlaceInPlace(Vector3 position, Quaternion rotation, float dt)
+    {
+        if (!Finite(position) || !Finite(rotation) || rotation.LengthSquared() < 1e-12f) return false;
+        rotation = Quaternion.Normalize(rotation);
+        ref RigidBodyData data = ref Jitter.Data;
+        if ((Vector3)data.Position == position && (Quaternion)data.Orientation == rotation) return true;
+        if (_type != BodyType.Static || !data.IsActive || Jitter.MotionType != MotionType.Kinematic || Jitter.Contacts.Count != 0) return false;
+        _followVelocity = dt > 0f ? (position - (Vector3)data.Position) / dt : Vector3.Zero;
+        data.Position = position;
+        data.Orientation = rotation;
+        World.PlacedInPlace(this);
+        return true;
+    }
+
+    /// <summary>Where the placing system met this body's collider in its order; placed bodies re-entered after a sleep go in it.</summary>
+    internal long PlaceOrder;
 
     Vector3 _followVelocity;
 
@@ -562,6 +586,7 @@ public sealed class PhysicsBody
         Jitter.Damping = (Math.Clamp(lin, 0f, 1f), Math.Clamp(ang, 0f, 1f));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void CapturePreStep(float dt)
     {
         if (_type == BodyType.Static) return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Korvane.Engine.Physics;
@@ -333,6 +334,7 @@ public sealed class PhysicsSystem : EngineSystem
 
     // ---- the step ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected internal override void FixedStep(float dt)
     {
         PushTransforms(dt);
@@ -341,6 +343,7 @@ public sealed class PhysicsSystem : EngineSystem
         Deliver();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void PushTransforms(float dt)
     {
         for (int i = 0; i < _rigidbodies.Count; i++)
@@ -351,7 +354,11 @@ public sealed class PhysicsSystem : EngineSystem
             if (rb.IsKinematic)
             {
                 if (rb.HasMoveTarget) body.MoveKinematic(rb.MoveTargetPosition, rb.MoveTargetRotation, dt);
-                else if (t.Version != rb.SyncedVersion) Follow(body, t.Position, t.Rotation, dt);
+                else if (t.Version != rb.SyncedVersion)
+                {
+                    t.PeekWorld(out var position, out var rotation, out _);
+                    Follow(body, position, rotation, dt);
+                }
                 else if (body.Velocity != Vector3.Zero || body.AngularVelocity != Vector3.Zero)
                 {
                     body.Velocity = Vector3.Zero;
@@ -361,8 +368,9 @@ public sealed class PhysicsSystem : EngineSystem
             else if (t.Version != rb.SyncedVersion)
             {
                 // moved by hand: a teleport
-                body.Position = t.Position;
-                body.Rotation = t.Rotation;
+                t.PeekWorld(out var position, out var rotation, out _);
+                body.Position = position;
+                body.Rotation = rotation;
             }
             rb.SyncedVersion = t.Version;
         }
@@ -371,10 +379,24 @@ public sealed class PhysicsSystem : EngineSystem
         // Only a changed one joins the queue, so the queue stays in registration order when the level holds still.
         for (int i = 0; i < _meshColliders.Count; i++)
             if (_meshColliders[i].SourceChanged) Queue(_meshColliders[i]);
+        // Most of the queue is hit boxes following their soldiers, each written into its own body and touching
+        // nothing else, so they go first in any order; what is left (rebuilds, layer and trigger changes, bodies
+        // Jitter2 must re-enter in its tree) keeps registration order, and only that short rest is sorted.
         var queued = _queued;
         int count = queued.Count;
-        SortByRegistration(queued, count);
+        int rest = 0;
         for (int i = 0; i < count; i++)
+        {
+            var c = queued[i];
+            if (c.Registered && !FollowInPlace(c, dt))
+            {
+                queued[rest++] = c;
+                continue;
+            }
+            c.Queued = false;
+        }
+        SortByRegistration(queued, rest);
+        for (int i = 0; i < rest; i++)
         {
             var c = queued[i];
             c.Queued = false;
@@ -384,8 +406,25 @@ public sealed class PhysicsSystem : EngineSystem
         queued.RemoveRange(0, count);
     }
 
+    // The part of Sync that needs no order: a static collider on its own object whose body takes the new pose in
+    // place (or already has it). False leaves the collider to Sync, in order.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static bool FollowInPlace(ColliderComponent c, float dt)
+    {
+        if (c.FlagsChanged || c.GeometryDirty || c.Rb is not null || c.OwnBody is not { } own || c.SourceChanged) return false;
+        var t = c.Tf;
+        if (t.Version == c.SyncedVersion) return true;
+        t.PeekWorld(out var position, out var rotation, out var lossyScale);
+        if (!Near(Vector3.Abs(lossyScale), c.BuiltScale)) return false;
+        own.PlaceOrder = c.Order;
+        if (!own.PlaceInPlace(position, rotation, dt)) return false;
+        c.SyncedVersion = t.Version;
+        return true;
+    }
+
     // registration order, as a scan of every collider would meet them; sorted by a copy of the numbers, which
     // compares plain longs instead of calling a comparison for every pair
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SortByRegistration(List<ColliderComponent> list, int count)
     {
         int i = 1;
@@ -398,6 +437,7 @@ public sealed class PhysicsSystem : EngineSystem
         keys.Sort(items);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Sync(ColliderComponent c, float dt)
     {
         if (c.FlagsChanged && c.Shape is { } shape)
@@ -436,9 +476,14 @@ public sealed class PhysicsSystem : EngineSystem
                 Rebuild(c);
             return; // otherwise it moves with its body
         }
-        c.OwnBody?.Place(position, rotation, dt);
+        if (c.OwnBody is { } body)
+        {
+            body.PlaceOrder = c.Order;
+            body.Place(position, rotation, dt);
+        }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Follow(PhysicsBody body, Vector3 position, Quaternion rotation, float dt)
     {
         if (Vector3.DistanceSquared(position, body.Position) > KinematicTeleportDistance * KinematicTeleportDistance)
@@ -454,6 +499,7 @@ public sealed class PhysicsSystem : EngineSystem
 
     static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void PullTransforms()
     {
         for (int i = 0; i < _rigidbodies.Count; i++)
@@ -474,6 +520,7 @@ public sealed class PhysicsSystem : EngineSystem
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Deliver()
     {
         var events = Simulation.ContactEvents;
@@ -498,6 +545,7 @@ public sealed class PhysicsSystem : EngineSystem
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SendContact(ColliderComponent self, ColliderComponent other, ContactEventKind kind, Vector3 point, Vector3 normal, Vector3 relative)
     {
         var go = self.GameObject;
@@ -510,6 +558,7 @@ public sealed class PhysicsSystem : EngineSystem
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SendContactTo(GameObject go, ContactEventKind kind)
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
@@ -534,6 +583,7 @@ public sealed class PhysicsSystem : EngineSystem
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SendTrigger(ColliderComponent self, ColliderComponent other, ContactEventKind kind)
     {
         var go = self.GameObject;
@@ -541,6 +591,7 @@ public sealed class PhysicsSystem : EngineSystem
         if (self.Rb is { } rb && !ReferenceEquals(rb.GameObject, go)) SendTriggerTo(rb.GameObject, other, kind);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void SendTriggerTo(GameObject go, ColliderComponent other, ContactEventKind kind)
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;

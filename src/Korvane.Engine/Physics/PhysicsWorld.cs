@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -166,6 +167,7 @@ public sealed partial class PhysicsWorld : IDisposable
         => (uint)a <= 31u && (uint)b <= 31u && (_layerMasks[a] & (1u << b)) != 0;
 
     /// <summary>Both layers collide and the pair is not ignored. Read from Jitter2's worker threads during a step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool PairAllowed(PhysicsCollider a, PhysicsCollider b)
     {
         if ((_layerMasks[a.Layer] & (1u << b.Layer)) == 0) return false;
@@ -176,6 +178,7 @@ public sealed partial class PhysicsWorld : IDisposable
     sealed class PairFilter(PhysicsWorld world) : IBroadPhaseFilter
     {
         // triggers never reach the solver: their overlaps are found after the step
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return false;
@@ -194,6 +197,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// Advances the simulation by one fixed step (the caller accumulates frame time), then fills
     /// <see cref="ContactEvents"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Step(float dt)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -227,6 +231,7 @@ public sealed partial class PhysicsWorld : IDisposable
         EmitEvents(rebuilt);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void GatherContacts(Span<ContactData> contacts, Dictionary<ulong, PairState> into)
     {
         for (int i = 0; i < contacts.Length; i++)
@@ -264,6 +269,7 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     // one collider pair may touch through several shape pairs (a mesh): keep the deepest
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Merge(Dictionary<ulong, PairState> into, ulong key, in PairState s)
     {
         ref var st = ref CollectionsMarshal.GetValueRefOrAddDefault(into, key, out bool exists);
@@ -286,13 +292,20 @@ public sealed partial class PhysicsWorld : IDisposable
     // bounds in its step, but one that fell asleep in that very step keeps the bounds of the step before.
     readonly List<PhysicsBody> _placed = new();
 
-    internal void PlacedInPlace(PhysicsBody body) => _placed.Add(body);
+    internal void PlacedInPlace(PhysicsBody body)
+    {
+        _placed.Add(body);
+        // the sort's keys grow with the list, never on their own
+        if (_placedKeys.Length < _placed.Capacity) _placedKeys = new long[_placed.Capacity];
+    }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void RefitPlacedSleepers()
     {
         // only a step that put an island to sleep can have caught one of them
         bool slept = _islandSlept;
         _islandSlept = false;
+        if (slept) SortPlaced();
         for (int i = 0; slept && i < _placed.Count; i++)
         {
             var body = _placed[i];
@@ -304,12 +317,26 @@ public sealed partial class PhysicsWorld : IDisposable
         _placed.Clear();
     }
 
+    long[] _placedKeys = new long[16];
+
+    // the bodies were placed in any order; re-entering them in the tree goes in the placing order
+    void SortPlaced()
+    {
+        int n = _placed.Count;
+        if (n < 2) return;
+        var items = CollectionsMarshal.AsSpan(_placed);
+        var keys = _placedKeys.AsSpan(0, n);
+        for (int k = 0; k < n; k++) keys[k] = items[k].PlaceOrder;
+        keys.Sort(items);
+    }
+
     internal void TypeChanged(PhysicsBody body, BodyType was)
     {
         if (was == BodyType.Static) _moving.Add(body);
         else if (body.Type == BodyType.Static) _moving.Remove(body);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Deepest(in ContactData.Contact c, in JVector pos1, in JVector pos2, ref float depth, ref JVector point, ref JVector normal)
     {
         JVector p1 = pos1 + c.RelativePosition1;
@@ -325,6 +352,7 @@ public sealed partial class PhysicsWorld : IDisposable
     static Vector3 PointVelocity(PhysicsBody body, Vector3 point)
         => body.PreStepVelocity + Vector3.Cross(body.PreStepAngularVelocity, point - (Vector3)body.Jitter.Position);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void GatherTriggers()
     {
         for (int t = 0; t < _triggers.Count; t++)
@@ -367,6 +395,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _candidates.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void TryTrigger(PhysicsCollider trigger, RigidBodyShape shape, PhysicsCollider other, RigidBodyShape otherShape)
     {
         // two pieces of level geometry never report
@@ -383,6 +412,7 @@ public sealed partial class PhysicsWorld : IDisposable
     static bool Touch(in JBoundingBox a, in JBoundingBox b)
         => a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void EmitEvents(bool sleepingRebuilt)
     {
         // without a rebuild the sleeping set is the same as last step

@@ -289,6 +289,56 @@ public class CoreTests : EngineTest
         }
     }
 
+    [Fact]
+    public void A_version_read_changes_after_any_move_above_and_stays_put_otherwise()
+    {
+        // root > a > a1 > a2, root > b > b1: random moves, reads, world-pose reads and re-parenting, checked against
+        // what a reader must see: a new version after any change of the node or above it, the same one otherwise
+        var names = new[] { "root", "a", "a1", "a2", "b", "b1" };
+        var t = new Transform[names.Length];
+        for (int i = 0; i < names.Length; i++) t[i] = new GameObject(names[i]).Transform;
+        t[1].SetParent(t[0], false);
+        t[2].SetParent(t[1], false);
+        t[3].SetParent(t[2], false);
+        t[4].SetParent(t[0], false);
+        t[5].SetParent(t[4], false);
+        var read = new int?[names.Length];
+        var changed = new bool[names.Length];
+        var rng = new System.Random(5);
+        for (int step = 0; step < 4000; step++)
+        {
+            int n = rng.Next(names.Length);
+            switch (rng.Next(4))
+            {
+                case 0:
+                    t[n].LocalPosition = new Vector3(rng.Next(5), rng.Next(5), rng.Next(5));
+                    for (int k = 0; k < names.Length; k++) if (t[k].IsChildOf(t[n])) changed[k] = true;
+                    break;
+                case 1:
+                    int v = t[n].Version;
+                    if (read[n] is int before)
+                    {
+                        if (changed[n]) Assert.NotEqual(before, v);
+                        else Assert.Equal(before, v);
+                    }
+                    read[n] = v;
+                    changed[n] = false;
+                    break;
+                case 2:
+                    // the world pose, so some of the tree is up to date again
+                    var expected = Vector3.Zero;
+                    for (var p = t[n]; p is not null; p = p.Parent) expected = Vector3.Transform(expected, Matrix4x4.CreateFromQuaternion(p.LocalRotation)) + p.LocalPosition;
+                    AssertNear(expected, t[n].Position);
+                    break;
+                default:
+                    // b1 hops between b and a2, keeping where it is
+                    t[5].SetParent(t[5].Parent == t[4] ? t[3] : t[4]);
+                    changed[5] = true;
+                    break;
+            }
+        }
+    }
+
     [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(30, 45, 0)]

@@ -772,6 +772,59 @@ public class PhysicsComponentTests : EngineTest
         Assert.Equal(5, box.PhysicsCollider!.Layer);
     }
 
+    [Theory]
+    [InlineData("layer")]
+    [InlineData("trigger")]
+    [InlineData("size")]
+    public void A_walker_changed_while_it_walks_among_others_is_met_with_the_change_where_it_now_is(string change)
+    {
+        // walkers made last move first, so the step meets them out of the order they were made in
+        var walkers = new (GameObject Soldier, BoxCollider Box)[4];
+        for (int i = 0; i < walkers.Length; i++) walkers[i] = Walker(new Vector3(0, 0, i * 3f));
+        Frames(120);
+        static bool Hit(float x, float z, int mask = Physics.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore)
+            => Physics.Raycast(new Vector3(x, 10, z), -Vector3.UnitY, out var h, 20f, mask, triggers) && h.Collider!.GameObject.Name == "hit box";
+
+        var changed = walkers[2].Box;
+        float x = 0f;
+        for (int f = 0; f < 60; f++)
+        {
+            x += 2f / 60f;
+            for (int i = walkers.Length - 1; i >= 0; i--) walkers[i].Soldier.Transform.Position = new Vector3(x, 0, i * 3f);
+            if (f == 30)
+            {
+                if (change == "layer") changed.GameObject.Layer = 5;
+                else if (change == "trigger") changed.IsTrigger = true;
+                else changed.Size = new Vector3(3, 1, 1);
+            }
+            Frames(1);
+            if (f < 30 || f % 10 != 0) continue;
+
+            // from the step after the change on, and as the walk goes on
+            for (int i = 0; i < walkers.Length; i++)
+            {
+                if (i == 2) continue;
+                Assert.True(Hit(x, i * 3f), $"frame {f}: walker {i} left behind");
+                Assert.False(Hit(x - 1f, i * 3f), $"frame {f}: walker {i} still met where it was");
+            }
+            switch (change)
+            {
+                case "layer":
+                    Assert.False(Hit(x, 6f, mask: 1 << 0), $"frame {f}");
+                    Assert.True(Hit(x, 6f, mask: 1 << 5), $"frame {f}");
+                    break;
+                case "trigger":
+                    Assert.False(Hit(x, 6f), $"frame {f}");
+                    Assert.True(Hit(x, 6f, triggers: QueryTriggers.Include), $"frame {f}");
+                    break;
+                default:
+                    Assert.True(Hit(x + 1.2f, 6f), $"frame {f}");
+                    Assert.False(Hit(x - 2f, 6f), $"frame {f}");
+                    break;
+            }
+        }
+    }
+
     [Fact]
     public void Ground_whose_mesh_is_edited_in_place_is_met_where_it_now_is_from_the_next_step()
     {
