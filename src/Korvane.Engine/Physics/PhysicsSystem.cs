@@ -28,9 +28,13 @@ public sealed class PhysicsSystem : EngineSystem
     internal RaycastHit[] HitBuffer = new RaycastHit[16];
     internal ColliderComponent[] ColliderBuffer = new ColliderComponent[16];
 
+    // touching pairs Jitter2 makes room for up front: far above a busy level's few dozen
+    const int ContactRoom = 256;
+
     public PhysicsSystem()
     {
         Simulation = new PhysicsWorld();
+        Simulation.PrewarmContacts(ContactRoom);
         // particles that collide (flames, sparks, blood) ask the current world's physics
         Korvane.Engine.Rendering.ParticleSystem.CollisionQuery ??= ParticleSegment;
     }
