@@ -264,6 +264,21 @@ public sealed class PhysicsSystem : EngineSystem
         c.AttachedBody = null;
     }
 
+    // a new size on the same body, at the same pose (a character's capsule changing stance): the shape takes it in
+    // place instead of being built again
+    bool Resize(ColliderComponent c)
+    {
+        if (c.Shape is not { IsRemoved: false } shape || c.OwnBody is not null || c.Rb is not { } rb || !ReferenceEquals(FindRigidbody(c), rb))
+            return false;
+        Pose(c, rb.Transform, out var offset, out var rotation, out var scale);
+        if (!Near(offset, c.BuiltOffset) || !Near(scale, c.BuiltScale) || MathF.Abs(Quaternion.Dot(rotation, c.BuiltRotation)) < 1f - 1e-6f)
+            return false;
+        if (!c.Resize(shape, scale)) return false;
+        c.GeometryDirty = false;
+        c.SyncedVersion = c.Transform.Version;
+        return true;
+    }
+
     void Rebuild(ColliderComponent c)
     {
         Detach(c);
@@ -413,6 +428,7 @@ public sealed class PhysicsSystem : EngineSystem
         }
         if (c.GeometryDirty || c.SourceChanged)
         {
+            if (!c.SourceChanged && Resize(c)) return;
             Rebuild(c);
             return;
         }
