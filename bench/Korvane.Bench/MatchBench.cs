@@ -215,13 +215,22 @@ internal static class MatchBench
         world.Scenes.LoadScene(LevelScene.Name);
         var bot = AutoplayBot.Create(Seed);
         // the bot presses start; the first frames fill the pools
-        for (int i = 0; i < 120 && !bot.InMatch; i++) world.Frame(Dt);
-        if (extraSoldiers > 0) AddSoldiers(extraSoldiers);
-        for (int i = 0; i < WarmUpFrames; i++) world.Frame(Dt);
-        var tail = world.AddSystem(new Marker()); // after every system the level made
-
         var ui = UiEventSystem.Of(world);
         var drawList = new UiDrawList();
+        // the host lays the UI out every frame, the loading and warm-up ones too
+        for (int i = 0; i < 120 && !bot.InMatch; i++)
+        {
+            world.Frame(Dt);
+            ui.BuildDrawList(drawList);
+        }
+        if (extraSoldiers > 0) AddSoldiers(extraSoldiers);
+        for (int i = 0; i < WarmUpFrames; i++)
+        {
+            world.Frame(Dt);
+            ui.BuildDrawList(drawList);
+        }
+        var tail = world.AddSystem(new Marker()); // after every system the level made
+
         var ms = new double[MeasuredFrames];
         var oneStep = new double[MeasuredFrames];
         int oneSteps = 0;

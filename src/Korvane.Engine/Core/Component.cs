@@ -73,13 +73,6 @@ public abstract class Component : EngineObject
     /// <summary>Called on a copy right after it was cloned from <paramref name="original"/>, before its Awake.</summary>
     protected internal virtual void OnCloned(Component original) { }
 
-    /// <summary>
-    /// Called once while loading when the template that built this is held (<see cref="Template.Hold"/>), long before
-    /// its Awake: make buffers here that would otherwise be made at its first appearance. Nothing plays yet, so no
-    /// random draw, search of the scene or sound belongs here.
-    /// </summary>
-    protected internal virtual void OnHeld() { }
-
     // ---- helpers on the object ----
     public T? GetComponent<T>() where T : class => _gameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => _gameObject.GetComponentInChildren<T>(includeInactive);

@@ -27,7 +27,7 @@ public sealed class Template
         world.BeginDeferredAwake();
         try
         {
-            go = world.TakeHeld(this) ?? _build();
+            go = _build();
             if (parent is not null) go.Transform.SetParent(parent, false);
             if (position.HasValue) go.Transform.Position = position.Value;
             if (rotation.HasValue) go.Transform.Rotation = rotation.Value;
@@ -39,17 +39,6 @@ public sealed class Template
         probe?.End(AllocationProbe.Stage.Instantiate, typeof(Template), Name);
         return go;
     }
-
-    /// <summary>
-    /// Builds up to <paramref name="count"/> of these now (while loading) and keeps them switched off, their creation
-    /// moments held back: the next creations in this world hand them out and run the moments then, as for a fresh
-    /// one, so a first appearance in play builds nothing. For what appears once or twice a match (a vehicle, its
-    /// wreck); what comes and goes many times belongs in an <see cref="ObjectPool"/>.
-    /// </summary>
-    public void Hold(int count) => World.Current.Hold(this, count, _build);
-
-    /// <summary>How many held ones wait in the current world.</summary>
-    public int HeldCount => World.Current.HeldCount(this);
 
     public override string ToString() => Name;
 }

@@ -324,72 +324,6 @@ public sealed class World
         _deferred.Clear();
     }
 
-    // ---- held creations: built while loading, their creation moments kept back until a creation hands them out ----
-
-    sealed record HeldCreation(GameObject Root, bool ActiveSelf, Component[] Components);
-
-    readonly Dictionary<Template, List<HeldCreation>> _held = new();
-
-    internal void Hold(Template template, int count, Func<GameObject> build)
-    {
-        if (!_held.TryGetValue(template, out var list)) _held[template] = list = new List<HeldCreation>(count);
-        list.RemoveAll(static h => h.Root._destroyed);
-        while (list.Count < count)
-        {
-            BeginDeferredAwake();
-            int from = _deferred.Count;
-            GameObject root;
-            Component[] comps;
-            try
-            {
-                root = build();
-            }
-            finally
-            {
-                // switched off and taken out of the moments the scope runs at its end: nothing of it plays yet
-                comps = new Component[_deferred.Count - from];
-                _deferred.CopyTo(from, comps, 0, comps.Length);
-                _deferred.RemoveRange(from, comps.Length);
-                EndDeferredAwake();
-            }
-            bool activeSelf = root.ActiveSelf;
-            BeginDeferredAwake();
-            root.SetActive(false);
-            EndDeferredAwake();
-            foreach (var c in comps)
-            {
-                try { c.OnHeld(); }
-                catch (Exception ex) { LogFailure(c, "OnHeld", ex); }
-            }
-            list.Add(new HeldCreation(root, activeSelf, comps));
-        }
-    }
-
-    /// <summary>A held creation of the template, with its moments queued in the open deferred scope; null when none.</summary>
-    internal GameObject? TakeHeld(Template template)
-    {
-        if (_held.Count == 0 || !_held.TryGetValue(template, out var list)) return null;
-        while (list.Count > 0)
-        {
-            var h = list[^1];
-            list.RemoveAt(list.Count - 1);
-            if (h.Root._destroyed) continue;
-            h.Root.SetActive(h.ActiveSelf);
-            for (int i = 0; i < h.Components.Length; i++) _deferred.Add(h.Components[i]);
-            return h.Root;
-        }
-        return null;
-    }
-
-    /// <summary>How many held creations of the template are waiting.</summary>
-    internal int HeldCount(Template template)
-    {
-        if (!_held.TryGetValue(template, out var list)) return 0;
-        int n = 0;
-        foreach (var h in list) if (!h.Root._destroyed) n++;
-        return n;
-    }
-
     internal void OnComponentAdded(Component c)
     {
         c._info = TypeInfoCache.Get(c.GetType());
@@ -600,19 +534,6 @@ public sealed class World
         }
         for (int i = _timedDestroy.Count - 1; i >= 0; i--)
             if (_timedDestroy[i].obj._destroyed) _timedDestroy.RemoveAt(i);
-        if (_held.Count > 0) ForgetGoneHeld();
-    }
-
-    // held creations go with their scene: nothing of them may stay reachable from the world
-    void ForgetGoneHeld()
-    {
-        var empty = new List<Template>();
-        foreach (var (template, list) in _held)
-        {
-            list.RemoveAll(static h => h.Root._destroyed);
-            if (list.Count == 0) empty.Add(template);
-        }
-        foreach (var t in empty) _held.Remove(t);
     }
 
     internal void ActivateScene(Scene scene)

@@ -49,10 +49,25 @@ public sealed class CapsuleCollider : ColliderComponent
         }
     }
 
+    int _builtDirection = -1;
+
     internal override PhysicsCollider? Build(PhysicsBody body, Vector3 offset, Quaternion rotation, Vector3 scale)
     {
-        float along, across;
-        Quaternion axis;
+        Extent(scale, out float along, out float across, out var axis);
+        _builtDirection = _direction;
+        return body.AddCapsule(_radius * across, _height * along, offset, rotation * axis);
+    }
+
+    // a stance change: same axis, same pose, only the size is new
+    internal override bool Resize(PhysicsCollider shape, Vector3 scale)
+    {
+        if (_builtDirection != _direction) return false;
+        Extent(scale, out float along, out float across, out _);
+        return shape.ResizeCapsule(_radius * across, _height * along);
+    }
+
+    void Extent(Vector3 scale, out float along, out float across, out Quaternion axis)
+    {
         switch (_direction)
         {
             case 0:
@@ -71,6 +86,5 @@ public sealed class CapsuleCollider : ColliderComponent
                 axis = Quaternion.Identity;
                 break;
         }
-        return body.AddCapsule(_radius * across, _height * along, offset, rotation * axis);
     }
 }

@@ -62,6 +62,9 @@ public abstract class ColliderComponent : Collider
     /// <summary>Makes the shape on <paramref name="body"/>; offset, rotation and scale are the collider's pose in body space.</summary>
     internal abstract PhysicsCollider? Build(PhysicsBody body, Vector3 offset, Quaternion rotation, Vector3 scale);
 
+    /// <summary>Gives the built shape this collider's new size in place; false when it has to be built again.</summary>
+    internal virtual bool Resize(PhysicsCollider shape, Vector3 scale) => false;
+
     /// <summary>Whether something the shape was built from changed outside this class (a mesh's contents).</summary>
     internal virtual bool SourceChanged => false;
 

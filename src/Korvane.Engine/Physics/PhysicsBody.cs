@@ -94,6 +94,14 @@ public sealed class PhysicsBody
         }
     }
 
+    // a collider of this body changed size in place: its bounds are refreshed and the body is awake to meet its world
+    internal void ShapeResized()
+    {
+        Jitter.Position = Jitter.Position;
+        Jitter.SetActivationState(true);
+        World.SleepingChanged();
+    }
+
     public Quaternion Rotation
     {
         get => Jitter.Orientation;

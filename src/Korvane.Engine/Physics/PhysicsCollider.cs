@@ -55,6 +55,22 @@ public sealed class PhysicsCollider
 
     public int TriangleCount => Kind == ColliderKind.Mesh ? Shapes.Length : 0;
 
+    /// <summary>
+    /// A capsule's new radius and height, taken in place (its contacts and pairings stay). False for anything else,
+    /// or a size a capsule refuses.
+    /// </summary>
+    internal bool ResizeCapsule(float radius, float height)
+    {
+        if (Kind != ColliderKind.Capsule || IsRemoved || Shapes.Length != 1 || Shapes[0] is not CapsuleShape capsule) return false;
+        if (!(radius > 0f) || float.IsInfinity(radius) || !(height > 0f) || float.IsInfinity(height)) return false;
+        capsule.Radius = radius;
+        capsule.Length = MathF.Max(0f, height - 2f * radius);
+        Radius = radius;
+        Height = MathF.Max(height, 2f * radius);
+        Body.ShapeResized();
+        return true;
+    }
+
     /// <summary>The engine's collider component, or whatever the creator wants to find again from a hit.</summary>
     public object? Owner { get; set; }
 

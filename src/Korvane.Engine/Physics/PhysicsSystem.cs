@@ -29,9 +29,13 @@ public sealed class PhysicsSystem : EngineSystem
     internal RaycastHit[] HitBuffer = new RaycastHit[16];
     internal ColliderComponent[] ColliderBuffer = new ColliderComponent[16];
 
+    // touching pairs Jitter2 makes room for up front: far above a busy level's few dozen
+    const int ContactRoom = 256;
+
     public PhysicsSystem()
     {
         Simulation = new PhysicsWorld();
+        Simulation.PrewarmContacts(ContactRoom);
         // particles that collide (flames, sparks, blood) ask the current world's physics
         Korvane.Engine.Rendering.ParticleSystem.CollisionQuery ??= ParticleSegment;
     }
@@ -261,6 +265,21 @@ public sealed class PhysicsSystem : EngineSystem
         c.AttachedBody = null;
     }
 
+    // a new size on the same body, at the same pose (a character's capsule changing stance): the shape takes it in
+    // place instead of being built again
+    bool Resize(ColliderComponent c)
+    {
+        if (c.Shape is not { IsRemoved: false } shape || c.OwnBody is not null || c.Rb is not { } rb || !ReferenceEquals(FindRigidbody(c), rb))
+            return false;
+        Pose(c, rb.Transform, out var offset, out var rotation, out var scale);
+        if (!Near(offset, c.BuiltOffset) || !Near(scale, c.BuiltScale) || MathF.Abs(Quaternion.Dot(rotation, c.BuiltRotation)) < 1f - 1e-6f)
+            return false;
+        if (!c.Resize(shape, scale)) return false;
+        c.GeometryDirty = false;
+        c.SyncedVersion = c.Transform.Version;
+        return true;
+    }
+
     void Rebuild(ColliderComponent c)
     {
         Detach(c);
@@ -449,6 +468,7 @@ public sealed class PhysicsSystem : EngineSystem
         }
         if (c.GeometryDirty || c.SourceChanged)
         {
+            if (!c.SourceChanged && Resize(c)) return;
             Rebuild(c);
             return;
         }

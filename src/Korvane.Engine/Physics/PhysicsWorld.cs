@@ -181,7 +181,7 @@ public sealed partial class PhysicsWorld : IDisposable
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return false;
+            if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return world._warming;
             var a = sa.Collider;
             var b = sb.Collider;
             // Jitter2 makes no contact without a dynamic body; static bodies that follow an object are
@@ -189,6 +189,43 @@ public sealed partial class PhysicsWorld : IDisposable
             if (a.Body.Type != BodyType.Dynamic && b.Body.Type != BodyType.Dynamic) return false;
             return !a.IsTrigger && !b.IsTrigger && world.PairAllowed(a, b);
         }
+    }
+
+    bool _warming;
+
+    /// <summary>
+    /// Lets Jitter2 grow its contact books, arbiters and islands now (while loading) for about
+    /// <paramref name="contacts"/> touching pairs: a cluster of spheres far below the map touches for one step and goes.
+    /// Jitter2 keeps what it grew, so a crowd meeting in play makes none of it.
+    /// </summary>
+    public void PrewarmContacts(int contacts)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (contacts <= 0) return;
+        // n spheres on one spot touch pairwise: n(n-1)/2 pairs
+        int n = 2;
+        while (n * (n - 1) / 2 < contacts) n++;
+        var made = new RigidBody[n];
+        var place = new JVector(0f, -50000f, 0f);
+        _warming = true;
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var rb = _world.CreateRigidBody();
+                rb.AddShape(new SphereShape(1f));
+                rb.Position = place + new JVector(0.01f * i, 0f, 0f);
+                rb.AffectedByGravity = false;
+                made[i] = rb;
+            }
+            _world.Step(DampingStep, false);
+        }
+        finally
+        {
+            _warming = false;
+            for (int i = 0; i < n; i++) if (made[i] is { } rb) _world.Remove(rb);
+        }
+        _sleepingDirty = true;
     }
 
     // ---- stepping ----

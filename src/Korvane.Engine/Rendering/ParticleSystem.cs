@@ -289,9 +289,6 @@ public sealed class ParticleSystem : Component
         if (Collides && _events.Length == 0) _events = new ParticleCollisionEvent[MaxEventsPerFrame];
     }
 
-    // a held creation's buffers are made while loading; its random stream is still drawn at its first enable
-    protected internal override void OnHeld() => MakeBuffers();
-
     float Next01()
     {
         uint x = _rng;

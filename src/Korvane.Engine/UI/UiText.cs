@@ -19,9 +19,9 @@ public sealed class UiText : Graphic
     string _text = "";
     float _fontSize = 24f;
 
-    // cached lines, in window pixels
-    List<string> _lines = new();
-    List<float> _widths = new();
+    // cached lines, in window pixels; room for a two-line label, so a label first shown in play grows nothing
+    List<string> _lines = new(2);
+    List<float> _widths = new(2);
     string? _kText;
     // joined text and its direction, made once per text change
     string? _shapedFrom;
@@ -113,8 +113,8 @@ public sealed class UiText : Graphic
     {
         base.OnCloned(original);
         // the copy must not share the original's line buffers
-        _lines = new List<string>();
-        _widths = new List<float>();
+        _lines = new List<string>(2);
+        _widths = new List<float>(2);
         _kText = null;
         _shapedFrom = null;
     }

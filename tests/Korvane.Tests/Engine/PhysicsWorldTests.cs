@@ -521,6 +521,36 @@ public class PhysicsComponentTests : EngineTest
     }
 
     [Fact]
+    public void A_standing_capsule_that_changes_height_keeps_its_collider_and_stands_and_is_hit_at_its_new_size()
+    {
+        Ground(out _);
+        var man = new GameObject("man");
+        man.Transform.Position = new Vector3(0, 1, 0);
+        var capsule = man.AddComponent<CapsuleCollider>(); // radius 0.5, height 2
+        var rb = man.AddComponent<Rigidbody>();
+        rb.Constraints = BodyConstraints.FreezeRotation;
+        Frames(30);
+        var built = capsule.PhysicsCollider;
+
+        foreach (var (height, feetToCentre) in new[] { (1.2f, 0.6f), (2f, 1f), (0.8f, 0.5f) })
+        {
+            capsule.Height = height;
+            Frames(60);
+            Assert.Same(built, capsule.PhysicsCollider);
+            Assert.Equal(Math.Max(height, 1f), built!.Height, 4);
+            Assert.InRange(man.Transform.Position.Y, feetToCentre - 0.05f, feetToCentre + 0.03f);
+            Assert.True(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit, 20f));
+            Assert.Equal("man", hit.GameObject.Name);
+            Assert.Equal(man.Transform.Position.Y + Math.Max(height, 1f) / 2f, hit.Point.Y, 1);
+        }
+
+        // a new axis is a new shape
+        capsule.Direction = 0;
+        Frames(1);
+        Assert.NotSame(built, capsule.PhysicsCollider);
+    }
+
+    [Fact]
     public void Kinematic_player_walked_through_a_trigger_zone_enters_and_exits()
     {
         var zone = new GameObject("zone");

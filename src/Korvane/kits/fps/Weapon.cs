@@ -346,7 +346,8 @@ public class Weapon : Component
             muzzleFlash.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Rand.Range(0f, MathF.Tau));
             _flashOff = Time.GameTime + muzzleFlashTime;
         }
-        if (fireSound != null && audioSource != null)
+        // a round that ended its shooter's life or the match has put the gun away with its source: no report then
+        if (fireSound != null && audioSource != null && audioSource.IsActiveAndEnabled)
             for (int i = 0; i < shots; i++) audioSource.PlayOneShot(fireSound, 1f);
         if (!isGrenade)
         {

@@ -476,6 +476,32 @@ public class WeaponHitTests : WeaponTest
         Assert.Equal(rifle.damage, probe.taken);
     }
 
+    /// <summary>A target whose hit switches the shooter off, as a round that ends the player's life or the match does.</summary>
+    public class PutsAwayOnHit : Component
+    {
+        public GameObject? Shooter;
+
+        public void ApplyDamage(float damage) => Shooter?.SetActive(false);
+    }
+
+    [Fact]
+    public void A_round_that_puts_its_own_gun_away_still_counts_and_asks_no_sound_of_the_switched_off_gun()
+    {
+        var rifle = Rig(startSlot: 1);
+        rifle.spread = 0f;
+        int before = rifle.bulletsLeft;
+        var target = new GameObject("Barrel");
+        target.Transform.Position = new Vector3(0f, 1.6f, 10f);
+        target.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 1f);
+        target.AddComponent<PutsAwayOnHit>().Shooter = Cam;
+        Frames(1);
+        Aim(target.Transform.Position);
+        Assert.True(rifle.Fire());
+        Assert.False(rifle.IsActiveAndEnabled);
+        Assert.Equal(before - 1, rifle.bulletsLeft);
+        Assert.DoesNotContain(Logged, m => m.Contains("disabled or inactive"));
+    }
+
     [Fact]
     public void Recoil_kicks_the_look_upwards()
     {
