@@ -107,7 +107,10 @@ public sealed class GameObject : EngineObject
     {
         var list = _components;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is T t && !list[i]._destroyed) return t;
+        {
+            var c = list[i];
+            if (!c._destroyed && ComponentIs<T>.Test(c)) return ComponentIs<T>.As(c);
+        }
         return null;
     }
 
@@ -131,7 +134,10 @@ public sealed class GameObject : EngineObject
         results.Clear();
         var list = _components;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is T t && !list[i]._destroyed) results.Add(t);
+        {
+            var c = list[i];
+            if (!c._destroyed && ComponentIs<T>.Test(c)) results.Add(ComponentIs<T>.As(c));
+        }
     }
 
     public T[] GetComponents<T>() where T : class
@@ -176,7 +182,10 @@ public sealed class GameObject : EngineObject
         if (!includeInactive && !_activeSelf) return;
         var list = _components;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is T t && !list[i]._destroyed) results.Add(t);
+        {
+            var c = list[i];
+            if (!c._destroyed && ComponentIs<T>.Test(c)) results.Add(ComponentIs<T>.As(c));
+        }
         var ch = Transform.Children;
         for (int i = 0; i < ch.Count; i++) ch[i].GameObject.CollectInChildren(results, includeInactive);
     }

@@ -9,9 +9,18 @@ internal static class TypeInfoCache
     internal sealed class Info
     {
         public bool HasUpdate, HasLateUpdate, HasFixedUpdate, HasContacts, HasTriggers, HasParticle;
+
+        /// <summary>A small number of its own, for tables indexed by component type (<see cref="ComponentIs{T}"/>).</summary>
+        public int Id;
+
+        public Type Type = null!;
     }
 
     static readonly ConcurrentDictionary<Type, Info> Cache = new();
+    static int s_nextId;
+
+    /// <summary>Component types numbered so far.</summary>
+    public static int Count => Volatile.Read(ref s_nextId);
 
     public static Info Get(Type t)
     {
@@ -26,6 +35,8 @@ internal static class TypeInfoCache
 
     static Info Build(Type t) => new()
     {
+        Type = t,
+        Id = Interlocked.Increment(ref s_nextId) - 1,
         HasUpdate = Overrides(t, "Update"),
         HasLateUpdate = Overrides(t, "LateUpdate"),
         HasFixedUpdate = Overrides(t, "FixedUpdate"),

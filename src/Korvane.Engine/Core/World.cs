@@ -613,7 +613,10 @@ public sealed class World
             if (!go.ActiveInHierarchy) continue;
             var comps = go._components;
             for (int k = 0; k < comps.Count; k++)
-                if (comps[k] is T t && t.Enabled && !t._destroyed) return t;
+            {
+                var c = comps[k];
+                if (c._enabled && !c._destroyed && ComponentIs<T>.Test(c)) return ComponentIs<T>.As(c);
+            }
         }
         return null;
     }
@@ -627,7 +630,10 @@ public sealed class World
             if (!go.ActiveInHierarchy) continue;
             var comps = go._components;
             for (int k = 0; k < comps.Count; k++)
-                if (comps[k] is T t && !t._destroyed) results.Add(t);
+            {
+                var c = comps[k];
+                if (!c._destroyed && ComponentIs<T>.Test(c)) results.Add(ComponentIs<T>.As(c));
+            }
         }
     }
 

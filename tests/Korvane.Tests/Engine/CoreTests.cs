@@ -389,6 +389,58 @@ public class CoreTests : EngineTest
         protected internal override void Awake() => AwakeCount++;
     }
 
+    interface ITargetable { }
+    class Vehicle : Component { }
+    class Truck : Vehicle, ITargetable { }
+    class Tank : Truck { }
+    class Crate : Component { }
+    class Barrel : Component { }
+
+    [Fact]
+    public void Component_queries_match_by_type_base_class_and_interface()
+    {
+        var truck = new GameObject("truck");
+        truck.AddComponent<Crate>();
+        var t = truck.AddComponent<Truck>();
+        var tank = new GameObject("tank");
+        var k = tank.AddComponent<Tank>();
+        var crate = new GameObject("crate").AddComponent<Crate>();
+
+        // asked twice: the second answer comes from what the first one learned
+        for (int pass = 0; pass < 2; pass++)
+        {
+            Assert.Same(t, truck.GetComponent<Vehicle>());
+            Assert.Same(t, truck.GetComponent<Truck>());
+            Assert.Same(t, truck.GetComponent<ITargetable>());
+            Assert.Null(truck.GetComponent<Tank>());
+            Assert.Same(k, tank.GetComponent<Vehicle>());
+            Assert.Null(crate.GameObject.GetComponent<Vehicle>());
+            Assert.Same(crate, crate.GameObject.GetComponent<Component>());
+            var found = new List<Vehicle>();
+            EngineObject.FindObjectsOfType(found);
+            Assert.Equal(new Vehicle[] { t, k }, found);
+        }
+
+        EngineObject.Destroy(t);
+        World.Current.Frame(0.016f);
+        Assert.Null(truck.GetComponent<Vehicle>());
+        Assert.Same(k, EngineObject.FindObjectOfType<Vehicle>());
+    }
+
+    [Fact]
+    public void A_first_query_of_a_new_kind_of_component_allocates_nothing()
+    {
+        var go = new GameObject("barrel");
+        var barrel = go.AddComponent<Barrel>();
+        go.AddComponent<Crate>();
+        Assert.Null(go.GetComponent<Truck>()); // the query itself is compiled by now
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var found = go.GetComponent<Barrel>();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(barrel, found);
+        Assert.Equal(0, bytes);
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual, float tol = 1e-4f)
         => Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
 }
