@@ -76,7 +76,7 @@ public sealed class PhysicsSystem : EngineSystem
         _rigidbodies.Add(rb);
 
         // colliders below that were static (or on a rigidbody higher up) move over to this body
-        var below = new List<ColliderComponent>();
+        var below = TakeScratch();
         rb.GameObject.GetComponentsInChildren(below);
         for (int i = 0; i < below.Count; i++)
         {
@@ -85,6 +85,7 @@ public sealed class PhysicsSystem : EngineSystem
             Detach(c);
             Attach(c);
         }
+        GiveBack(below);
         return body;
     }
 
@@ -92,17 +93,31 @@ public sealed class PhysicsSystem : EngineSystem
     {
         if (rb.Body is null) return;
         rb.Leaving = true;
-        var attached = rb.Colliders.ToArray();
-        for (int i = 0; i < attached.Length; i++)
+        var attached = TakeScratch();
+        attached.AddRange(rb.Colliders);
+        for (int i = 0; i < attached.Count; i++)
         {
             var c = attached[i];
             Detach(c);
             // still-live colliders fall back to a rigidbody above, or become static
             if (c.Registered && IsLive(c)) Attach(c);
         }
+        GiveBack(attached);
         Simulation.RemoveBody(rb.Body);
         rb.Body = null;
         _rigidbodies.Remove(rb);
+    }
+
+    // lists for a body's adoption and release passes, reused so a vehicle coming out of its pool (or going back)
+    // makes none; a pass that starts inside another takes its own
+    readonly Stack<List<ColliderComponent>> _scratch = new();
+
+    List<ColliderComponent> TakeScratch() => _scratch.Count > 0 ? _scratch.Pop() : new List<ColliderComponent>(16);
+
+    void GiveBack(List<ColliderComponent> list)
+    {
+        list.Clear();
+        _scratch.Push(list);
     }
 
     internal void AddCollider(ColliderComponent c)
