@@ -14,7 +14,8 @@ public class NpcRegistry : Component
     /// <summary>Detection range factor while the player lies prone, on top of the crouch factor.</summary>
     public const float ProneRangeFactor = 0.75f;
 
-    public readonly List<AI> Npcs = new();
+    // room for the most soldiers a match has alive at once, so a wave at its peak does not grow it in play
+    public readonly List<AI> Npcs = new(256);
 
     /// <summary>The registry of the scene, or null when the scene has no "NPC Manager".</summary>
     public static NpcRegistry? Find() => GameObject.Find(ObjectName)?.GetComponent<NpcRegistry>();

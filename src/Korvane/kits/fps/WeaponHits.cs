@@ -22,9 +22,11 @@ public static class WeaponHits
     /// <summary>What an explosion or a flame looks for: world props (barrels), soldiers' hit colliders, vehicles, cover.</summary>
     public const int DamageableMask = (1 << 0) | (1 << 8) | (1 << 9) | (1 << 13);
 
-    // the damage message takes a boxed float; weapons repeat the same amounts, so the last box is kept
-    static object? _box;
-    static float _boxed = float.NaN;
+    // the damage message takes a boxed float; weapons repeat the same few amounts, so the boxes of the last few are
+    // kept (two guns taking turns on a vehicle no longer box on every switch)
+    const int BoxCount = 8;
+    static readonly object?[] _boxes = new object?[BoxCount];
+    static int _nextBox;
 
     /// <summary>
     /// One bullet or pellet hitting <paramref name="hitObject"/> at <paramref name="point"/> travelling along
@@ -54,11 +56,19 @@ public static class WeaponHits
     /// <summary>"ApplyDamage" with the amount to every component of <paramref name="target"/>; nobody listening is fine.</summary>
     public static void SendDamage(GameObject target, float amount)
     {
-        if (_box is null || amount != _boxed)
+        target.SendMessage(MessageNames.ApplyDamage, Box(amount));
+    }
+
+    static object Box(float amount)
+    {
+        // a box is checked by what it holds, so worlds on other threads sharing these can never mix amounts up
+        for (int i = 0; i < BoxCount; i++)
         {
-            _box = amount;
-            _boxed = amount;
+            var box = _boxes[i];
+            if (box is float held && held.Equals(amount)) return box;
         }
-        target.SendMessage(MessageNames.ApplyDamage, _box);
+        int slot = _nextBox;
+        _nextBox = (slot + 1) % BoxCount;
+        return _boxes[slot] = amount;
     }
 }

@@ -89,6 +89,22 @@ public class DamageProbe : Component
 public class WeaponFireTests : WeaponTest
 {
     [Fact]
+    public void Damage_sent_by_turns_in_several_amounts_arrives_as_sent_and_stops_allocating()
+    {
+        var probe = new GameObject("target").AddComponent<DamageProbe>();
+        float[] amounts = { 35f, 12.5f, 35f, 80f, 12.5f, 0.25f };
+        float sent = 0f;
+        foreach (var a in amounts) { WeaponHits.SendDamage(probe.GameObject, a); sent += a; }
+        Assert.Equal(sent, probe.taken, 3);
+
+        // two guns taking turns: every amount has been seen, so nothing is boxed again
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) WeaponHits.SendDamage(probe.GameObject, amounts[i % amounts.Length]);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(26, probe.hits);
+    }
+
+    [Fact]
     public void Holding_fire_for_a_second_at_600_rounds_a_minute_fires_about_ten_shots()
     {
         var rifle = Rig(startSlot: 1);
