@@ -24,7 +24,9 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<PhysicsCollider> _triggers = new();
     // ignored pairs by their key (the step's test); each collider also lists its partners, so removing one finds its
     // pairs without going through every pair of the world
-    readonly Dictionary<ulong, (PhysicsCollider A, PhysicsCollider B)> _ignored = new();
+    // room for the pairs a level keeps apart at once, so colliders coming back out of a pool and taking up their
+    // ignored pairs again do not grow it in play
+    readonly Dictionary<ulong, (PhysicsCollider A, PhysicsCollider B)> _ignored = new(256);
     // the partner lists of removed colliders, for the next ones to pair (a collider rebuilt takes its old list back)
     readonly List<List<PhysicsCollider>> _spareLists = new();
     readonly uint[] _layerMasks = new uint[32];
