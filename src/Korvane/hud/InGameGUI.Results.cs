@@ -51,6 +51,7 @@ public partial class InGameGUI
     public bool match_won => is_game_ended && game_status;
 
     readonly WaitForSeconds _campaignWinWait = new(0.5f), _teamEndWait = new(2.75f);
+    IEnumerator? _gameEnd;
 
     public void game_is_ended(bool status)
     {
@@ -59,7 +60,9 @@ public partial class InGameGUI
         is_game_ended = true;
         game_status = status;
         Log.Info(status ? "Match won." : "Match lost.");
-        StartCoroutine(game_end_routine());
+        var end = _gameEnd ?? game_end_routine();
+        _gameEnd = null;
+        StartCoroutine(end);
         if (MatchMusic != null) MatchMusic.end_of_match(status);
     }
 

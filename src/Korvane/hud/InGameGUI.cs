@@ -32,6 +32,7 @@ public partial class InGameGUI : Component
     protected override void Awake()
     {
         Messages.Prepare(GameObject, nameof(OffHeadShot)); // called by name in the match: looked up while loading
+        _gameEnd = game_end_routine(); // made while loading: the match's last frame makes nothing
         Input.Cursor.MenuOpen = false;
         UpdateDeathCounts();
 
