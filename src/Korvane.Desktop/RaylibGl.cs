@@ -13,8 +13,10 @@ internal static unsafe class RaylibGl
     const uint DepthBufferBit = 0x0100, StencilBufferBit = 0x0400, ColorBufferBit = 0x4000;
 
     static bool s_looked;
-    static delegate* unmanaged<uint, void> s_clear;
-    static delegate* unmanaged<int, void> s_clearStencil;
+    // glad's own pointer variables, read at each call: a window opened again gets its functions loaded again,
+    // and the ones of a closed context may be gone with its driver
+    static nint* s_clearSlot;
+    static nint* s_clearStencilSlot;
 
     /// <summary>
     /// Clears depth and stencil together, and colour too when <paramref name="colour"/>. The window's depth buffer
@@ -26,7 +28,9 @@ internal static unsafe class RaylibGl
     {
         Rlgl.DrawRenderBatchActive();
         Look();
-        if (s_clear == null || s_clearStencil == null)
+        var clear = (delegate* unmanaged<uint, void>)(s_clearSlot != null ? *s_clearSlot : 0);
+        var clearStencil = (delegate* unmanaged<int, void>)(s_clearStencilSlot != null ? *s_clearStencilSlot : 0);
+        if (clear == null || clearStencil == null)
         {
             if (colour) Rlgl.ClearScreenBuffers();
             else
@@ -37,8 +41,8 @@ internal static unsafe class RaylibGl
             }
             return;
         }
-        s_clearStencil(0);
-        s_clear(DepthBufferBit | StencilBufferBit | (colour ? ColorBufferBit : 0u));
+        clearStencil(0);
+        clear(DepthBufferBit | StencilBufferBit | (colour ? ColorBufferBit : 0u));
     }
 
     static void Look()
@@ -46,11 +50,11 @@ internal static unsafe class RaylibGl
         if (s_looked) return;
         s_looked = true;
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return;
-        s_clear = (delegate* unmanaged<uint, void>)Pointer(lib, "glad_glClear");
-        s_clearStencil = (delegate* unmanaged<int, void>)Pointer(lib, "glad_glClearStencil");
+        s_clearSlot = Slot(lib, "glad_glClear");
+        s_clearStencilSlot = Slot(lib, "glad_glClearStencil");
     }
 
-    /// <summary>The function a glad pointer variable holds, or null.</summary>
-    static nint Pointer(nint lib, string name) =>
-        NativeLibrary.TryGetExport(lib, name, out var slot) && slot != 0 ? *(nint*)slot : 0;
+    /// <summary>Where glad keeps a function's pointer, or null.</summary>
+    static nint* Slot(nint lib, string name) =>
+        NativeLibrary.TryGetExport(lib, name, out var slot) ? (nint*)slot : null;
 }
