@@ -17,6 +17,7 @@ public abstract class ColliderComponent : Collider
     internal PhysicsBody? OwnBody; // static body of a collider with no rigidbody
     internal PhysicsCollider? KeptShape; // switched off with its object: kept, disabled, on its own body for the next enable
     internal Rigidbody? Rb;
+    internal Rigidbody? KeptRb; // KeptShape sits, disabled, on this rigidbody's kept body
     internal bool Registered, GeometryDirty, WarnedTrigger;
     internal PhysicsSystem? System; // the one it is registered with
     internal bool Queued; // waits in the system's list of colliders to look at in the next step
@@ -99,6 +100,7 @@ public abstract class ColliderComponent : Collider
         Shape = null;
         OwnBody = null;
         KeptShape = null;
+        KeptRb = null;
         Rb = null;
         AttachedBody = null;
         Registered = false;

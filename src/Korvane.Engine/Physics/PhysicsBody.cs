@@ -575,6 +575,11 @@ public sealed class PhysicsBody
     static OffsetProxy Offset(RigidBodyShape inner, PhysicsCollider c)
         => new(inner, c.Center, JMatrix.CreateFromQuaternion(c.LocalRotation), c);
 
+    internal void RefreshMass()
+    {
+        if (!IsRemoved && _type == BodyType.Dynamic) UpdateMass();
+    }
+
     void UpdateMass()
     {
         if (_meshCount > 0 || Jitter.Shapes.Count == 0)

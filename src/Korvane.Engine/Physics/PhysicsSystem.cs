@@ -68,8 +68,19 @@ public sealed class PhysicsSystem : EngineSystem
         if (rb.Body is not null) return rb.Body;
         rb.Leaving = false;
         var t = rb.Transform;
-        var body = Simulation.CreateBody(rb.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic, t.Position, t.Rotation);
-        body.Owner = rb;
+        var type = rb.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic;
+        var body = TakeKeptBody(rb, type);
+        if (body is null)
+        {
+            body = Simulation.CreateBody(type, t.Position, t.Rotation);
+            body.Owner = rb;
+        }
+        else
+        {
+            body.Position = t.Position;
+            body.Rotation = t.Rotation;
+            body.WakeUp();
+        }
         rb.Body = body;
         rb.ApplyTo(body);
         rb.SyncedVersion = t.Version;
@@ -89,23 +100,75 @@ public sealed class PhysicsSystem : EngineSystem
         return body;
     }
 
-    internal void RemoveRigidbody(Rigidbody rb)
+    internal void RemoveRigidbody(Rigidbody rb, bool keep = false)
     {
-        if (rb.Body is null) return;
+        if (rb.Body is not { } body)
+        {
+            if (!keep) DropKeptBody(rb);
+            return;
+        }
         rb.Leaving = true;
         var attached = TakeScratch();
         attached.AddRange(rb.Colliders);
+        // A rigidbody switched off with its object (a pooled wreck) keeps its body and the shapes of colliders going
+        // off with it, disabled, so the next switch-on makes none; a collider that stays on still moves away.
+        if (keep)
+            for (int i = 0; i < attached.Count; i++)
+                if (IsLive(attached[i]) || attached[i] is MeshCollider) keep = false;
         for (int i = 0; i < attached.Count; i++)
         {
             var c = attached[i];
+            if (keep && KeepOnRigidbody(c, rb)) continue;
             Detach(c);
             // still-live colliders fall back to a rigidbody above, or become static
             if (c.Registered && IsLive(c)) Attach(c);
         }
         GiveBack(attached);
-        Simulation.RemoveBody(rb.Body);
+        if (keep)
+        {
+            // still in Jitter2's world, but with no shapes, no motion and asleep it meets nothing
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            body.UseGravity = false;
+            body.Sleep();
+            rb.KeptBody = body;
+        }
+        else Simulation.RemoveBody(body);
         rb.Body = null;
         _rigidbodies.Remove(rb);
+    }
+
+    bool KeepOnRigidbody(ColliderComponent c, Rigidbody rb)
+    {
+        if (c.Shape is not { IsRemoved: false } shape || !ReferenceEquals(shape.Body, rb.Body)) return false;
+        shape.Enabled = false;
+        c.KeptShape = shape;
+        c.KeptRb = rb;
+        c.Shape = null;
+        rb.Colliders.Remove(c);
+        c.Rb = null;
+        c.AttachedBody = null;
+        return true;
+    }
+
+    // the kept body comes back only as the same kind of body in this world; otherwise it goes
+    PhysicsBody? TakeKeptBody(Rigidbody rb, BodyType type)
+    {
+        if (rb.KeptBody is not { } kept) return null;
+        if (!kept.IsRemoved && ReferenceEquals(kept.World, Simulation) && kept.Type == type)
+        {
+            rb.KeptBody = null;
+            return kept;
+        }
+        DropKeptBody(rb);
+        return null;
+    }
+
+    void DropKeptBody(Rigidbody rb)
+    {
+        if (rb.KeptBody is not { } kept) return;
+        rb.KeptBody = null;
+        if (ReferenceEquals(kept.World, Simulation)) Simulation.RemoveBody(kept);
     }
 
     // lists for a body's adoption and release passes, reused so a vehicle coming out of its pool (or going back)
@@ -168,6 +231,8 @@ public sealed class PhysicsSystem : EngineSystem
     // it on again makes neither; one that moves with a rigidbody, or a mesh, is taken apart as before.
     bool Keep(ColliderComponent c)
     {
+        // going off before its rigidbody, which goes off with it: kept on that body
+        if (c.Rb is { } rb && !rb.Leaving && !rb.IsActiveAndEnabled && c is not MeshCollider) return KeepOnRigidbody(c, rb);
         if (c.Rb is not null || c.OwnBody is null || c.Shape is not { IsRemoved: false } shape || c is MeshCollider) return false;
         shape.Enabled = false;
         c.KeptShape = shape;
@@ -179,6 +244,11 @@ public sealed class PhysicsSystem : EngineSystem
     {
         if (c.KeptShape is not { } shape) return false;
         c.KeptShape = null;
+        if (c.KeptRb is { } keptRb)
+        {
+            c.KeptRb = null;
+            return ReattachToRigidbody(c, shape, keptRb);
+        }
         var own = c.OwnBody;
         var t = c.Transform;
         bool same = own is not null && !shape.IsRemoved && ReferenceEquals(shape.World, Simulation) && !c.GeometryDirty
@@ -210,8 +280,48 @@ public sealed class PhysicsSystem : EngineSystem
         return true;
     }
 
+    bool ReattachToRigidbody(ColliderComponent c, PhysicsCollider shape, Rigidbody rb)
+    {
+        bool same = !shape.IsRemoved && ReferenceEquals(shape.World, Simulation) && !c.GeometryDirty && !c.SourceChanged
+                    && ReferenceEquals(FindRigidbody(c), rb);
+        PhysicsBody? body = null;
+        if (same)
+        {
+            body = AddRigidbody(rb);
+            Pose(c, rb.Transform, out var offset, out var rotation, out var scale);
+            same = ReferenceEquals(shape.Body, body) && Near(scale, c.BuiltScale) && Vector3.DistanceSquared(offset, c.BuiltOffset) < 1e-4f
+                   && MathF.Abs(Quaternion.Dot(rotation, c.BuiltRotation)) >= 1f - 1e-6f;
+        }
+        if (!same)
+        {
+            if (!shape.IsRemoved && ReferenceEquals(shape.World, Simulation)) shape.Body.RemoveCollider(shape);
+            return false;
+        }
+        c.Rb = rb;
+        c.AttachedBody = rb;
+        rb.Colliders.Add(c);
+        c.SyncedVersion = c.Transform.Version;
+        c.FlagsChanged = false;
+        shape.Layer = c.GameObject.Layer;
+        SyncTrigger(c, shape);
+        shape.Enabled = true;
+        c.Shape = shape;
+        // its shapes came back with their old mass and inertia kept; a fresh body works them out with every shape on
+        body!.RefreshMass();
+        if (_ignores.TryGetValue(c, out var partners))
+            for (int i = 0; i < partners.Count; i++)
+                if (partners[i].Shape is { } other) Simulation.IgnorePair(shape, other);
+        return true;
+    }
+
     void DropKept(ColliderComponent c, PhysicsCollider shape)
     {
+        if (c.KeptRb is not null)
+        {
+            c.KeptRb = null;
+            if (!shape.IsRemoved && ReferenceEquals(shape.World, Simulation)) shape.Body.RemoveCollider(shape);
+            return;
+        }
         if (!shape.IsRemoved && ReferenceEquals(shape.World, Simulation)) shape.Body.RemoveCollider(shape);
         if (c.OwnBody is { } own && ReferenceEquals(own.World, Simulation)) Simulation.RemoveBody(own);
         c.OwnBody = null;

@@ -11,6 +11,7 @@ namespace Korvane.Engine.Physics;
 public sealed class Rigidbody : Component
 {
     internal PhysicsBody? Body;
+    internal PhysicsBody? KeptBody; // switched off with its object: kept, shapeless and asleep, for the next enable
     internal List<ColliderComponent> Colliders = new();
     internal bool Leaving;
     internal int SyncedVersion = int.MinValue;
@@ -245,7 +246,7 @@ public sealed class Rigidbody : Component
 
     protected internal sealed override void OnDisable()
     {
-        if (World.HasCurrent) PhysicsSystem.Current.RemoveRigidbody(this);
+        if (World.HasCurrent) PhysicsSystem.Current.RemoveRigidbody(this, keep: true);
     }
 
     protected internal sealed override void OnDestroy()
@@ -256,6 +257,7 @@ public sealed class Rigidbody : Component
     protected internal sealed override void OnCloned(Component original)
     {
         Body = null;
+        KeptBody = null;
         Colliders = new List<ColliderComponent>();
         Leaving = false;
         HasMoveTarget = false;

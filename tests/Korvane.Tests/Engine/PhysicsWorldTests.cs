@@ -697,6 +697,82 @@ public class PhysicsComponentTests : EngineTest
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    static GameObject Crate(Vector3 at, out Rigidbody rb)
+    {
+        // a wreck part: a body with a box on itself and one on a child
+        var go = new GameObject("crate");
+        go.Transform.Position = at;
+        rb = go.AddComponent<Rigidbody>();
+        rb.Mass = 40f;
+        go.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 1f);
+        var lid = new GameObject("lid");
+        lid.Transform.SetParent(go.Transform, false);
+        lid.Transform.LocalPosition = new Vector3(0f, 0.75f, 0f);
+        lid.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.5f, 1f);
+        return go;
+    }
+
+    [Theory]
+    [InlineData("none", 0.5f)]
+    [InlineData("size", 1.0f)]
+    [InlineData("scale", 1.0f)]
+    public void A_rigidbody_switched_off_and_on_falls_and_lands_as_a_fresh_one(string changedMeanwhile, float restY)
+    {
+        Ground(out _);
+        var used = Crate(new Vector3(0f, 6f, 0f), out var rb);
+        Frames(30);
+        rb.AddForce(new Vector3(300f, 0f, 0f), ForceMode.Impulse); // off it goes, moving and spinning
+        rb.AddTorque(new Vector3(0f, 50f, 0f), ForceMode.Impulse);
+        Frames(2);
+        var body = rb.PhysicsBody!;
+        var shapes = body.Colliders.ToArray();
+
+        used.SetActive(false);
+        Frames(5);
+        Assert.Null(rb.PhysicsBody);
+        used.Transform.SetPositionAndRotation(new Vector3(-4f, 3f, 0f), Quaternion.Identity);
+        if (changedMeanwhile == "size") used.GetComponent<BoxCollider>()!.Size = new Vector3(1f, 2f, 1f);
+        if (changedMeanwhile == "scale") used.Transform.LocalScale = new Vector3(1f, 2f, 1f);
+        used.SetActive(true);
+
+        var fresh = Crate(new Vector3(4f, 3f, 0f), out var freshRb);
+        if (changedMeanwhile == "size") fresh.GetComponent<BoxCollider>()!.Size = new Vector3(1f, 2f, 1f);
+        if (changedMeanwhile == "scale") fresh.Transform.LocalScale = new Vector3(1f, 2f, 1f);
+
+        Assert.Same(body, rb.PhysicsBody);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        Assert.Equal(Vector3.Zero, rb.AngularVelocity);
+        Assert.Equal(40f, rb.Mass);
+        Assert.Equal(changedMeanwhile == "none", shapes.All(s => body.Colliders.Contains(s)));
+
+        for (int i = 0; i < 20; i++)
+        {
+            Frames(6);
+            Assert.Equal(freshRb.Position.Y, rb.Position.Y, 4);
+            Assert.Equal(freshRb.Position.X - 8f, rb.Position.X, 3); // no drift of its own left over
+        }
+        Assert.InRange(rb.Position.Y, restY - 0.03f, restY + 0.03f);
+        // it is solid where it stands: a ray finds its top box
+        Assert.True(Physics.Raycast(new Vector3(-4f, 10f, 0f), -Vector3.UnitY, out var hit, 20f));
+        Assert.Same(used.Transform.GetChild(0).GameObject, hit.GameObject);
+        Assert.True(Physics.Raycast(new Vector3(4f, 10f, 0f), -Vector3.UnitY, out var freshHit, 20f));
+        Assert.Equal(freshHit.Point.Y, hit.Point.Y, 3);
+    }
+
+    [Fact]
+    public void A_rigidbody_kept_while_off_is_let_go_when_it_is_destroyed()
+    {
+        Ground(out _);
+        var crate = Crate(new Vector3(0f, 3f, 0f), out var rb);
+        Frames(2);
+        var world = rb.PhysicsBody!.World;
+        int bodies = world.Bodies.Count;
+        crate.SetActive(false);
+        EngineObject.Destroy(crate);
+        Frames(1);
+        Assert.Equal(bodies - 1, world.Bodies.Count);
+    }
+
     [Fact]
     public void Removing_the_rigidbody_leaves_its_colliders_as_static_geometry()
     {
