@@ -757,6 +757,14 @@ public class PhysicsComponentTests : EngineTest
         Assert.Same(used.Transform.GetChild(0).GameObject, hit.GameObject);
         Assert.True(Physics.Raycast(new Vector3(4f, 10f, 0f), -Vector3.UnitY, out var freshHit, 20f));
         Assert.Equal(freshHit.Point.Y, hit.Point.Y, 3);
+
+        // once it has been round, the round trip makes nothing
+        used.SetActive(false);
+        used.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        used.SetActive(false);
+        used.SetActive(true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
