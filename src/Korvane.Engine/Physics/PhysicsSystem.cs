@@ -267,7 +267,14 @@ public sealed class PhysicsSystem : EngineSystem
         }
         own!.Position = t.Position;
         own.Rotation = t.Rotation;
-        c.SyncedVersion = t.Version;
+        Revive(c, shape);
+        return true;
+    }
+
+    // a kept shape back on: the collider's current layer and trigger flag, and the pairs it must ignore
+    void Revive(ColliderComponent c, PhysicsCollider shape)
+    {
+        c.SyncedVersion = c.Transform.Version;
         c.FlagsChanged = false;
         shape.Layer = c.GameObject.Layer;
         SyncTrigger(c, shape);
@@ -277,7 +284,6 @@ public sealed class PhysicsSystem : EngineSystem
         if (_ignores.TryGetValue(c, out var partners))
             for (int i = 0; i < partners.Count; i++)
                 if (partners[i].Shape is { } other) Simulation.IgnorePair(shape, other);
-        return true;
     }
 
     bool ReattachToRigidbody(ColliderComponent c, PhysicsCollider shape, Rigidbody rb)
@@ -300,29 +306,20 @@ public sealed class PhysicsSystem : EngineSystem
         c.Rb = rb;
         c.AttachedBody = rb;
         rb.Colliders.Add(c);
-        c.SyncedVersion = c.Transform.Version;
-        c.FlagsChanged = false;
-        shape.Layer = c.GameObject.Layer;
-        SyncTrigger(c, shape);
-        shape.Enabled = true;
-        c.Shape = shape;
+        Revive(c, shape);
         // its shapes came back with their old mass and inertia kept; a fresh body works them out with every shape on
         body!.RefreshMass();
-        if (_ignores.TryGetValue(c, out var partners))
-            for (int i = 0; i < partners.Count; i++)
-                if (partners[i].Shape is { } other) Simulation.IgnorePair(shape, other);
         return true;
     }
 
     void DropKept(ColliderComponent c, PhysicsCollider shape)
     {
+        if (!shape.IsRemoved && ReferenceEquals(shape.World, Simulation)) shape.Body.RemoveCollider(shape);
         if (c.KeptRb is not null)
         {
-            c.KeptRb = null;
-            if (!shape.IsRemoved && ReferenceEquals(shape.World, Simulation)) shape.Body.RemoveCollider(shape);
+            c.KeptRb = null; // the body is its rigidbody's, kept or dropped with it
             return;
         }
-        if (!shape.IsRemoved && ReferenceEquals(shape.World, Simulation)) shape.Body.RemoveCollider(shape);
         if (c.OwnBody is { } own && ReferenceEquals(own.World, Simulation)) Simulation.RemoveBody(own);
         c.OwnBody = null;
     }
