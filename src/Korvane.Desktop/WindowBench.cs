@@ -45,10 +45,7 @@ public static class WindowBench
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var world = DesktopHost.CreateWorld(DemoScene.Name, out _);
             Korvane.DisplaySettings.Install(world); // as the game runs: its frames include watching the window
-            font = new RaylibFont();
-            UiEventSystem.Of(world).TextMeasurer = font;
-            ui = new RaylibUi(font, Path.Combine(AppContext.BaseDirectory, "content"));
-            renderer = new RaylibRenderer(1f) { Ui = ui };
+            renderer = Present(world, 1f, out font, out ui);
             world.Scenes.LoadScene(DemoScene.Name);
             for (int i = 0; i < WarmUpFrames; i++) SceneFrame(world, renderer);
             long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -60,10 +57,7 @@ public static class WindowBench
         }
         finally
         {
-            renderer?.Dispose();
-            ui?.Dispose();
-            font?.Dispose();
-            Raylib.CloseWindow();
+            Close(renderer, ui, font);
         }
     }
 
@@ -87,10 +81,7 @@ public static class WindowBench
             Rand.Seed(seed);
             var world = DesktopHost.CreateWorld(Korvane.LevelScene.Name, out _);
             Korvane.DisplaySettings.Install(world);
-            font = new RaylibFont();
-            UiEventSystem.Of(world).TextMeasurer = font;
-            ui = new RaylibUi(font, Path.Combine(AppContext.BaseDirectory, "content"));
-            renderer = new RaylibRenderer(Screen.RenderScale) { Ui = ui };
+            renderer = Present(world, Screen.RenderScale, out font, out ui);
             Korvane.FirstLaunchDefaults.WriteForStartInLevel();
             world.Scenes.LoadScene(Korvane.LevelScene.Name);
             var bot = Korvane.AutoplayBot.Create(seed);
@@ -138,15 +129,29 @@ public static class WindowBench
         }
         finally
         {
-            renderer?.Dispose();
-            ui?.Dispose();
-            font?.Dispose();
-            Raylib.CloseWindow();
+            Close(renderer, ui, font);
             ClassState.ResetAll();
         }
     }
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>The host's font, UI drawer and renderer for <paramref name="world"/>, as the game makes them.</summary>
+    static RaylibRenderer Present(World world, float renderScale, out RaylibFont font, out RaylibUi ui)
+    {
+        font = new RaylibFont();
+        UiEventSystem.Of(world).TextMeasurer = font;
+        ui = new RaylibUi(font, Path.Combine(AppContext.BaseDirectory, "content"));
+        return new RaylibRenderer(renderScale) { Ui = ui };
+    }
+
+    static void Close(RaylibRenderer? renderer, RaylibUi? ui, RaylibFont? font)
+    {
+        renderer?.Dispose();
+        ui?.Dispose();
+        font?.Dispose();
+        Raylib.CloseWindow();
+    }
 
     /// <summary>A window of the size asked, with vsync and the frame cap off.</summary>
     static void OpenWindow(int width, int height)
