@@ -20,6 +20,7 @@ public static class LevelScene
     {
         // the messages of a match are looked up on the level's component types now, not at their first sending
         Messages.PrepareForEveryType(MessageNames.All);
+        CastCacheRoom.Grow();
         SceneAudio.AddAudioState();
         // decode the radio lines behind the loading screen (once per run): a first decode mid-match costs frames
         VoiceLines.LoadAll();
