@@ -362,7 +362,7 @@ public class Weapon : Component
 
     /// <summary>
     /// Makes now what the first shot, reload, dry click or throw of a match would make: the sounds handed to the
-    /// mixer, a thrower's grenades. The switcher calls it at the start of every life. (The shared shot effects are
+    /// mixer, the damage message's boxes, a thrower's grenades. The switcher calls it at the start of every life. (The shared shot effects are
     /// made by the weapon builder while loading; making them here instead would draw their particles' random
     /// streams at another moment and change the match's shared random sequence.)
     /// </summary>
@@ -373,6 +373,7 @@ public class Weapon : Component
         mixer.Preload(reloadSound);
         mixer.Preload(emptySound);
         mixer.Preload(drawSound);
+        WeaponHits.Prepare();
         if (isGrenade) Grenades().Prewarm(GrenadesReady);
     }
 
