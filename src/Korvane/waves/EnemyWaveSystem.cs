@@ -94,7 +94,8 @@ public class EnemyWaveSystem : Component
         // bodies: a wave, and the one before it still lying
         Soldiers.Prewarm(EnemyToSpawn, most + 1, 2 * most);
         if (snipers) Soldiers.Prewarm(SniperEnemy, mostSnipers + 1, 2 * mostSnipers);
-        EnemySpawned.EnsureCapacity(most + mostSnipers + CustomPointCount + 1);
+        // a wave's soldiers and snipers, and the passengers of its vehicle, who join the list when they get off
+        EnemySpawned.EnsureCapacity(most + mostSnipers + CustomPointCount + VehicleTemplates.SuvPassengers + 1);
         // a wave's choice of points, made with room for every point there is
         int points = StarterScript != null ? Math.Max(StarterScript.SpawningPoints.Length, StarterScript.SniperSpawningPoints.Length) : 0;
         SlectedPoints.EnsureCapacity(points);
