@@ -74,9 +74,10 @@ public class EnemyWaveSystem : Component
         if (GameManager.ModeNum != 0)
         {
             // four enemies and three companions stand at a time; a body lies 20 s, in which a fast fight fells a dozen
+            // of either side (a fallen companion is replaced at once, as an enemy is)
             Soldiers.Prewarm(EnemyToSpawnTdm, 5, TeamBodies);
             if (snipers) Soldiers.Prewarm(SniperEnemy, 2, 4);
-            Soldiers.Prewarm(companions, 4, 4);
+            Soldiers.Prewarm(companions, 4, TeamBodies);
             // every enemy of the match is listed (the fallen ones' places stay, empty): room for all of them now
             EnemySpawned.EnsureCapacity(GameManager.EnemiesTdm + 8);
             return;
