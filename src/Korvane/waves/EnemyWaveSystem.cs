@@ -80,6 +80,7 @@ public class EnemyWaveSystem : Component
             Soldiers.Prewarm(companions, 4, TeamBodies);
             // every enemy of the match is listed (the fallen ones' places stay, empty): room for all of them now
             EnemySpawned.EnsureCapacity(GameManager.EnemiesTdm + 8);
+            _attacking.EnsureCapacity(EnemySpawned.Capacity + 1);
             return;
         }
         var level = CurrentLevel;
@@ -97,6 +98,7 @@ public class EnemyWaveSystem : Component
         if (snipers) Soldiers.Prewarm(SniperEnemy, mostSnipers + 1, 2 * mostSnipers);
         // a wave's soldiers and snipers, and the passengers of its vehicle, who join the list when they get off
         EnemySpawned.EnsureCapacity(most + mostSnipers + CustomPointCount + VehicleTemplates.SuvPassengers + 1);
+        _attacking.EnsureCapacity(EnemySpawned.Capacity + 1);
         // a wave's choice of points, made with room for every point there is
         int points = StarterScript != null ? Math.Max(StarterScript.SpawningPoints.Length, StarterScript.SniperSpawningPoints.Length) : 0;
         SlectedPoints.EnsureCapacity(points);
@@ -458,9 +460,14 @@ public class EnemyWaveSystem : Component
             if (e != null) e.SetActive(active);
     }
 
+    /// <summary>
+    /// The listed soldiers shooting at the player now, in one list kept for the match (refilled by every call; room
+    /// for every listed soldier and one more, made while loading).
+    /// </summary>
     public List<GameObject> GiveAttackingEnemies()
     {
-        var list = new List<GameObject>();
+        var list = _attacking;
+        list.Clear();
         foreach (var e in EnemySpawned)
         {
             if (e == null) continue;
@@ -469,6 +476,8 @@ public class EnemyWaveSystem : Component
         }
         return list;
     }
+
+    readonly List<GameObject> _attacking = new();
 
     public void MakeEnemiesDisableAfterGameFail()
     {
