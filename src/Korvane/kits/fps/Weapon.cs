@@ -377,7 +377,7 @@ public class Weapon : Component
         if (isGrenade) Grenades().Prewarm(GrenadesReady);
     }
 
-    // a grenade's small collider is cheap to rebuild: thrown ones are switched off until thrown again
+    // thrown ones are switched off until thrown again, keeping their body and shape for the next throw
     ObjectPool Grenades() => _grenades ??= new ObjectPool(Grenade.Template, PoolParking.Deactivate);
 
     WeaponEffects Effects()

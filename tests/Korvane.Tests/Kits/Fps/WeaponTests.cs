@@ -633,6 +633,29 @@ public class ExplosionTests : WeaponTest
     }
 
     [Fact]
+    public void A_grenade_thrown_again_flies_on_the_body_and_shape_of_its_first_throw()
+    {
+        Ground(100f);
+        var grenade = Rig(startSlot: PlayerWeapons.GrenadeSlot);
+        Assert.True(grenade.Fire());
+        Frames(1);
+        var flying = W.Objects.Single(go => go.ActiveInHierarchy && go.GetComponent<Grenade>() != null);
+        var collider = flying.GetComponent<SphereCollider>()!;
+        var rb = flying.GetComponent<Rigidbody>()!;
+        var shape = collider.Shape;
+        var body = rb.Body;
+        Assert.NotNull(shape);
+        Seconds(grenade.fuseTime + 0.5f);
+        Assert.False(flying.ActiveSelf); // gone off and back in the pool
+
+        Assert.True(grenade.Fire());
+        Frames(1);
+        Assert.True(flying.ActiveSelf); // the last one back is the next one out
+        Assert.Same(body, rb.Body);
+        Assert.Same(shape, collider.Shape);
+    }
+
+    [Fact]
     public void A_thrown_grenade_goes_off_when_its_fuse_runs_out()
     {
         Ground(100f);
