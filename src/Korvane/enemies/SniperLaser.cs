@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvane.Engine;
 using Korvane.Engine.Rendering;
 
@@ -33,6 +34,8 @@ public class SniperLaser : Component
         line.EndWidth = 0.04f;
         line.Visible = false;
         var material = new Material("sniper laser", new Color(1f, 0.12f, 0.08f, 0.75f)) { Unlit = true, Transparent = true };
+        // the beam's tiling is set every frame it shows: its entry is made with the sniper, not at the first aim
+        material.SetTextureScale(LineRenderControl.DistanceTexture, Vector2.One);
         line.Material = material;
         var beam = go.AddComponent<LineRenderControl>();
         beam.mat = material;

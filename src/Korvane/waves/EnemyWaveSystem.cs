@@ -74,11 +74,13 @@ public class EnemyWaveSystem : Component
         if (GameManager.ModeNum != 0)
         {
             // four enemies and three companions stand at a time; a body lies 20 s, in which a fast fight fells a dozen
+            // of either side (a fallen companion is replaced at once, as an enemy is)
             Soldiers.Prewarm(EnemyToSpawnTdm, 5, TeamBodies);
             if (snipers) Soldiers.Prewarm(SniperEnemy, 2, 4);
-            Soldiers.Prewarm(companions, 4, 4);
+            Soldiers.Prewarm(companions, 4, TeamBodies);
             // every enemy of the match is listed (the fallen ones' places stay, empty): room for all of them now
             EnemySpawned.EnsureCapacity(GameManager.EnemiesTdm + 8);
+            _attacking.EnsureCapacity(EnemySpawned.Capacity + 1);
             return;
         }
         var level = CurrentLevel;
@@ -94,7 +96,9 @@ public class EnemyWaveSystem : Component
         // bodies: a wave, and the one before it still lying
         Soldiers.Prewarm(EnemyToSpawn, most + 1, 2 * most);
         if (snipers) Soldiers.Prewarm(SniperEnemy, mostSnipers + 1, 2 * mostSnipers);
-        EnemySpawned.EnsureCapacity(most + mostSnipers + CustomPointCount + 1);
+        // a wave's soldiers and snipers, and the passengers of its vehicle, who join the list when they get off
+        EnemySpawned.EnsureCapacity(most + mostSnipers + CustomPointCount + VehicleTemplates.SuvPassengers + 1);
+        _attacking.EnsureCapacity(EnemySpawned.Capacity + 1);
         // a wave's choice of points, made with room for every point there is
         int points = StarterScript != null ? Math.Max(StarterScript.SpawningPoints.Length, StarterScript.SniperSpawningPoints.Length) : 0;
         SlectedPoints.EnsureCapacity(points);
@@ -456,9 +460,14 @@ public class EnemyWaveSystem : Component
             if (e != null) e.SetActive(active);
     }
 
+    /// <summary>
+    /// The listed soldiers shooting at the player now, in one list kept for the match (refilled by every call; room
+    /// for every listed soldier and one more, made while loading).
+    /// </summary>
     public List<GameObject> GiveAttackingEnemies()
     {
-        var list = new List<GameObject>();
+        var list = _attacking;
+        list.Clear();
         foreach (var e in EnemySpawned)
         {
             if (e == null) continue;
@@ -467,6 +476,8 @@ public class EnemyWaveSystem : Component
         }
         return list;
     }
+
+    readonly List<GameObject> _attacking = new();
 
     public void MakeEnemiesDisableAfterGameFail()
     {

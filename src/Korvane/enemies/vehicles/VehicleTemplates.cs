@@ -100,6 +100,7 @@ public static class VehicleTemplates
         var start = GameObject.FindWithTag(Tags.HeliFollowStart);
         if (start != null) root.Transform.Position = start.Transform.Position;
         Render(root, VehicleMeshes.Heli);
+        var body = root.AddComponent<Rigidbody>();
         var box = root.AddComponent<BoxCollider>();
         box.Size = new Vector3(2.2f, 2.4f, 6.4f);
         box.Center = new Vector3(0f, -0.1f, 0.4f);
@@ -108,7 +109,6 @@ public static class VehicleTemplates
         var tail = tailBox.AddComponent<BoxCollider>();
         tail.Size = new Vector3(0.8f, 1.8f, 5.6f);
         tail.Center = new Vector3(0f, 0.5f, -5f);
-        var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
 
@@ -178,10 +178,11 @@ public static class VehicleTemplates
     {
         var root = new GameObject(name) { Tag = Tags.Vehicle, Layer = KitTemplates.VehicleLayer };
         Render(root, mesh);
+        // the body before its collider: a pooled vehicle's collider then wakes onto its kept body and shape
+        var body = root.AddComponent<Rigidbody>();
         var box = root.AddComponent<BoxCollider>();
         box.Size = new Vector3(size.X, size.Y - 0.4f, size.Z);
         box.Center = new Vector3(0f, 0.4f + (size.Y - 0.4f) * 0.5f, 0f);
-        var body = root.AddComponent<Rigidbody>();
         body.Mass = mass;
         body.AngularDrag = 2f;
         var car = root.AddComponent<AiCarController>();
@@ -293,8 +294,8 @@ public static class VehicleTemplates
     {
         var go = new GameObject(name) { Layer = 13 };
         Render(go, VehicleMeshes.HeliWreck);
-        go.AddComponent<BoxCollider>().Size = new Vector3(2.2f, 2.4f, 6.4f);
         var body = go.AddComponent<Rigidbody>();
+        go.AddComponent<BoxCollider>().Size = new Vector3(2.2f, 2.4f, 6.4f);
         body.Mass = 3000f;
         body.AngularDrag = angularDrag;
         return go;

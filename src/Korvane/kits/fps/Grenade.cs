@@ -42,9 +42,10 @@ public class Grenade : Component
         var mr = go.AddComponent<MeshRenderer>();
         mr.Mesh = WeaponModels.ThrownGrenade();
         mr.SharedMaterial = new Material("Grenade", Color.White);
+        // the body before its collider: a grenade thrown again wakes its collider onto the kept body and shape
+        var rb = go.AddComponent<Rigidbody>();
         var col = go.AddComponent<SphereCollider>();
         col.Radius = 0.05f;
-        var rb = go.AddComponent<Rigidbody>();
         rb.Mass = 0.4f;
         rb.Drag = 0.05f;
         rb.AngularDrag = 0.5f;

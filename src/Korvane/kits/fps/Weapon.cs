@@ -362,7 +362,7 @@ public class Weapon : Component
 
     /// <summary>
     /// Makes now what the first shot, reload, dry click or throw of a match would make: the sounds handed to the
-    /// mixer, a thrower's grenades. The switcher calls it at the start of every life. (The shared shot effects are
+    /// mixer, the damage message's boxes, a thrower's grenades. The switcher calls it at the start of every life. (The shared shot effects are
     /// made by the weapon builder while loading; making them here instead would draw their particles' random
     /// streams at another moment and change the match's shared random sequence.)
     /// </summary>
@@ -373,10 +373,11 @@ public class Weapon : Component
         mixer.Preload(reloadSound);
         mixer.Preload(emptySound);
         mixer.Preload(drawSound);
+        WeaponHits.Prepare();
         if (isGrenade) Grenades().Prewarm(GrenadesReady);
     }
 
-    // a grenade's small collider is cheap to rebuild: thrown ones are switched off until thrown again
+    // thrown ones are switched off until thrown again, keeping their body and shape for the next throw
     ObjectPool Grenades() => _grenades ??= new ObjectPool(Grenade.Template, PoolParking.Deactivate);
 
     WeaponEffects Effects()

@@ -82,6 +82,8 @@ public class WeaponEffects : Component
 
         _flashes = MakeFlashes();
         _flashes.Prewarm(FlashCount);
+        // a blast's damage goes out by message: its boxes are made with the effects
+        WeaponHits.Prepare();
     }
 
     // apart from Build: the template's captured locals would otherwise cost every call of Build an allocation

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Korvane.Engine;
 
 namespace Korvane;
@@ -22,11 +23,22 @@ public static class WeaponHits
     /// <summary>What an explosion or a flame looks for: world props (barrels), soldiers' hit colliders, vehicles, cover.</summary>
     public const int DamageableMask = (1 << 0) | (1 << 8) | (1 << 9) | (1 << 13);
 
-    // the damage message takes a boxed float; weapons repeat the same few amounts, so the boxes of the last few are
-    // kept (two guns taking turns on a vehicle no longer box on every switch)
-    const int BoxCount = 8;
-    static readonly object?[] _boxes = new object?[BoxCount];
-    static int _nextBox;
+    // the damage message takes a boxed float: a few boxes are kept and refilled, one for each send still under way
+    // (a blast wrecking a vehicle whose wreck hurts the next one), and per thread, so worlds on other threads never
+    // share one
+    const int NestedSends = 8;
+    [ThreadStatic] static object[]? t_boxes;
+    [ThreadStatic] static int t_depth;
+
+    /// <summary>Makes this thread's damage boxes (while loading, so the first hit of a match makes none).</summary>
+    public static void Prepare() => t_boxes ??= MakeBoxes();
+
+    static object[] MakeBoxes()
+    {
+        var boxes = new object[NestedSends];
+        for (int i = 0; i < boxes.Length; i++) boxes[i] = 0f;
+        return boxes;
+    }
 
     /// <summary>
     /// One bullet or pellet hitting <paramref name="hitObject"/> at <paramref name="point"/> travelling along
@@ -56,19 +68,18 @@ public static class WeaponHits
     /// <summary>"ApplyDamage" with the amount to every component of <paramref name="target"/>; nobody listening is fine.</summary>
     public static void SendDamage(GameObject target, float amount)
     {
-        target.SendMessage(MessageNames.ApplyDamage, Box(amount));
-    }
-
-    static object Box(float amount)
-    {
-        // a box is checked by what it holds, so worlds on other threads sharing these can never mix amounts up
-        for (int i = 0; i < BoxCount; i++)
+        var boxes = t_boxes ??= MakeBoxes();
+        int depth = t_depth;
+        object box;
+        if (depth < boxes.Length)
         {
-            var box = _boxes[i];
-            if (box is float held && held.Equals(amount)) return box;
+            // the receivers take the float out, so refilling the box of this depth changes nothing they hold
+            box = boxes[depth];
+            Unsafe.Unbox<float>(box) = amount;
         }
-        int slot = _nextBox;
-        _nextBox = (slot + 1) % BoxCount;
-        return _boxes[slot] = amount;
+        else box = amount;
+        t_depth = depth + 1;
+        try { target.SendMessage(MessageNames.ApplyDamage, box); }
+        finally { t_depth = depth; }
     }
 }

@@ -86,22 +86,50 @@ public class DamageProbe : Component
     }
 }
 
+/// <summary>Passes a share of the damage it takes on to another object, from inside its own message.</summary>
+public class DamageRelay : Component
+{
+    public const float Share = 0.5f;
+    public GameObject? next;
+
+    public void ApplyDamage(float damage)
+    {
+        if (next != null) WeaponHits.SendDamage(next, damage * Share);
+    }
+}
+
 public class WeaponFireTests : WeaponTest
 {
     [Fact]
-    public void Damage_sent_by_turns_in_several_amounts_arrives_as_sent_and_stops_allocating()
+    public void Damage_arrives_as_sent_and_a_new_amount_allocates_nothing_once_prepared()
     {
         var probe = new GameObject("target").AddComponent<DamageProbe>();
-        float[] amounts = { 35f, 12.5f, 35f, 80f, 12.5f, 0.25f };
-        float sent = 0f;
-        foreach (var a in amounts) { WeaponHits.SendDamage(probe.GameObject, a); sent += a; }
-        Assert.Equal(sent, probe.taken, 3);
-
-        // two guns taking turns: every amount has been seen, so nothing is boxed again
+        WeaponHits.Prepare();
+        // the message's first two sends set up the call to its receiver
+        WeaponHits.SendDamage(probe.GameObject, 1f);
+        WeaponHits.SendDamage(probe.GameObject, 1f);
+        // a blast's falloff gives a new amount for every target: none of these was sent before
+        float[] amounts = { 35f, 12.5f, 80.125f, 0.25f, 61.75f, 3.5f, 99.5f, 7.25f, 44.375f, 18f };
+        float sent = 2f;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) WeaponHits.SendDamage(probe.GameObject, amounts[i % amounts.Length]);
+        foreach (var a in amounts) { WeaponHits.SendDamage(probe.GameObject, a); sent += a; }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(26, probe.hits);
+        Assert.Equal(sent, probe.taken, 3);
+        Assert.Equal(12, probe.hits);
+    }
+
+    [Fact]
+    public void A_send_made_inside_another_leaves_the_outer_amount_to_the_receivers_after_it()
+    {
+        // the first receiver passes damage on (a wreck blowing up beside another vehicle); the second one on the
+        // same object still gets the amount of the outer send
+        var other = new GameObject("next vehicle").AddComponent<DamageProbe>();
+        var go = new GameObject("vehicle");
+        go.AddComponent<DamageRelay>().next = other.GameObject;
+        var second = go.AddComponent<DamageProbe>();
+        WeaponHits.SendDamage(go, 250f);
+        Assert.Equal(250f, second.taken);
+        Assert.Equal(250f * DamageRelay.Share, other.taken);
     }
 
     [Fact]
@@ -602,6 +630,29 @@ public class ExplosionTests : WeaponTest
         Assert.True(Switcher.CurrentWeaponComponent!.Fire());
         Frames(1);
         Assert.Equal(objects, W.Objects.Count);
+    }
+
+    [Fact]
+    public void A_grenade_thrown_again_flies_on_the_body_and_shape_of_its_first_throw()
+    {
+        Ground(100f);
+        var grenade = Rig(startSlot: PlayerWeapons.GrenadeSlot);
+        Assert.True(grenade.Fire());
+        Frames(1);
+        var flying = W.Objects.Single(go => go.ActiveInHierarchy && go.GetComponent<Grenade>() != null);
+        var collider = flying.GetComponent<SphereCollider>()!;
+        var rb = flying.GetComponent<Rigidbody>()!;
+        var shape = collider.Shape;
+        var body = rb.Body;
+        Assert.NotNull(shape);
+        Seconds(grenade.fuseTime + 0.5f);
+        Assert.False(flying.ActiveSelf); // gone off and back in the pool
+
+        Assert.True(grenade.Fire());
+        Frames(1);
+        Assert.True(flying.ActiveSelf); // the last one back is the next one out
+        Assert.Same(body, rb.Body);
+        Assert.Same(shape, collider.Shape);
     }
 
     [Fact]
