@@ -21,12 +21,19 @@ public class show_values : Component
     public UiText? text;
     public int coins_count, medic, airstrike, total_str;
 
+    // what RefreshAll gathers into, with room for every display there is (a pickup in play grows nothing)
+    static readonly List<show_values> Found = new();
+    static int _live;
+
     protected override void Awake()
     {
+        Found.EnsureCapacity(++_live);
         ReadCounts();
         // a display set up in a scene has its text by now; one made in code gets it just after (see On)
         if (text != null) show();
     }
+
+    protected override void OnDestroy() => _live--;
 
     protected override void Start()
     {
@@ -95,8 +102,8 @@ public class show_values : Component
     /// <summary>Every value display on screen reads the store again (a hidden one reads when it shows).</summary>
     public static void RefreshAll()
     {
-        var found = new List<show_values>();
-        FindObjectsOfType(found);
-        for (int i = 0; i < found.Count; i++) found[i].show();
+        FindObjectsOfType(Found);
+        for (int i = 0; i < Found.Count; i++) Found[i].show();
+        Found.Clear();
     }
 }
