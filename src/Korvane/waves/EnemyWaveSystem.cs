@@ -456,16 +456,16 @@ public class EnemyWaveSystem : Component
             if (e != null) e.SetActive(active);
     }
 
-    public List<GameObject> GiveAttackingEnemies()
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the listed enemies attacking the player now.</summary>
+    public void GiveAttackingEnemies(List<GameObject> into)
     {
-        var list = new List<GameObject>();
+        into.Clear();
         foreach (var e in EnemySpawned)
         {
             if (e == null) continue;
             var b = e.GetComponent<AI>();
-            if (b != null && b.AmAttacking) list.Add(e);
+            if (b != null && b.AmAttacking) into.Add(e);
         }
-        return list;
     }
 
     public void MakeEnemiesDisableAfterGameFail()
