@@ -76,7 +76,8 @@ public class EnemyWaveSystem : Component
             // four enemies and three companions stand at a time; a body lies 20 s, in which a fast fight fells a dozen
             Soldiers.Prewarm(EnemyToSpawnTdm, 5, TeamBodies);
             if (snipers) Soldiers.Prewarm(SniperEnemy, 2, 4);
-            Soldiers.Prewarm(companions, 4, 4);
+            // the companions fight the same fight as the four enemies, so as many of their bodies may lie at once
+            Soldiers.Prewarm(companions, 4, TeamBodies);
             // every enemy of the match is listed (the fallen ones' places stay, empty): room for all of them now
             EnemySpawned.EnsureCapacity(GameManager.EnemiesTdm + 8);
             return;
@@ -111,7 +112,7 @@ public class EnemyWaveSystem : Component
         else HudNavigationSystem.Of(World.Current).Reserve(soldiers + PassengersKept + 1);
     }
 
-    /// <summary>Team enemies' bodies made while loading: more than a match fells in a body's time.</summary>
+    /// <summary>Bodies made while loading for each side of a team match: more than a match fells in a body's time.</summary>
     public const int TeamBodies = 12;
 
     // the scene's tables cover the levels a player usually reaches; any later number comes from the difficulty curve
