@@ -25,6 +25,13 @@ public class show_values : Component
     static readonly List<show_values> Found = new();
     static int _live;
 
+    /// <summary>Back to a fresh run (the list is empty between calls: only the count of displays goes).</summary>
+    public static void ResetClassState()
+    {
+        Found.Clear();
+        _live = 0;
+    }
+
     protected override void Awake()
     {
         Found.EnsureCapacity(++_live);
@@ -33,7 +40,10 @@ public class show_values : Component
         if (text != null) show();
     }
 
-    protected override void OnDestroy() => _live--;
+    protected override void OnDestroy()
+    {
+        if (_live > 0) _live--;
+    }
 
     protected override void Start()
     {
