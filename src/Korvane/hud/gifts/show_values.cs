@@ -32,6 +32,9 @@ public class show_values : Component
         _live = 0;
     }
 
+    /// <summary>Makes the class ready while loading, for a level that refreshes the displays in play (a gift crate).</summary>
+    public static void Prepare() => Found.EnsureCapacity(_live);
+
     protected override void Awake()
     {
         Found.EnsureCapacity(++_live);
