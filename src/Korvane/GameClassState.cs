@@ -41,6 +41,7 @@ public static class GameClassState
         ClassState.Register(typeof(Custom_Interstitial), Custom_Interstitial.ResetClassState);
         ClassState.Register(typeof(Language_Changer_Manager), Language_Changer_Manager.ResetClassState);
         ClassState.Register(typeof(Translate), Translate.ResetClassState);
+        ClassState.Register(typeof(show_values), show_values.ResetClassState);
 
         // generated once on first use and never changed after: the same for every run
         const string Generated = "content generated on first use, never changed after";

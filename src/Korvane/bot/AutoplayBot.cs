@@ -220,6 +220,7 @@ public class AutoplayBot : Component
         _wheelTries = 0;
         if (_player == null) _player = FindObjectOfType<PlayerCharacter>();
         if (_player != null) _lastPos = _player.Transform.Position;
+        _eyes.Reserve(FindObjectOfType<EnemyWaveSystem>()?.Vehicles.Count ?? 0);
         _stuckTimer = _moveHeld = _recoverTimer = _detourTimer = 0f;
         _stuckCount = 0;
     }

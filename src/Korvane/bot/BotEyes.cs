@@ -26,6 +26,17 @@ public sealed class BotEyes
     public Transform? Nearest { get; private set; }
     public int OpponentsAlive { get; private set; }
 
+    /// <summary>
+    /// Room for every vehicle of the level before the match (those in the scene now and <paramref name="pooled"/> more
+    /// kept switched off), so the first vehicle to appear grows nothing.
+    /// </summary>
+    public void Reserve(int pooled)
+    {
+        GameObject.FindGameObjectsWithTag(Tags.Vehicle, _vehicles);
+        _vehicles.EnsureCapacity(_vehicles.Count + pooled);
+        _vehicles.Clear();
+    }
+
     /// <summary>Looks around from <paramref name="eye"/>; <paramref name="headShot"/> picks the head over the chest.</summary>
     public void Scan(Vector3 eye, NpcRegistry? registry, bool headShot)
     {

@@ -51,7 +51,7 @@ public partial class InGameGUI
     public bool match_won => is_game_ended && game_status;
 
     readonly WaitForSeconds _campaignWinWait = new(0.5f), _teamEndWait = new(2.75f);
-    IEnumerator? _gameEnd;
+    GameEndRoutine? _gameEnd;
 
     public void game_is_ended(bool status)
     {
@@ -60,13 +60,41 @@ public partial class InGameGUI
         is_game_ended = true;
         game_status = status;
         Log.Info(status ? "Match won." : "Match lost.");
-        var end = _gameEnd ?? game_end_routine();
-        _gameEnd = null;
-        StartCoroutine(end);
+        StartCoroutine(game_end_routine());
         if (MatchMusic != null) MatchMusic.end_of_match(status);
     }
 
-    IEnumerator game_end_routine()
+    /// <summary>The end of the match: the fight frozen and paid, then the result panel after a moment (one body, made while loading).</summary>
+    IEnumerator game_end_routine() => _gameEnd ??= new GameEndRoutine(this);
+
+    // a copy ends its own match
+    protected override void OnCloned(Component original) => _gameEnd = null;
+
+    sealed class GameEndRoutine : RoutineBody
+    {
+        readonly InGameGUI _gui;
+        public GameEndRoutine(InGameGUI gui) : base(nameof(game_end_routine)) { _gui = gui; }
+
+        public override bool MoveNext()
+        {
+            if (State == 0)
+            {
+                State = 2;
+                var wait = _gui.EndOfMatch();
+                if (wait == null) return false;
+                State = 1;
+                Current = wait;
+                return true;
+            }
+            if (State == 1) _gui.ResultsAfterWait();
+            State = 2;
+            Current = null;
+            return false;
+        }
+    }
+
+    /// <summary>Freezes the fight and settles the match; the wait before the result panel, or null when there is none.</summary>
+    WaitForSeconds? EndOfMatch()
     {
         PlayerPrefs.SetInt("TutFirstLevel", 1);
         PlayerPrefs.SetInt("TutSecondLevel", 1);
@@ -98,13 +126,9 @@ public partial class InGameGUI
             {
                 Cross_hair?.SetActive(false);
                 Invoke(nameof(failed_panel), 2.2f);
-                yield break;
+                return null;
             }
-            yield return _teamEndWait;
-            Scoreboard(false);
-            ShowInterstitial(4, false);
-            level_success_panel?.SetActive(true);
-            yield break;
+            return _teamEndWait;
         }
 
         total_coins *= 2;
@@ -135,14 +159,28 @@ public partial class InGameGUI
             TdmSuccessPanel?.SetActive(false);
             if (VocalAudioSource != null && GoodJobClip.Length > 0)
                 VocalAudioSource.PlayOneShot(GoodJobClip[Rand.Range(0, GoodJobClip.Length)], 1f);
-            yield return _campaignWinWait;
+            return _campaignWinWait;
         }
-        else
+        DeactivateEnemies();
+        if (VocalAudioSource != null && VictoryClip != null) VocalAudioSource.PlayOneShot(VictoryClip, 1f);
+        return _teamEndWait;
+    }
+
+    /// <summary>The result panel of the outcome, once the wait after the end is over.</summary>
+    void ResultsAfterWait()
+    {
+        if (GameManager.ModeNum == 0)
         {
-            DeactivateEnemies();
-            if (VocalAudioSource != null && VictoryClip != null) VocalAudioSource.PlayOneShot(VictoryClip, 1f);
-            yield return _teamEndWait;
-            Scoreboard(true);
+            // a lost campaign match shows its panel through its delayed call, with no wait
+            SuccessTail();
+            return;
+        }
+        Scoreboard(game_status);
+        if (!game_status)
+        {
+            ShowInterstitial(4, false);
+            level_success_panel?.SetActive(true);
+            return;
         }
         SuccessTail();
     }
@@ -220,6 +258,12 @@ public partial class InGameGUI
     static void AddStoredCoins(int amount) => PlayerPrefs.SetInt("total_coins", PlayerPrefs.GetInt("total_coins") + amount);
 
     readonly List<GameObject> _flesh = new();
+
+    // every soldier of the level is made by the wave system's pools while loading: room for all of them at the end
+    void ReserveEnemyList()
+    {
+        if (WaveSystem != null) _flesh.EnsureCapacity(WaveSystem.Soldiers.Count);
+    }
 
     void DeactivateEnemies()
     {

@@ -32,7 +32,7 @@ public partial class InGameGUI : Component
     protected override void Awake()
     {
         Messages.Prepare(GameObject, nameof(OffHeadShot)); // called by name in the match: looked up while loading
-        _gameEnd = game_end_routine(); // made while loading: the match's last frame makes nothing
+        game_end_routine(); // made while loading: the match's last frame makes nothing
         Input.Cursor.MenuOpen = false;
         UpdateDeathCounts();
 
@@ -70,6 +70,7 @@ public partial class InGameGUI : Component
 
         // the level builds the HUD before its other parts: find what was not handed over
         if (WaveSystem == null) WaveSystem = FindObjectOfType<EnemyWaveSystem>();
+        ReserveEnemyList();
         if (StarterScript == null) StarterScript = FindObjectOfType<game_starter>();
         if (Weapons == null) Weapons = FindObjectOfType<PlayerWeapons>()?.GameObject;
         if (Cross_hair == null) Cross_hair = FindObjectOfType<PlayerCharacter>()?.CrossHair;

@@ -72,7 +72,12 @@ public class GameManager : Component
         SoldiersKilledByPlayerTDM = 0;
     }
 
-    protected override void Start() => ResetMatchCounters();
+    protected override void Start()
+    {
+        ResetMatchCounters();
+        // room for every enemy the wave system lists, so a death's replay never grows the list
+        if (WaveSystem != null) AttackingEnemies.EnsureCapacity(WaveSystem.EnemySpawned.Capacity);
+    }
 
     /// <summary>
     /// The end of this match has been reached (won or lost). From then on kills and deaths on either side no longer
@@ -132,7 +137,8 @@ public class GameManager : Component
             WaveSystem?.StopAllEnemies();
         }
 
-        AttackingEnemies = WaveSystem != null ? WaveSystem.GiveAttackingEnemies() : new List<GameObject>();
+        if (WaveSystem != null) WaveSystem.GiveAttackingEnemies(AttackingEnemies);
+        else AttackingEnemies.Clear();
         if (AttackingEnemies.Count == 0)
         {
             // nobody was shooting at the player (a vehicle, a fall): show the nearest living enemy instead,

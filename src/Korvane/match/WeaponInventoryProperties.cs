@@ -25,7 +25,25 @@ public class WeaponInventoryProperties
     }
 
     /// <summary>The preference key of one upgrade stat ("clipsize", "damage", "stability") of weapon <paramref name="n"/>.</summary>
-    public static string UpgradeKey(int n, string stat) => "weapon_" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + stat;
+    public static string UpgradeKey(int n, string stat)
+    {
+        int k = Array.IndexOf(Stats, stat);
+        return k >= 0 && (uint)n < (uint)PlayerWeapons.SlotCount ? UpgradeKeys[n * Stats.Length + k] : MakeUpgradeKey(n, stat);
+    }
+
+    // read for every weapon at every respawn: the keys of the switcher's slots are made once
+    static readonly string[] Stats = { "clipsize", "damage", "stability" };
+    static readonly string[] UpgradeKeys = MakeUpgradeKeys();
+
+    static string[] MakeUpgradeKeys()
+    {
+        var keys = new string[PlayerWeapons.SlotCount * Stats.Length];
+        for (int n = 0; n < PlayerWeapons.SlotCount; n++)
+            for (int k = 0; k < Stats.Length; k++) keys[n * Stats.Length + k] = MakeUpgradeKey(n, Stats[k]);
+        return keys;
+    }
+
+    static string MakeUpgradeKey(int n, string stat) => "weapon_" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + stat;
 
     /// <summary>The stored level of one stat of this weapon (1 when the upgrade screen never wrote it).</summary>
     public int StoredLevel(string stat) => PlayerPrefs.GetInt(UpgradeKey(WeaponNumber, stat), 1);

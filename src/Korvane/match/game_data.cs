@@ -43,7 +43,20 @@ public class game_data : Component
     }
 
     /// <summary>"weapons_unlocked_" + n: weapon 1 is owned unless the store says otherwise, any other only once bought.</summary>
-    public static string OwnedKey(int weapon) => "weapons_unlocked_" + weapon.ToString(CultureInfo.InvariantCulture);
+    public static string OwnedKey(int weapon) =>
+        (uint)weapon < (uint)OwnedKeys.Length ? OwnedKeys[weapon] : MakeOwnedKey(weapon);
+
+    // the switcher asks at every respawn and loadout change: its slots' keys are made once
+    static readonly string[] OwnedKeys = MakeOwnedKeys();
+
+    static string[] MakeOwnedKeys()
+    {
+        var keys = new string[PlayerWeapons.SlotCount];
+        for (int i = 0; i < keys.Length; i++) keys[i] = MakeOwnedKey(i);
+        return keys;
+    }
+
+    static string MakeOwnedKey(int weapon) => "weapons_unlocked_" + weapon.ToString(CultureInfo.InvariantCulture);
 
     public static bool IsOwned(int weapon) => weapon >= 1 && PlayerPrefs.GetInt(OwnedKey(weapon), weapon == 1 ? 1 : 0) == 1;
 }

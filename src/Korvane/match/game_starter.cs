@@ -57,6 +57,7 @@ public class game_starter : Component
     protected override void Awake()
     {
         Messages.Prepare(GameObject, nameof(OnCanvas)); // called by name at the match's end: looked up while loading
+        _respawn ??= new RespawnRoutine(this);
         ads_obj = GameObject.FindWithTag(Tags.AdsObj);
         ingameguiScript?.GamePlayCanvas?.SetActive(false);
         if (start_panel != null && !start_panel.ActiveSelf) start_panel.SetActive(true);
@@ -103,6 +104,7 @@ public class game_starter : Component
         }
         else if (GameManager.ModeNum != 0)
         {
+            MakeRespawnLines();
             PlacePlayerAt(SpawningPointsPlayersTdm, 0, restart: false);
             PlayerSpawnedPoint = 0;
             for (int i = 1; i <= 3; i++)
@@ -182,43 +184,86 @@ public class game_starter : Component
 
     bool MatchEnded => ingameguiScript != null ? ingameguiScript.is_game_ended : GameManager.MatchHasEnded();
 
-    public IEnumerator RespawPlayer()
+    /// <summary>The respawn after a death: counted at once, the player back after a short wait (one body, reused).</summary>
+    public IEnumerator RespawPlayer() => _respawn ??= new RespawnRoutine(this);
+
+    RespawnRoutine? _respawn;
+
+    // a copy respawns its own player
+    protected override void OnCloned(Component original) => _respawn = null;
+
+    sealed class RespawnRoutine : RoutineBody
     {
-        if (MatchEnded) yield break;
-        GameManager.player_killed++;
-        bool tdm = GameManager.ModeNum != 0;
-        if (tdm)
+        readonly game_starter _s;
+        public RespawnRoutine(game_starter s) : base(nameof(RespawPlayer)) { _s = s; }
+
+        public override bool MoveNext()
         {
-            PlayDeathSound();
-            if (GameManager.player_killed >= GameManager.EnemiesTdm)
+            if (State == 0)
             {
-                WaveSystem?.StopAllEnemies();
-                ingameguiScript?.game_is_ended(false);
-                WaveSystem?.MakeAllEnemies(false);
-                yield break;
+                State = 2;
+                if (!_s.BeforeRespawnWait()) return false;
+                State = 1;
+                Current = _s._respawnWait;
+                return true;
             }
-            ingameguiScript?.UpdateDeathCounts();
+            if (State == 1) _s.AfterRespawnWait();
+            State = 2;
+            Current = null;
+            return false;
         }
-        yield return _respawnWait;
+    }
+
+    /// <summary>Counts the death; false when the match is over (or this death ended it).</summary>
+    bool BeforeRespawnWait()
+    {
+        if (MatchEnded) return false;
+        GameManager.player_killed++;
+        if (GameManager.ModeNum == 0) return true;
+        PlayDeathSound();
+        if (GameManager.player_killed >= GameManager.EnemiesTdm)
+        {
+            WaveSystem?.StopAllEnemies();
+            ingameguiScript?.game_is_ended(false);
+            WaveSystem?.MakeAllEnemies(false);
+            return false;
+        }
+        ingameguiScript?.UpdateDeathCounts();
+        return true;
+    }
+
+    void AfterRespawnWait()
+    {
         // the replay camera draws full screen above the main camera: it holds the view on the enemy through the
         // wait and goes off as the player comes back, or the rest of the match would be seen from the replay
         PlayerBody?.GetComponent<PlayerCharacter>()?.MyDeathReplyCam?.SetActive(false);
-        if (!tdm)
+        if (GameManager.ModeNum == 0)
         {
             PlacePlayerAt(SpawningPoints, Rand.Range(0, SpawningPoints.Length), restart: true);
             WaveSystem?.MakeEneiesAllowAttack();
             FindObjectOfType<GameManager>()?.PlayerCanvas?.SetActive(true);
+            return;
         }
-        else
-        {
-            PlacePlayerAt(SpawningPointsPlayersTdm, Rand.Range(0, SpawningPointsPlayersTdm.Length), restart: true);
-            Log.Info($"Player respawned at point {PlayerSpawnedPoint}, {Time.GameTime:0.0} s of game time.");
-            var pc = PlayerBody?.GetComponent<PlayerCharacter>();
-            pc?.CrossHair?.SetActive(false);
-            Invoke(nameof(OnCanvas), 3f);
-            LoadOutPanel?.SetActive(true);
-        }
+        PlacePlayerAt(SpawningPointsPlayersTdm, Rand.Range(0, SpawningPointsPlayersTdm.Length), restart: true);
+        Log.Info(RespawnLine(PlayerSpawnedPoint));
+        var pc = PlayerBody?.GetComponent<PlayerCharacter>();
+        pc?.CrossHair?.SetActive(false);
+        Invoke(nameof(OnCanvas), 3f);
+        LoadOutPanel?.SetActive(true);
     }
+
+    // the respawn's log line per team spawn point, written while loading rather than at every respawn
+    string[] _respawnLines = Array.Empty<string>();
+
+    void MakeRespawnLines()
+    {
+        _respawnLines = new string[SpawningPointsPlayersTdm.Length];
+        for (int i = 0; i < _respawnLines.Length; i++) _respawnLines[i] = MakeRespawnLine(i);
+    }
+
+    string RespawnLine(int point) => (uint)point < (uint)_respawnLines.Length ? _respawnLines[point] : MakeRespawnLine(point);
+
+    static string MakeRespawnLine(int point) => $"Player respawned at point {point}.";
 
     void PlayDeathSound()
     {

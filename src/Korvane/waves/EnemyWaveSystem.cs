@@ -80,7 +80,6 @@ public class EnemyWaveSystem : Component
             Soldiers.Prewarm(companions, 4, TeamBodies);
             // every enemy of the match is listed (the fallen ones' places stay, empty): room for all of them now
             EnemySpawned.EnsureCapacity(GameManager.EnemiesTdm + 8);
-            _attacking.EnsureCapacity(EnemySpawned.Capacity + 1);
             return;
         }
         var level = CurrentLevel;
@@ -98,7 +97,6 @@ public class EnemyWaveSystem : Component
         if (snipers) Soldiers.Prewarm(SniperEnemy, mostSnipers + 1, 2 * mostSnipers);
         // a wave's soldiers and snipers, and the passengers of its vehicle, who join the list when they get off
         EnemySpawned.EnsureCapacity(most + mostSnipers + CustomPointCount + VehicleTemplates.SuvPassengers + 1);
-        _attacking.EnsureCapacity(EnemySpawned.Capacity + 1);
         // a wave's choice of points, made with room for every point there is
         int points = StarterScript != null ? Math.Max(StarterScript.SpawningPoints.Length, StarterScript.SniperSpawningPoints.Length) : 0;
         SlectedPoints.EnsureCapacity(points);
@@ -115,7 +113,7 @@ public class EnemyWaveSystem : Component
         else HudNavigationSystem.Of(World.Current).Reserve(soldiers + PassengersKept + 1);
     }
 
-    /// <summary>Team enemies' bodies made while loading: more than a match fells in a body's time.</summary>
+    /// <summary>Bodies made while loading for each side of a team match: more than a match fells in a body's time.</summary>
     public const int TeamBodies = 12;
 
     // the scene's tables cover the levels a player usually reaches; any later number comes from the difficulty curve
@@ -460,24 +458,17 @@ public class EnemyWaveSystem : Component
             if (e != null) e.SetActive(active);
     }
 
-    /// <summary>
-    /// The listed soldiers shooting at the player now, in one list kept for the match (refilled by every call; room
-    /// for every listed soldier and one more, made while loading).
-    /// </summary>
-    public List<GameObject> GiveAttackingEnemies()
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the listed enemies attacking the player now.</summary>
+    public void GiveAttackingEnemies(List<GameObject> into)
     {
-        var list = _attacking;
-        list.Clear();
+        into.Clear();
         foreach (var e in EnemySpawned)
         {
             if (e == null) continue;
             var b = e.GetComponent<AI>();
-            if (b != null && b.AmAttacking) list.Add(e);
+            if (b != null && b.AmAttacking) into.Add(e);
         }
-        return list;
     }
-
-    readonly List<GameObject> _attacking = new();
 
     public void MakeEnemiesDisableAfterGameFail()
     {

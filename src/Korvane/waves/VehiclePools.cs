@@ -31,6 +31,17 @@ public sealed class VehiclePools
         For(template).Prewarm(count);
     }
 
+    /// <summary>Vehicles made so far in every pool (in play or idle).</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var pool in _pools.Values) n += pool.Count;
+            return n;
+        }
+    }
+
     /// <summary>A vehicle of <paramref name="template"/> at <paramref name="position"/> facing <paramref name="rotation"/>.</summary>
     public GameObject Take(Template template, Vector3 position, Quaternion rotation) => For(template).Take(position, rotation);
 }

@@ -112,6 +112,35 @@ public class MatchFlowTests : MatchTest
     }
 
     [Fact]
+    public void Team_mode_respawns_after_every_death_and_a_later_one_starts_without_making_anything()
+    {
+        BuildLevel(mode: 1);
+        Frames(1);
+        Starter.start_the_game();
+        var points = TdmPlayerPoints.Select(p => p.Transform.Position).ToList();
+        long made = 0;
+        for (int life = 1; life <= 3; life++)
+        {
+            Player.Transform.Position = new Vector3(500f, 0f, 500f);
+            Starter.LoadOutPanel!.SetActive(false);
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            var respawn = Starter.StartCoroutine(Starter.RespawPlayer());
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            if (life > 1) made += a1 - a0;
+            Assert.Equal(life, GameManager.player_killed); // counted at the death
+            Assert.False(respawn.IsDone);
+            W.RunSeconds(1.9f);
+            Assert.Equal(new Vector3(500f, 0f, 500f), Player.Transform.Position); // still waiting
+            W.RunSeconds(0.2f);
+            Assert.True(respawn.IsDone);
+            Assert.Contains(Player.Transform.Position, points);
+            Assert.True(Starter.LoadOutPanel.ActiveSelf);
+        }
+        Assert.Equal(3, Logged.Count(m => m.StartsWith("Player respawned at point ")));
+        Assert.Equal(0, made);
+    }
+
+    [Fact]
     public void Two_announced_ends_schedule_one_message()
     {
         BuildLevel();

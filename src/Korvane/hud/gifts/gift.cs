@@ -26,6 +26,9 @@ public class gift : Component
     public GameObject? Player;
     public PlayerWeapons? PlayerWeaponComponent;
 
+    // a medical kit refreshes every value display on screen: that is made ready with the level, not at the pickup
+    protected override void Awake() => show_values.Prepare();
+
     protected override void Update()
     {
         if (Player != null) return;

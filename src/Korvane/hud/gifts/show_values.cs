@@ -21,11 +21,31 @@ public class show_values : Component
     public UiText? text;
     public int coins_count, medic, airstrike, total_str;
 
+    // what RefreshAll gathers into, with room for every display there is (a pickup in play grows nothing)
+    static readonly List<show_values> Found = new();
+    static int _live;
+
+    /// <summary>Back to a fresh run (the list is empty between calls: only the count of displays goes).</summary>
+    public static void ResetClassState()
+    {
+        Found.Clear();
+        _live = 0;
+    }
+
+    /// <summary>Makes the class ready while loading, for a level that refreshes the displays in play (a gift crate).</summary>
+    public static void Prepare() => Found.EnsureCapacity(_live);
+
     protected override void Awake()
     {
+        Found.EnsureCapacity(++_live);
         ReadCounts();
         // a display set up in a scene has its text by now; one made in code gets it just after (see On)
         if (text != null) show();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_live > 0) _live--;
     }
 
     protected override void Start()
@@ -95,8 +115,8 @@ public class show_values : Component
     /// <summary>Every value display on screen reads the store again (a hidden one reads when it shows).</summary>
     public static void RefreshAll()
     {
-        var found = new List<show_values>();
-        FindObjectsOfType(found);
-        for (int i = 0; i < found.Count; i++) found[i].show();
+        FindObjectsOfType(Found);
+        for (int i = 0; i < Found.Count; i++) Found[i].show();
+        Found.Clear();
     }
 }

@@ -100,6 +100,11 @@ public class PlayerModel : Component
         mover ??= GetComponentInParent<PlayerMover>();
         cameraControl ??= Camera.Main?.GetComponent<CameraControl>();
         if (weaponObj == null && cameraControl != null) weaponObj = cameraControl.weaponObj;
+        // the first replay hides every weapon renderer: both lists get room for all of them now
+        if (weaponObj == null) return;
+        weaponObj.GetComponentsInChildren(_scratch, includeInactive: true);
+        _hiddenWeapon.EnsureCapacity(_scratch.Count);
+        _scratch.Clear();
     }
 
     protected override void LateUpdate()

@@ -98,7 +98,12 @@ public class PlayerWeapons : Component
         return game_data.IsOwned(slot);
     }
 
-    protected override void Start() => StartUp();
+    protected override void Start()
+    {
+        // the owned-weapon keys are read at every respawn and loadout change: their table is made now, while loading
+        if (requireOwnership) _ = game_data.OwnedKey(0);
+        StartUp();
+    }
 
     /// <summary>The player character's restart at respawn.</summary>
     public void RestartWeapons() => StartUp();
