@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
 
 namespace Korvane.Engine;
 
@@ -201,19 +203,8 @@ public sealed class RoutineScheduler
     // fills the place a restarted body left until the list is compacted
     readonly Routine _vacant = new() { _done = true };
 
-    readonly Dictionary<Type, string> _iteratorNames = new();
-
-    /// <summary>The iterator method's name, taken from the compiler's class name "&lt;Patrol&gt;d__5", once per class.</summary>
-    internal string NameOf(IEnumerator body)
-    {
-        var type = body.GetType();
-        if (_iteratorNames.TryGetValue(type, out var known)) return known;
-        var n = type.Name;
-        int lt = n.IndexOf('<'), gt = n.IndexOf('>');
-        var name = lt >= 0 && gt > lt ? n.Substring(lt + 1, gt - lt - 1) : n;
-        _iteratorNames[type] = name;
-        return name;
-    }
+    /// <summary>The iterator method's name, taken from the compiler's class name "&lt;Patrol&gt;d__5".</summary>
+    internal static string NameOf(IEnumerator body) => RoutineNames.Of(body.GetType());
 
     internal void Stop(Routine r)
     {
@@ -372,5 +363,44 @@ public sealed class RoutineScheduler
             list[j++] = r;
         }
         if (j < list.Count) list.RemoveRange(j, list.Count - j);
+    }
+}
+
+/// <summary>
+/// Iterator methods' names by their compiler-made class, shared by every world. Learnt for a whole assembly when its
+/// first component type is prepared (while loading), so a routine's first start in play neither reads a type's name
+/// (which fills the runtime's cache for that type) nor grows this table.
+/// </summary>
+internal static class RoutineNames
+{
+    static readonly ConcurrentDictionary<Type, string> s_names = new();
+    static readonly ConcurrentDictionary<Assembly, bool> s_learnt = new();
+
+    internal static string Of(Type type)
+        => s_names.TryGetValue(type, out var known) ? known : s_names.GetOrAdd(type, Name(type));
+
+    /// <summary>
+    /// Learns the names of every iterator class in <paramref name="assembly"/>, once. Listing its types also makes
+    /// the runtime's object for each of them, so a component query's first look at a type (a <c>typeof</c> of a kind
+    /// of object not yet met in the level) makes nothing in play either.
+    /// </summary>
+    internal static void Learn(Assembly assembly)
+    {
+        if (!s_learnt.TryAdd(assembly, true)) return;
+        Type?[] types;
+        try { types = assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException ex) { types = ex.Types; }
+        foreach (var t in types)
+        {
+            if (t is null || !t.IsNested || !typeof(IEnumerator).IsAssignableFrom(t)) continue;
+            if (t.Name.StartsWith('<')) s_names.TryAdd(t, Name(t));
+        }
+    }
+
+    static string Name(Type type)
+    {
+        var n = type.Name;
+        int lt = n.IndexOf('<'), gt = n.IndexOf('>');
+        return lt >= 0 && gt > lt ? n.Substring(lt + 1, gt - lt - 1) : n;
     }
 }
