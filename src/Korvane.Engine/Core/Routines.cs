@@ -137,7 +137,49 @@ public sealed class RoutineScheduler
     // room for a crowded level's routines (a few per soldier), so a busy moment in play does not grow the list
     readonly List<Routine> _routines = new(512);
 
-    internal RoutineScheduler(World world) { _world = world; }
+    /// <summary>Handles made ahead for routines started from an iterator, unless <see cref="Reserve"/> asks for more.</summary>
+    public const int DefaultReserve = 32;
+
+    // Fresh handles made while loading, so a routine started in play (a match's end, a respawn) makes none. A handle
+    // is never put back once handed out: its caller may keep it to stop or wait on it long after the routine ended,
+    // and a reused one would then stop or wait on someone else's.
+    readonly List<Routine> _fresh = new(DefaultReserve);
+    int _reserve = DefaultReserve;
+
+    internal RoutineScheduler(World world)
+    {
+        _world = world;
+        TopUp();
+    }
+
+    /// <summary>Fresh handles ready for routines started from an iterator in play.</summary>
+    public int HandlesReady => _fresh.Count;
+
+    /// <summary>
+    /// Keeps at least <paramref name="count"/> handles ready from now on (made at once, and again after every scene
+    /// load), for a level that starts that many iterator routines in play between two loads.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        if (count > _reserve) _reserve = count;
+        TopUp();
+    }
+
+    /// <summary>Makes handles until the reserve is full again (while loading).</summary>
+    internal void TopUp()
+    {
+        if (_fresh.Capacity < _reserve) _fresh.Capacity = _reserve;
+        while (_fresh.Count < _reserve) _fresh.Add(new Routine());
+    }
+
+    Routine Fresh()
+    {
+        int n = _fresh.Count;
+        if (n == 0) return new Routine();
+        var r = _fresh[n - 1];
+        _fresh.RemoveAt(n - 1);
+        return r;
+    }
 
     public int Count
     {
@@ -157,7 +199,10 @@ public sealed class RoutineScheduler
             Log.Warn($"Routine {name ?? NameOf(body)} not started: '{owner.Name}' is inactive.");
             return new Routine { _done = true };
         }
-        var r = new Routine { _body = body, _owner = owner, _name = name ?? NameOf(body) };
+        var r = Fresh();
+        r._body = body;
+        r._owner = owner;
+        r._name = name ?? NameOf(body);
         List(r);
         Step(r); // runs at once up to its first wait
         return r;

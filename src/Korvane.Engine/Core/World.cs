@@ -557,6 +557,7 @@ public sealed class World
 
     internal void NotifySceneLoaded(Scene s)
     {
+        Routines.TopUp(); // the handles the last level's routines took are made again now, not in the next match
         for (int i = 0; i < _systems.Count; i++)
         {
             try { _systems[i].OnSceneLoaded(s); }

@@ -623,6 +623,63 @@ public class RoutineTests : EngineTest
         }
     }
 
+    class MatchEnd : Component
+    {
+        public int Steps;
+        public IEnumerator Warm() { yield return null; }
+        public IEnumerator Results() { Steps++; yield return null; Steps++; }
+    }
+
+    [Fact]
+    public void An_iterator_made_while_loading_starts_in_play_without_allocating_under_its_method_name()
+    {
+        var end = new GameObject("gui").AddComponent<MatchEnd>();
+        end.StartCoroutine(end.Warm()); // the start path itself is compiled by now
+        Frames(2);
+        var results = end.Results();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var r = end.StartCoroutine(results);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal("Results", r.Name);
+        Assert.True(end.IsRoutineRunning("Results"));
+        Frames(1);
+        Assert.Equal(2, end.Steps);
+    }
+
+    [Fact]
+    public void A_finished_routines_handle_is_never_handed_out_again()
+    {
+        var t = MakeTimed();
+        var first = t.StartCoroutine(t.EndOfFrame());
+        Frames(2);
+        Assert.True(first.IsDone);
+        // the reserve hands out fresh handles only: one kept after its routine ended still means that routine
+        for (int i = 0; i < RoutineScheduler.DefaultReserve + 2; i++)
+        {
+            var next = t.StartCoroutine(t.Forever());
+            Assert.NotSame(first, next);
+            t.StopCoroutine(first);
+            Assert.False(next.IsDone);
+            t.StopCoroutine(next);
+        }
+    }
+
+    [Fact]
+    public void A_scene_load_makes_again_the_handles_the_last_level_took()
+    {
+        var t = MakeTimed();
+        W.Routines.Reserve(40);
+        for (int i = 0; i < 10; i++) t.StartCoroutine(t.EndOfFrame());
+        Assert.Equal(30, W.Routines.HandlesReady);
+        W.Scenes.Register("next", _ => { });
+        W.Scenes.LoadScene("next");
+        Frames(1);
+        Assert.Equal(40, W.Routines.HandlesReady);
+    }
+
     [Fact]
     public void Delayed_calls_fire_on_game_time_repeat_and_cancel()
     {
