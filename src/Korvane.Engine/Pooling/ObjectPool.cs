@@ -102,6 +102,9 @@ public sealed class ObjectPool
         for (int i = 0; i < _scratch.Count; i++) if (_scratch[i] is IPooled p) m._parts[n++] = p;
         _scratch.Clear();
         _all.Add(go);
+        // every object made can be idle or in use at once: room for that now, so a return never grows a list
+        if (_idle.Capacity < _all.Capacity) _idle.Capacity = _all.Capacity;
+        if (_live.Capacity < _all.Capacity) _live.Capacity = _all.Capacity;
     }
 
     /// <summary>Puts <paramref name="go"/> away until the next take; false when it is not one of this pool's.</summary>

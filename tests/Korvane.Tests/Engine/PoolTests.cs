@@ -153,4 +153,23 @@ public class PoolTests : EngineTest
         foreach (var o in W.Objects) if (o.Name == "Shot") shots++;
         Assert.Equal(0, shots);
     }
+
+    [Theory]
+    [InlineData(PoolParking.Park)]
+    [InlineData(PoolParking.Deactivate)]
+    public void A_pool_that_made_more_than_it_was_warmed_with_takes_them_all_back_without_growing(PoolParking parking)
+    {
+        var pool = new ObjectPool(Shot(), parking);
+        pool.Prewarm(2);
+        var taken = new List<GameObject>();
+        for (int i = 0; i < 7; i++) taken.Add(pool.Take(Vector3.Zero)); // a busy moment makes five more
+        for (int round = 0; round < 2; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < taken.Count; i++) pool.Return(taken[i]);
+            for (int i = 0; i < taken.Count; i++) taken[i] = pool.Take(Vector3.Zero);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(7, pool.Count);
+    }
 }
