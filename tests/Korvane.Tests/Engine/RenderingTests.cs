@@ -337,6 +337,25 @@ public class RenderingTests : EngineTest
         Assert.False(m.HasProperty("_Nope"));
     }
 
+    [Fact]
+    public void Texture_tilings_keep_one_value_per_slot_and_a_line_retiled_every_frame_makes_nothing()
+    {
+        var m = new Material("beam");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 1; f <= 3; f++) m.SetTextureScale("_DisTex", new Vector2(f, 1f));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        m.SetTextureScale(Material.MainTextureProperty, new Vector2(4, 2));
+        var copy = new Material(m);
+        m.SetTextureScale("_DisTex", new Vector2(9, 1));
+        Assert.Equal(new Vector2(9, 1), m.GetTextureScale("_DisTex"));
+        Assert.Equal(new Vector2(3, 1), copy.GetTextureScale("_DisTex"));
+        Assert.Equal(new Vector2(4, 2), copy.GetTextureScale());
+        Assert.Equal(Vector2.One, copy.GetTextureScale("_Other"));
+        Assert.True(copy.HasProperty("_DisTex") && copy.HasProperty(Material.MainTextureProperty));
+        Assert.False(copy.HasProperty("_Other"));
+    }
+
     // ---- queue ----
 
     [Fact]
