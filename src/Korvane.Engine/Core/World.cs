@@ -62,6 +62,7 @@ public sealed class World
     {
         system.World = this;
         _systems.Add(system);
+        system.OnAddedToWorld();
         return system;
     }
 
@@ -327,6 +328,7 @@ public sealed class World
     internal void OnComponentAdded(Component c)
     {
         c._info = TypeInfoCache.Get(c.GetType());
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnComponentAdded(c);
         if (_deferDepth > 0) { _deferred.Add(c); return; }
         if (c.GameObject.ActiveInHierarchy) Wake(c);
     }
@@ -615,6 +617,19 @@ public sealed class World
         for (int i = 0; i < tagged.Count; i++)
             if (tagged[i].ActiveInHierarchy) on++;
         if (on > results.Capacity) results.Capacity = tagged.Count;
+    }
+
+    /// <summary>Components of type <typeparamref name="T"/> on every object, switched on or not.</summary>
+    internal int CountComponents<T>() where T : Component
+    {
+        int n = 0;
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var comps = _objects[i]._components;
+            for (int k = 0; k < comps.Count; k++)
+                if (!comps[k]._destroyed && ComponentIs<T>.Test(comps[k])) n++;
+        }
+        return n;
     }
 
     internal T? FindObjectOfType<T>() where T : Component

@@ -356,6 +356,34 @@ public class RenderingTests : EngineTest
         Assert.False(copy.HasProperty("_Other"));
     }
 
+    [Fact]
+    public void Effects_and_lamps_made_switched_off_while_loading_are_switched_on_in_play_without_growing_a_list()
+    {
+        // two registries there before the objects, one made after them
+        RenderSystem.Of(W);
+        ParticleSystemSimulation.Of(W);
+        var parked = new List<GameObject>();
+        for (int i = 0; i < 24; i++)
+        {
+            var go = new GameObject("blast " + i);
+            go.SetActive(false);
+            go.AddComponent<Light>();
+            go.AddComponent<ParticleSystem>().Reserve();
+            go.AddComponent<LineRenderer>();
+            parked.Add(go);
+        }
+        LineRenderers.Of(W);
+        Frames(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < parked.Count; i++) parked[i].SetActive(true);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(24, ParticleSystemSimulation.Of(W).Systems.Count);
+        Assert.Equal(24, LineRenderers.Of(W).Lines.Count);
+    }
+
     // ---- queue ----
 
     [Fact]
