@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace Korvane.Engine;
 
@@ -267,12 +268,16 @@ public sealed class World
     static void Compact(List<Component?> list, ref int holes, int which)
     {
         if (holes == 0) return;
+        // moved through a span: a store into the list's array would check the component's type against the
+        // element type through the runtime's shared cast cache, and a first kind of component met here in play
+        // could make that cache grow
+        var items = CollectionsMarshal.AsSpan(list);
         int j = 0;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < items.Length; i++)
         {
-            var c = list[i];
+            var c = items[i];
             if (c is null) continue;
-            list[j] = c;
+            items[j] = c;
             switch (which)
             {
                 case 0: c._updateSlot = j; break;
