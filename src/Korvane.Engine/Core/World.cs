@@ -609,19 +609,11 @@ public sealed class World
     {
         results.Clear();
         if (!_byTag.TryGetValue(tag, out var l)) return;
-        if (results.Capacity < l.Count) Fit(results, l);
+        // room for every object of the tag, switched on or not, so the list does not grow again as more of them
+        // are on later: a first call while loading (with the level's pools filled) sizes it for the match
+        if (results.Capacity < l.Count) results.Capacity = l.Count;
         for (int i = 0; i < l.Count; i++)
             if (l[i].ActiveInHierarchy) results.Add(l[i]);
-    }
-
-    // a list too small for this answer grows once to every object of the tag, switched on or not, so it does not
-    // grow again when more of them are on later (the first call is best made while loading)
-    static void Fit(List<GameObject> results, List<GameObject> tagged)
-    {
-        int on = 0;
-        for (int i = 0; i < tagged.Count; i++)
-            if (tagged[i].ActiveInHierarchy) on++;
-        if (on > results.Capacity) results.Capacity = tagged.Count;
     }
 
     /// <summary>Components of type <typeparamref name="T"/> on every object, switched on or not.</summary>

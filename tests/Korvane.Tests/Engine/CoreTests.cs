@@ -209,16 +209,16 @@ public class CoreTests : EngineTest
     }
 
     [Fact]
-    public void A_tag_search_into_a_kept_list_grows_it_once_for_every_object_of_the_tag()
+    public void A_tag_search_into_a_kept_list_sizes_it_for_every_object_of_the_tag()
     {
         var soldiers = new List<GameObject>();
         for (int i = 0; i < 12; i++) soldiers.Add(new GameObject("s" + i) { Tag = "enemy" });
-        for (int i = 2; i < 12; i++) soldiers[i].SetActive(false); // waiting in their pool
+        for (int i = 0; i < 12; i++) soldiers[i].SetActive(false); // waiting in their pool
         var found = new List<GameObject>();
         GameObject.FindGameObjectsWithTag("enemy", found); // while loading
-        Assert.Equal(2, found.Count);
+        Assert.Empty(found);
 
-        for (int i = 2; i < 12; i++) soldiers[i].SetActive(true); // the whole wave is in
+        for (int i = 0; i < 12; i++) soldiers[i].SetActive(true); // the whole wave is in
         long before = GC.GetAllocatedBytesForCurrentThread();
         GameObject.FindGameObjectsWithTag("enemy", found);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
