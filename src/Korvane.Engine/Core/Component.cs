@@ -73,6 +73,12 @@ public abstract class Component : EngineObject
     /// <summary>Called on a copy right after it was cloned from <paramref name="original"/>, before its Awake.</summary>
     protected internal virtual void OnCloned(Component original) { }
 
+    /// <summary>
+    /// Its object was made ahead by a pool's prewarm (while loading) for use in play: make now what its first
+    /// showing would make, even where the object or this part is switched off until then.
+    /// </summary>
+    internal virtual void OnPrewarmed() { }
+
     // ---- helpers on the object ----
     public T? GetComponent<T>() where T : class => _gameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => _gameObject.GetComponentInChildren<T>(includeInactive);

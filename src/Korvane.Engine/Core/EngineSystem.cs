@@ -25,9 +25,24 @@ public abstract class EngineSystem
     protected internal virtual void OnSceneLoaded(Scene scene) { }
 
     /// <summary>Component moments the system cares about (colliders register their bodies, say).</summary>
+    /// <summary>Right after the system joined its world (objects made before it are in <see cref="World.Objects"/>).</summary>
+    protected internal virtual void OnAddedToWorld() { }
+
+    /// <summary>A component was attached to an object (made or copied), before its first moment.</summary>
+    protected internal virtual void OnComponentAdded(Component c) { }
+
     protected internal virtual void OnComponentEnabled(Component c) { }
 
     protected internal virtual void OnComponentDisabled(Component c) { }
 
     protected internal virtual void OnComponentDestroyed(Component c) { }
+
+    /// <summary>
+    /// Gives a registry of enabled components room for <paramref name="count"/> (every one of its kind made so far,
+    /// on or off), doubling as it goes, so that switching them on in play grows nothing.
+    /// </summary>
+    protected static void Room<T>(List<T> list, int count)
+    {
+        if (list.Capacity < count) list.Capacity = Math.Max(count, list.Capacity * 2);
+    }
 }

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
 
 namespace Korvane.Engine;
 
@@ -135,7 +137,49 @@ public sealed class RoutineScheduler
     // room for a crowded level's routines (a few per soldier), so a busy moment in play does not grow the list
     readonly List<Routine> _routines = new(512);
 
-    internal RoutineScheduler(World world) { _world = world; }
+    /// <summary>Handles made ahead for routines started from an iterator, unless <see cref="Reserve"/> asks for more.</summary>
+    public const int DefaultReserve = 32;
+
+    // Fresh handles made while loading, so a routine started in play (a match's end, a respawn) makes none. A handle
+    // is never put back once handed out: its caller may keep it to stop or wait on it long after the routine ended,
+    // and a reused one would then stop or wait on someone else's.
+    readonly List<Routine> _fresh = new(DefaultReserve);
+    int _reserve = DefaultReserve;
+
+    internal RoutineScheduler(World world)
+    {
+        _world = world;
+        TopUp();
+    }
+
+    /// <summary>Fresh handles ready for routines started from an iterator in play.</summary>
+    public int HandlesReady => _fresh.Count;
+
+    /// <summary>
+    /// Keeps at least <paramref name="count"/> handles ready from now on (made at once, and again after every scene
+    /// load), for a level that starts that many iterator routines in play between two loads.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        if (count > _reserve) _reserve = count;
+        TopUp();
+    }
+
+    /// <summary>Makes handles until the reserve is full again (while loading).</summary>
+    internal void TopUp()
+    {
+        if (_fresh.Capacity < _reserve) _fresh.Capacity = _reserve;
+        while (_fresh.Count < _reserve) _fresh.Add(new Routine());
+    }
+
+    Routine Fresh()
+    {
+        int n = _fresh.Count;
+        if (n == 0) return new Routine();
+        var r = _fresh[n - 1];
+        _fresh.RemoveAt(n - 1);
+        return r;
+    }
 
     public int Count
     {
@@ -155,7 +199,10 @@ public sealed class RoutineScheduler
             Log.Warn($"Routine {name ?? NameOf(body)} not started: '{owner.Name}' is inactive.");
             return new Routine { _done = true };
         }
-        var r = new Routine { _body = body, _owner = owner, _name = name ?? NameOf(body) };
+        var r = Fresh();
+        r._body = body;
+        r._owner = owner;
+        r._name = name ?? NameOf(body);
         List(r);
         Step(r); // runs at once up to its first wait
         return r;
@@ -201,19 +248,8 @@ public sealed class RoutineScheduler
     // fills the place a restarted body left until the list is compacted
     readonly Routine _vacant = new() { _done = true };
 
-    readonly Dictionary<Type, string> _iteratorNames = new();
-
-    /// <summary>The iterator method's name, taken from the compiler's class name "&lt;Patrol&gt;d__5", once per class.</summary>
-    internal string NameOf(IEnumerator body)
-    {
-        var type = body.GetType();
-        if (_iteratorNames.TryGetValue(type, out var known)) return known;
-        var n = type.Name;
-        int lt = n.IndexOf('<'), gt = n.IndexOf('>');
-        var name = lt >= 0 && gt > lt ? n.Substring(lt + 1, gt - lt - 1) : n;
-        _iteratorNames[type] = name;
-        return name;
-    }
+    /// <summary>The iterator method's name, taken from the compiler's class name "&lt;Patrol&gt;d__5".</summary>
+    internal static string NameOf(IEnumerator body) => RoutineNames.Of(body.GetType());
 
     internal void Stop(Routine r)
     {
@@ -372,5 +408,44 @@ public sealed class RoutineScheduler
             list[j++] = r;
         }
         if (j < list.Count) list.RemoveRange(j, list.Count - j);
+    }
+}
+
+/// <summary>
+/// Iterator methods' names by their compiler-made class, shared by every world. Learnt for a whole assembly when its
+/// first component type is prepared (while loading), so a routine's first start in play neither reads a type's name
+/// (which fills the runtime's cache for that type) nor grows this table.
+/// </summary>
+internal static class RoutineNames
+{
+    static readonly ConcurrentDictionary<Type, string> s_names = new();
+    static readonly ConcurrentDictionary<Assembly, bool> s_learnt = new();
+
+    internal static string Of(Type type)
+        => s_names.TryGetValue(type, out var known) ? known : s_names.GetOrAdd(type, Name(type));
+
+    /// <summary>
+    /// Learns the names of every iterator class in <paramref name="assembly"/>, once. Listing its types also makes
+    /// the runtime's object for each of them, so a component query's first look at a type (a <c>typeof</c> of a kind
+    /// of object not yet met in the level) makes nothing in play either.
+    /// </summary>
+    internal static void Learn(Assembly assembly)
+    {
+        if (!s_learnt.TryAdd(assembly, true)) return;
+        Type?[] types;
+        try { types = assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException ex) { types = ex.Types; }
+        foreach (var t in types)
+        {
+            if (t is null || !t.IsNested || !typeof(IEnumerator).IsAssignableFrom(t)) continue;
+            if (t.Name.StartsWith('<')) s_names.TryAdd(t, Name(t));
+        }
+    }
+
+    static string Name(Type type)
+    {
+        var n = type.Name;
+        int lt = n.IndexOf('<'), gt = n.IndexOf('>');
+        return lt >= 0 && gt > lt ? n.Substring(lt + 1, gt - lt - 1) : n;
     }
 }

@@ -27,6 +27,7 @@ internal static class TypeInfoCache
         if (Cache.TryGetValue(t, out var info)) return info;
         info = Cache.GetOrAdd(t, Build);
         Messages.PrepareType(t); // a type's first attach is usually while loading
+        RoutineNames.Learn(t.Assembly);
         return info;
     }
 

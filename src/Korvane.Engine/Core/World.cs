@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace Korvane.Engine;
 
@@ -62,6 +63,7 @@ public sealed class World
     {
         system.World = this;
         _systems.Add(system);
+        system.OnAddedToWorld();
         return system;
     }
 
@@ -266,12 +268,16 @@ public sealed class World
     static void Compact(List<Component?> list, ref int holes, int which)
     {
         if (holes == 0) return;
+        // moved through a span: a store into the list's array would check the component's type against the
+        // element type through the runtime's shared cast cache, and a first kind of component met here in play
+        // could make that cache grow
+        var items = CollectionsMarshal.AsSpan(list);
         int j = 0;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < items.Length; i++)
         {
-            var c = list[i];
+            var c = items[i];
             if (c is null) continue;
-            list[j] = c;
+            items[j] = c;
             switch (which)
             {
                 case 0: c._updateSlot = j; break;
@@ -327,6 +333,7 @@ public sealed class World
     internal void OnComponentAdded(Component c)
     {
         c._info = TypeInfoCache.Get(c.GetType());
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnComponentAdded(c);
         if (_deferDepth > 0) { _deferred.Add(c); return; }
         if (c.GameObject.ActiveInHierarchy) Wake(c);
     }
@@ -557,6 +564,7 @@ public sealed class World
 
     internal void NotifySceneLoaded(Scene s)
     {
+        Routines.TopUp(); // the handles the last level's routines took are made again now, not in the next match
         for (int i = 0; i < _systems.Count; i++)
         {
             try { _systems[i].OnSceneLoaded(s); }
@@ -601,8 +609,24 @@ public sealed class World
     {
         results.Clear();
         if (!_byTag.TryGetValue(tag, out var l)) return;
+        // room for every object of the tag, switched on or not, so the list does not grow again as more of them
+        // are on later: a first call while loading (with the level's pools filled) sizes it for the match
+        if (results.Capacity < l.Count) results.Capacity = l.Count;
         for (int i = 0; i < l.Count; i++)
             if (l[i].ActiveInHierarchy) results.Add(l[i]);
+    }
+
+    /// <summary>Components of type <typeparamref name="T"/> on every object, switched on or not.</summary>
+    internal int CountComponents<T>() where T : Component
+    {
+        int n = 0;
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var comps = _objects[i]._components;
+            for (int k = 0; k < comps.Count; k++)
+                if (!comps[k]._destroyed && ComponentIs<T>.Test(comps[k])) n++;
+        }
+        return n;
     }
 
     internal T? FindObjectOfType<T>() where T : Component

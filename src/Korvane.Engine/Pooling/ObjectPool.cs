@@ -75,7 +75,7 @@ public sealed class ObjectPool
             return HandOut(go);
         }
         var made = EngineObject.Instantiate(_template, position, rotation ?? Quaternion.Identity, _parent);
-        Join(made);
+        Join(made, false);
         if (!made.ActiveSelf) made.SetActive(true);
         return HandOut(made);
     }
@@ -89,7 +89,7 @@ public sealed class ObjectPool
         return go;
     }
 
-    void Join(GameObject go)
+    void Join(GameObject go, bool prewarmed)
     {
         var m = go.AddComponent<PoolMember>();
         m._pool = this;
@@ -100,8 +100,13 @@ public sealed class ObjectPool
         m._parts = n == 0 ? Array.Empty<IPooled>() : new IPooled[n];
         n = 0;
         for (int i = 0; i < _scratch.Count; i++) if (_scratch[i] is IPooled p) m._parts[n++] = p;
+        if (prewarmed)
+            for (int i = 0; i < _scratch.Count; i++) _scratch[i].OnPrewarmed();
         _scratch.Clear();
         _all.Add(go);
+        // every object made can be idle or in use at once: room for that now, so a return never grows a list
+        if (_idle.Capacity < _all.Capacity) _idle.Capacity = _all.Capacity;
+        if (_live.Capacity < _all.Capacity) _live.Capacity = _all.Capacity;
     }
 
     /// <summary>Puts <paramref name="go"/> away until the next take; false when it is not one of this pool's.</summary>
@@ -142,7 +147,7 @@ public sealed class ObjectPool
         while (_all.Count < count)
         {
             var go = EngineObject.Instantiate(_template, ParkingPlace, Quaternion.Identity, _parent);
-            Join(go);
+            Join(go, true);
             Return(go);
         }
     }

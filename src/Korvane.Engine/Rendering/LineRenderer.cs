@@ -68,6 +68,7 @@ public sealed class LineRenderer : Component
 public sealed class LineRenderers : EngineSystem
 {
     readonly List<LineRenderer> _lines = new();
+    int _made; // lines in the world, on or off
 
     public static LineRenderers Of(World world) => world.GetOrAddSystem<LineRenderers>();
 
@@ -93,5 +94,21 @@ public sealed class LineRenderers : EngineSystem
         }
         _lines.RemoveAt(last);
         line._registryIndex = -1;
+    }
+
+    protected internal override void OnAddedToWorld()
+    {
+        _made = World.CountComponents<LineRenderer>();
+        Room(_lines, _made);
+    }
+
+    protected internal override void OnComponentAdded(Component c)
+    {
+        if (c is LineRenderer) Room(_lines, ++_made);
+    }
+
+    protected internal override void OnComponentDestroyed(Component c)
+    {
+        if (c is LineRenderer) _made--;
     }
 }

@@ -19,6 +19,9 @@ public sealed class Material
     bool _unlit, _transparent;
     Dictionary<string, float>? _floats;
     Dictionary<string, Color>? _colors;
+    // the first texture slot given a tiling is kept here, so a line retiled every frame makes no table
+    string? _scaleSlot;
+    Vector2 _slotScale;
     Dictionary<string, Vector2>? _textureScales;
     int _drawVersion = -1;
     Color _drawColor;
@@ -42,6 +45,8 @@ public sealed class Material
         _transparent = source._transparent;
         if (source._floats is not null) _floats = new Dictionary<string, float>(source._floats, StringComparer.Ordinal);
         if (source._colors is not null) _colors = new Dictionary<string, Color>(source._colors, StringComparer.Ordinal);
+        _scaleSlot = source._scaleSlot;
+        _slotScale = source._slotScale;
         if (source._textureScales is not null) _textureScales = new Dictionary<string, Vector2>(source._textureScales, StringComparer.Ordinal);
     }
 
@@ -150,17 +155,24 @@ public sealed class Material
     /// <summary>Tiling of a texture slot ("_MainTex" by default); (1, 1) when never set.</summary>
     public void SetTextureScale(string name, Vector2 scale)
     {
-        (_textureScales ??= new Dictionary<string, Vector2>(StringComparer.Ordinal))[name] = scale;
+        ArgumentNullException.ThrowIfNull(name);
+        _scaleSlot ??= name;
+        if (string.Equals(_scaleSlot, name, StringComparison.Ordinal)) _slotScale = scale;
+        else (_textureScales ??= new Dictionary<string, Vector2>(StringComparer.Ordinal))[name] = scale;
         Version++;
     }
 
     public Vector2 GetTextureScale(string name = MainTextureProperty)
-        => _textureScales is not null && _textureScales.TryGetValue(name, out var v) ? v : Vector2.One;
+    {
+        if (_scaleSlot is not null && string.Equals(_scaleSlot, name, StringComparison.Ordinal)) return _slotScale;
+        return _textureScales is not null && _textureScales.TryGetValue(name, out var v) ? v : Vector2.One;
+    }
 
     public bool HasProperty(string name)
         => name == ColorProperty
            || (_floats?.ContainsKey(name) ?? false)
            || (_colors?.ContainsKey(name) ?? false)
+           || string.Equals(_scaleSlot, name, StringComparison.Ordinal)
            || (_textureScales?.ContainsKey(name) ?? false);
 
     public override string ToString() => Name;

@@ -510,6 +510,10 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    // an effect on a pooled object (a body's blood and fire, a blast's smoke) has its buffers from the prewarm, not
+    // from its first showing in the match
+    internal override void OnPrewarmed() => MakeBuffers();
+
     protected internal override void OnEnable()
     {
         ParticleSystemSimulation.Of(World.Current).Register(this);

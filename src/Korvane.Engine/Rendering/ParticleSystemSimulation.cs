@@ -10,6 +10,7 @@ public sealed class ParticleSystemSimulation : EngineSystem
     readonly List<Component> _scratch = new();
     int _holes;
     bool _running;
+    int _made; // particle systems in the world, on or off: the most that can be enabled at once
 
     public static ParticleSystemSimulation Of(World world) => world.GetOrAddSystem<ParticleSystemSimulation>();
 
@@ -86,8 +87,21 @@ public sealed class ParticleSystemSimulation : EngineSystem
         _scratch.Clear();
     }
 
+    protected internal override void OnAddedToWorld()
+    {
+        _made = World.CountComponents<ParticleSystem>();
+        Room(_systems, _made);
+    }
+
+    protected internal override void OnComponentAdded(Component c)
+    {
+        if (c is ParticleSystem) Room(_systems, ++_made);
+    }
+
     protected internal override void OnComponentDestroyed(Component c)
     {
-        if (c is ParticleSystem ps) Unregister(ps);
+        if (c is not ParticleSystem ps) return;
+        Unregister(ps);
+        _made--;
     }
 }

@@ -15,6 +15,8 @@ public sealed class RenderSystem : EngineSystem
     readonly List<StaticBatch> _dirtyBatches = new();
     Camera? _main;
     readonly Vector4[] _planes = new Vector4[6];
+    // renderers, cameras and lights in the world, on or off: the most each list can hold at once
+    int _renderersMade, _camerasMade, _lightsMade;
 
     public static RenderSystem Of(World world) => world.GetOrAddSystem<RenderSystem>();
 
@@ -234,6 +236,30 @@ public sealed class RenderSystem : EngineSystem
     }
 
     internal void AddDirtyBatch(StaticBatch b) => _dirtyBatches.Add(b);
+
+    protected internal override void OnAddedToWorld()
+    {
+        _renderersMade = World.CountComponents<MeshRenderer>();
+        _camerasMade = World.CountComponents<Camera>();
+        _lightsMade = World.CountComponents<Light>();
+        Room(_renderers, _renderersMade);
+        Room(_cameras, _camerasMade);
+        Room(_lights, _lightsMade);
+    }
+
+    protected internal override void OnComponentAdded(Component c)
+    {
+        if (c is MeshRenderer) Room(_renderers, ++_renderersMade);
+        else if (c is Light) Room(_lights, ++_lightsMade);
+        else if (c is Camera) Room(_cameras, ++_camerasMade);
+    }
+
+    protected internal override void OnComponentDestroyed(Component c)
+    {
+        if (c is MeshRenderer) _renderersMade--;
+        else if (c is Light) _lightsMade--;
+        else if (c is Camera) _camerasMade--;
+    }
 
     static void Add<T>(List<T> list, T item, ref int index)
     {

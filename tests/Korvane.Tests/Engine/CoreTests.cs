@@ -209,6 +209,23 @@ public class CoreTests : EngineTest
     }
 
     [Fact]
+    public void A_tag_search_into_a_kept_list_sizes_it_for_every_object_of_the_tag()
+    {
+        var soldiers = new List<GameObject>();
+        for (int i = 0; i < 12; i++) soldiers.Add(new GameObject("s" + i) { Tag = "enemy" });
+        for (int i = 0; i < 12; i++) soldiers[i].SetActive(false); // waiting in their pool
+        var found = new List<GameObject>();
+        GameObject.FindGameObjectsWithTag("enemy", found); // while loading
+        Assert.Empty(found);
+
+        for (int i = 0; i < 12; i++) soldiers[i].SetActive(true); // the whole wave is in
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        GameObject.FindGameObjectsWithTag("enemy", found);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(soldiers, found);
+    }
+
+    [Fact]
     public void World_transforms_follow_parents()
     {
         var parent = new GameObject("p");
@@ -621,6 +638,63 @@ public class RoutineTests : EngineTest
             _done = true;
             T.StartCoroutine(T.EndOfFrame());
         }
+    }
+
+    class MatchEnd : Component
+    {
+        public int Steps;
+        public IEnumerator Warm() { yield return null; }
+        public IEnumerator Results() { Steps++; yield return null; Steps++; }
+    }
+
+    [Fact]
+    public void An_iterator_made_while_loading_starts_in_play_without_allocating_under_its_method_name()
+    {
+        var end = new GameObject("gui").AddComponent<MatchEnd>();
+        end.StartCoroutine(end.Warm()); // the start path itself is compiled by now
+        Frames(2);
+        var results = end.Results();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var r = end.StartCoroutine(results);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal("Results", r.Name);
+        Assert.True(end.IsRoutineRunning("Results"));
+        Frames(1);
+        Assert.Equal(2, end.Steps);
+    }
+
+    [Fact]
+    public void A_finished_routines_handle_is_never_handed_out_again()
+    {
+        var t = MakeTimed();
+        var first = t.StartCoroutine(t.EndOfFrame());
+        Frames(2);
+        Assert.True(first.IsDone);
+        // the reserve hands out fresh handles only: one kept after its routine ended still means that routine
+        for (int i = 0; i < RoutineScheduler.DefaultReserve + 2; i++)
+        {
+            var next = t.StartCoroutine(t.Forever());
+            Assert.NotSame(first, next);
+            t.StopCoroutine(first);
+            Assert.False(next.IsDone);
+            t.StopCoroutine(next);
+        }
+    }
+
+    [Fact]
+    public void A_scene_load_makes_again_the_handles_the_last_level_took()
+    {
+        var t = MakeTimed();
+        W.Routines.Reserve(40);
+        for (int i = 0; i < 10; i++) t.StartCoroutine(t.EndOfFrame());
+        Assert.Equal(30, W.Routines.HandlesReady);
+        W.Scenes.Register("next", _ => { });
+        W.Scenes.LoadScene("next");
+        Frames(1);
+        Assert.Equal(40, W.Routines.HandlesReady);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Engine.Rendering;
 
 namespace Korvane.Tests.Engine;
 
@@ -152,5 +153,54 @@ public class PoolTests : EngineTest
         int shots = 0;
         foreach (var o in W.Objects) if (o.Name == "Shot") shots++;
         Assert.Equal(0, shots);
+    }
+
+    [Theory]
+    [InlineData(PoolParking.Park)]
+    [InlineData(PoolParking.Deactivate)]
+    public void A_pool_that_made_more_than_it_was_warmed_with_takes_them_all_back_without_growing(PoolParking parking)
+    {
+        var pool = new ObjectPool(Shot(), parking);
+        pool.Prewarm(2);
+        var taken = new List<GameObject>();
+        for (int i = 0; i < 7; i++) taken.Add(pool.Take(Vector3.Zero)); // a busy moment makes five more
+        for (int round = 0; round < 2; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < taken.Count; i++) pool.Return(taken[i]);
+            for (int i = 0; i < taken.Count; i++) taken[i] = pool.Take(Vector3.Zero);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(7, pool.Count);
+    }
+
+    [Fact]
+    public void A_prewarmed_objects_switched_off_effect_shows_for_the_first_time_without_allocating()
+    {
+        var body = new Template("body", () =>
+        {
+            var go = new GameObject("body");
+            var blood = new GameObject("Blood");
+            blood.Transform.SetParent(go.Transform, false);
+            blood.SetActive(false);
+            var ps = blood.AddComponent<ParticleSystem>();
+            ps.MaxParticles = 32;
+            ps.Collides = true;
+            ps.RandomSeed = 3;
+            ps.Bursts = new[] { new ParticleBurst(0f, 20) };
+            return go;
+        });
+        var pool = new ObjectPool(body, PoolParking.Deactivate);
+        pool.Prewarm(2);
+        var warm = pool.Take(Vector3.Zero); // the switch-on path itself is compiled by now
+        warm.Transform.GetChild(0).GameObject.SetActive(true);
+        Frames(1);
+        var blood = pool.Take(Vector3.Zero).Transform.GetChild(0).GameObject;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        blood.SetActive(true);
+        Frames(1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(20, blood.GetComponent<ParticleSystem>()!.ParticleCount);
     }
 }

@@ -337,6 +337,53 @@ public class RenderingTests : EngineTest
         Assert.False(m.HasProperty("_Nope"));
     }
 
+    [Fact]
+    public void Texture_tilings_keep_one_value_per_slot_and_a_line_retiled_every_frame_makes_nothing()
+    {
+        var m = new Material("beam");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 1; f <= 3; f++) m.SetTextureScale("_DisTex", new Vector2(f, 1f));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        m.SetTextureScale(Material.MainTextureProperty, new Vector2(4, 2));
+        var copy = new Material(m);
+        m.SetTextureScale("_DisTex", new Vector2(9, 1));
+        Assert.Equal(new Vector2(9, 1), m.GetTextureScale("_DisTex"));
+        Assert.Equal(new Vector2(3, 1), copy.GetTextureScale("_DisTex"));
+        Assert.Equal(new Vector2(4, 2), copy.GetTextureScale());
+        Assert.Equal(Vector2.One, copy.GetTextureScale("_Other"));
+        Assert.True(copy.HasProperty("_DisTex") && copy.HasProperty(Material.MainTextureProperty));
+        Assert.False(copy.HasProperty("_Other"));
+    }
+
+    [Fact]
+    public void Effects_and_lamps_made_switched_off_while_loading_are_switched_on_in_play_without_growing_a_list()
+    {
+        // two registries there before the objects, one made after them
+        RenderSystem.Of(W);
+        ParticleSystemSimulation.Of(W);
+        var parked = new List<GameObject>();
+        for (int i = 0; i < 24; i++)
+        {
+            var go = new GameObject("blast " + i);
+            go.SetActive(false);
+            go.AddComponent<Light>();
+            go.AddComponent<ParticleSystem>().Reserve();
+            go.AddComponent<LineRenderer>();
+            parked.Add(go);
+        }
+        LineRenderers.Of(W);
+        Frames(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < parked.Count; i++) parked[i].SetActive(true);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(24, ParticleSystemSimulation.Of(W).Systems.Count);
+        Assert.Equal(24, LineRenderers.Of(W).Lines.Count);
+    }
+
     // ---- queue ----
 
     [Fact]
