@@ -288,12 +288,18 @@ public sealed class PhysicsSystem : EngineSystem
 
     bool ReattachToRigidbody(ColliderComponent c, PhysicsCollider shape, Rigidbody rb)
     {
+        // a collider listed before its rigidbody (on the same object, or switched on first) comes back before the
+        // rigidbody's own switch-on: that rigidbody is still marked as leaving, but it is on and about to take its
+        // kept body back
         bool same = !shape.IsRemoved && ReferenceEquals(shape.World, Simulation) && !c.GeometryDirty && !c.SourceChanged
-                    && ReferenceEquals(FindRigidbody(c), rb);
+                    && ReferenceEquals(FindRigidbody(c, returning: rb), rb);
         PhysicsBody? body = null;
         if (same)
         {
+            // claimed before the body comes back, so its adoption pass leaves this collider alone
+            c.Rb = rb;
             body = AddRigidbody(rb);
+            c.Rb = null;
             Pose(c, rb.Transform, out var offset, out var rotation, out var scale);
             same = ReferenceEquals(shape.Body, body) && Near(scale, c.BuiltScale) && Vector3.DistanceSquared(offset, c.BuiltOffset) < 1e-4f
                    && MathF.Abs(Quaternion.Dot(rotation, c.BuiltRotation)) >= 1f - 1e-6f;
@@ -408,12 +414,13 @@ public sealed class PhysicsSystem : EngineSystem
         Attach(c);
     }
 
-    static Rigidbody? FindRigidbody(ColliderComponent c)
+    static Rigidbody? FindRigidbody(ColliderComponent c, Rigidbody? returning = null)
     {
         for (var t = c.Transform; t is not null; t = t.Parent)
         {
             var rb = t.GameObject.GetComponent<Rigidbody>();
-            if (rb is not null && !rb.Leaving && rb.IsActiveAndEnabled) return rb;
+            if (rb is null || !rb.IsActiveAndEnabled) continue;
+            if (!rb.Leaving || (ReferenceEquals(rb, returning) && rb.KeptBody is not null)) return rb;
         }
         return null;
     }

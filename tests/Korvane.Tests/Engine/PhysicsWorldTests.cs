@@ -697,14 +697,16 @@ public class PhysicsComponentTests : EngineTest
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    static GameObject Crate(Vector3 at, out Rigidbody rb)
+    static GameObject Crate(Vector3 at, out Rigidbody rb, bool colliderFirst = false)
     {
         // a wreck part: a body with a box on itself and one on a child
         var go = new GameObject("crate");
         go.Transform.Position = at;
+        // a vehicle lists its box before its rigidbody: the box comes back on first, while the rigidbody is still off
+        if (colliderFirst) go.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 1f);
         rb = go.AddComponent<Rigidbody>();
         rb.Mass = 40f;
-        go.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 1f);
+        if (!colliderFirst) go.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 1f);
         var lid = new GameObject("lid");
         lid.Transform.SetParent(go.Transform, false);
         lid.Transform.LocalPosition = new Vector3(0f, 0.75f, 0f);
@@ -713,13 +715,15 @@ public class PhysicsComponentTests : EngineTest
     }
 
     [Theory]
-    [InlineData("none", 0.5f)]
-    [InlineData("size", 1.0f)]
-    [InlineData("scale", 1.0f)]
-    public void A_rigidbody_switched_off_and_on_falls_and_lands_as_a_fresh_one(string changedMeanwhile, float restY)
+    [InlineData("none", 0.5f, false)]
+    [InlineData("none", 0.5f, true)]
+    [InlineData("size", 1.0f, false)]
+    [InlineData("scale", 1.0f, false)]
+    [InlineData("scale", 1.0f, true)]
+    public void A_rigidbody_switched_off_and_on_falls_and_lands_as_a_fresh_one(string changedMeanwhile, float restY, bool colliderFirst)
     {
         Ground(out _);
-        var used = Crate(new Vector3(0f, 6f, 0f), out var rb);
+        var used = Crate(new Vector3(0f, 6f, 0f), out var rb, colliderFirst);
         Frames(30);
         rb.AddForce(new Vector3(300f, 0f, 0f), ForceMode.Impulse); // off it goes, moving and spinning
         rb.AddTorque(new Vector3(0f, 50f, 0f), ForceMode.Impulse);
