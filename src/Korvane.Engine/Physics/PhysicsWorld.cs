@@ -102,8 +102,29 @@ public sealed partial class PhysicsWorld : IDisposable
             body.Jitter.Orientation = Quaternion.Normalize(rotation);
         _bodies.Add(body);
         if (type != BodyType.Static) _moving.Add(body);
+        GiveRoom(body);
+        JitterRoom.SpareIslands(_world, IslandRoom);
         return body;
     }
+
+    // Room in Jitter2's sets for a body, made with it (while loading) rather than at its first touch in play. In the
+    // bot's matches a moving body touched at most eighteen shapes at once (a vehicle on terrain triangles), a static
+    // one six, and no island held more than two bodies.
+    const int MovingContactRoom = 32, StaticContactRoom = 8, ConnectionRoom = 4, IslandRoom = 8;
+
+    void GiveRoom(PhysicsBody body)
+    {
+        bool moving = body.Type != BodyType.Static;
+        JitterRoom.Body(body.Jitter, moving ? MovingContactRoom : StaticContactRoom, ConnectionRoom);
+        if (moving) JitterRoom.Island(body.Jitter, IslandRoom);
+    }
+
+    /// <summary>
+    /// A mesh's body meets a moving body through each triangle it touches, each its own contact: room for as many as
+    /// it has triangles, up to the pairs the whole world has room for.
+    /// </summary>
+    internal void GiveMeshRoom(PhysicsBody body, int triangles)
+        => JitterRoom.Body(body.Jitter, Math.Min(triangles, Math.Max(_contactRoom, MovingContactRoom)), ConnectionRoom);
 
     /// <summary>Removes a body and its colliders; their contacts and trigger overlaps end at the next step.</summary>
     public void RemoveBody(PhysicsBody body)
@@ -194,6 +215,7 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     bool _warming;
+    int _contactRoom;
 
     /// <summary>
     /// Lets Jitter2 grow its contact books, arbiters and islands now (while loading) for about
@@ -204,6 +226,9 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (contacts <= 0) return;
+        _contactRoom = Math.Max(_contactRoom, contacts);
+        // a step lists each island with contacts once: never more than there are contacts
+        JitterRoom.IslandRanges(_world, contacts);
         // n spheres on one spot touch pairwise: n(n-1)/2 pairs
         int n = 2;
         while (n * (n - 1) / 2 < contacts) n++;
@@ -371,7 +396,11 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void TypeChanged(PhysicsBody body, BodyType was)
     {
-        if (was == BodyType.Static) _moving.Add(body);
+        if (was == BodyType.Static)
+        {
+            _moving.Add(body);
+            GiveRoom(body);
+        }
         else if (body.Type == BodyType.Static) _moving.Remove(body);
     }
 

@@ -322,6 +322,42 @@ public class PhysicsWorldTests : EngineTest
         Assert.Same(mesh, hit.Collider);
     }
 
+    [Fact]
+    public void The_layer_that_gives_room_in_the_physics_librarys_sets_reaches_every_field_it_needs()
+        => JitterRoom.Check(); // throws when an upgrade of the library renamed or retyped one
+
+    [Fact]
+    public void Crates_first_touching_terrain_a_wall_and_each_other_in_play_make_nothing()
+    {
+        _pw.PrewarmContacts(256); // as a level's physics does
+        _pw.WarmUp(); // the step's code paths, on a throwaway world
+        // a 12 x 12 terrain of two-triangle cells, a wall beside it, and boxes dropped onto both and onto each other
+        var heights = new float[13 * 13];
+        _pw.CreateBody(BodyType.Static).AddHeightField(heights, 13, 13, new Vector3(1f, 1f, 1f), new Vector3(-6f, 0f, -6f));
+        Box(new Vector3(3f, 1f, 0f), new Vector3(0.5f, 1f, 3f));
+        var crates = new List<PhysicsCollider>();
+        for (int i = 0; i < 6; i++)
+        {
+            var at = new Vector3(-2f + i * 0.9f, 3f + (i % 2) * 1.2f, (i % 3) * 0.4f);
+            var crate = _pw.CreateBody(BodyType.Dynamic, at, Quaternion.CreateFromYawPitchRoll(0.3f * i, 0.2f, 0.1f));
+            crates.Add(crate.AddBox(new Vector3(0.5f))!);
+        }
+        _pw.Step(Dt); // nothing touches yet
+
+        int touched = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 180; i++)
+        {
+            _pw.Step(Dt);
+            foreach (var e in _pw.ContactEvents) if (e.Kind == ContactEventKind.Begin) touched++;
+        }
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(touched >= crates.Count, $"{touched} contacts began");
+        Assert.All(crates, c => Assert.InRange(c.Body.Position.Y, 0.4f, 2.8f));
+        Assert.Equal(0, made);
+    }
+
     // ---- bodies ----
 
     [Theory]
