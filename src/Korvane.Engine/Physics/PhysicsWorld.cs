@@ -102,6 +102,12 @@ public sealed partial class PhysicsWorld : IDisposable
             body.Jitter.Orientation = Quaternion.Normalize(rotation);
         _bodies.Add(body);
         if (type != BodyType.Static) _moving.Add(body);
+        else
+        {
+            // any static body may follow its object and be placed in one step with all the others
+            _placed.EnsureCapacity(_bodies.Count - _moving.Count);
+            if (_placedKeys.Length < _placed.Capacity) _placedKeys = new long[_placed.Capacity];
+        }
         GiveRoom(body);
         JitterRoom.SpareIslands(_world, IslandRoom);
         return body;
