@@ -13,6 +13,7 @@ namespace Korvane.Engine.Physics;
 public sealed class PhysicsSystem : EngineSystem
 {
     readonly List<Rigidbody> _rigidbodies = new();
+    int _rigidbodyBodies; // bodies made for rigidbodies and not yet removed: the live ones and the kept ones
     // Colliders to look at in the next step: those whose transform (or one above), layer, trigger flag or shape
     // changed since the last. Mesh colliders are checked every step, since their mesh can change under them.
     readonly List<ColliderComponent> _queued = new();
@@ -74,6 +75,9 @@ public sealed class PhysicsSystem : EngineSystem
         {
             body = Simulation.CreateBody(type, t.Position, t.Rotation);
             body.Owner = rb;
+            // room for every rigidbody's body, live or kept, to be live at once: a pooled wreck's parts all
+            // coming back in one blast grow nothing
+            _rigidbodies.EnsureCapacity(++_rigidbodyBodies);
         }
         else
         {
@@ -133,7 +137,11 @@ public sealed class PhysicsSystem : EngineSystem
             body.Sleep();
             rb.KeptBody = body;
         }
-        else Simulation.RemoveBody(body);
+        else
+        {
+            Simulation.RemoveBody(body);
+            _rigidbodyBodies--;
+        }
         rb.Body = null;
         _rigidbodies.Remove(rb);
     }
@@ -168,7 +176,9 @@ public sealed class PhysicsSystem : EngineSystem
     {
         if (rb.KeptBody is not { } kept) return;
         rb.KeptBody = null;
-        if (ReferenceEquals(kept.World, Simulation)) Simulation.RemoveBody(kept);
+        if (!ReferenceEquals(kept.World, Simulation)) return;
+        Simulation.RemoveBody(kept);
+        _rigidbodyBodies--;
     }
 
     // lists for a body's adoption and release passes, reused so a vehicle coming out of its pool (or going back)
