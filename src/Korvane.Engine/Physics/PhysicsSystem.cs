@@ -290,10 +290,18 @@ public sealed class PhysicsSystem : EngineSystem
         SyncTrigger(c, shape);
         shape.Enabled = true;
         c.Shape = shape;
-        // partners rebuilt while this one was off met no shape of it to ignore
-        if (_ignores.TryGetValue(c, out var partners))
-            for (int i = 0; i < partners.Count; i++)
-                if (partners[i].Shape is { } other) Simulation.IgnorePair(shape, other);
+        // partners built while this one was off paired with its kept shape then; any pair still missing is made here
+        PairWithPartners(c, shape);
+    }
+
+    // Pairs a shape with every partner that has one, kept ones (switched off, in a pool) included: they pair now,
+    // while this shape is built, rather than one by one in play as each comes back out of its pool.
+    void PairWithPartners(ColliderComponent c, PhysicsCollider shape, bool built = false)
+    {
+        if (!_ignores.TryGetValue(c, out var partners)) return;
+        if (built) Simulation.ReserveIgnored(shape, partners.Count);
+        for (int i = 0; i < partners.Count; i++)
+            if ((partners[i].Shape ?? partners[i].KeptShape) is { } other) Simulation.IgnorePair(shape, other);
     }
 
     bool ReattachToRigidbody(ColliderComponent c, PhysicsCollider shape, Rigidbody rb)
@@ -387,9 +395,7 @@ public sealed class PhysicsSystem : EngineSystem
         shape.Owner = c;
         shape.Layer = c.GameObject.Layer;
         SyncTrigger(c, shape);
-        if (_ignores.TryGetValue(c, out var partners))
-            for (int i = 0; i < partners.Count; i++)
-                if (partners[i].Shape is { } other) Simulation.IgnorePair(shape, other);
+        PairWithPartners(c, shape, built: true);
     }
 
     void Detach(ColliderComponent c)

@@ -600,12 +600,31 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    List<PhysicsCollider> PartnerList()
+    // a spare with room for the partners to come if there is one, else the last put back
+    List<PhysicsCollider> PartnerList(int room = 0)
     {
-        if (_spareLists.Count == 0) return new List<PhysicsCollider>();
-        var list = _spareLists[^1];
+        if (_spareLists.Count == 0) return new List<PhysicsCollider>(room);
+        int pick = _spareLists.Count - 1;
+        for (int i = pick; i >= 0; i--)
+        {
+            if (_spareLists[i].Capacity < room) continue;
+            pick = i;
+            break;
+        }
+        var list = _spareLists[pick];
+        _spareLists[pick] = _spareLists[^1];
         _spareLists.RemoveAt(_spareLists.Count - 1);
         return list;
+    }
+
+    /// <summary>
+    /// Room in the collider's list of ignored partners for <paramref name="partners"/>: a collider built or switched
+    /// back on takes up its pairs one partner at a time, some of them only as those come back out of their pools.
+    /// </summary>
+    internal void ReserveIgnored(PhysicsCollider c, int partners)
+    {
+        if (c.IsRemoved || c.World != this || partners <= 0) return;
+        (c.IgnoredWith ??= PartnerList(partners)).EnsureCapacity(partners);
     }
 
     internal void OnTriggerChanged(PhysicsCollider c)
