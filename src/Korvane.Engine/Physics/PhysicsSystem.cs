@@ -37,6 +37,11 @@ public sealed class PhysicsSystem : EngineSystem
     {
         Simulation = new PhysicsWorld();
         Simulation.PrewarmContacts(ContactRoom);
+        // a list's Remove finds the item with its type's default comparer, which the runtime makes on first use
+        _ = EqualityComparer<PhysicsBody>.Default;
+        _ = EqualityComparer<PhysicsCollider>.Default;
+        _ = EqualityComparer<ColliderComponent>.Default;
+        _ = EqualityComparer<Rigidbody>.Default;
         // particles that collide (flames, sparks, blood) ask the current world's physics
         Korvane.Engine.Rendering.ParticleSystem.CollisionQuery ??= ParticleSegment;
     }
