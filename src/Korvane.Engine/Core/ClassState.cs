@@ -26,6 +26,7 @@ public static class ClassState
         Keep(typeof(TypeInfoCache), "which moments a type overrides, the same for every run");
         Keep(typeof(CloneFields), "field lists per type for cloning, the same for every run");
         Keep(typeof(ComponentIs), "which component types each query matches, the same for every run");
+        Keep(typeof(Physics.JitterRoom), "whether the physics library's fields were found, and the setter compiled for one: the same for every run");
     }
 
     /// <summary>Adds (or replaces) the reset of <paramref name="owner"/>'s statics.</summary>
