@@ -28,6 +28,7 @@ public static class ClassState
         Keep(typeof(ComponentIs), "which component types each query matches, the same for every run");
         Keep(typeof(CastCacheRoom), "the runtime's cast cache it grew is the process's, and never shrinks");
         Keep(typeof(RoutineNames), "iterator methods' names by their class, the same for every run");
+        Keep(typeof(Physics.JitterRoom), "whether the physics library's fields were found, and the setter compiled for one: the same for every run");
     }
 
     /// <summary>Adds (or replaces) the reset of <paramref name="owner"/>'s statics.</summary>

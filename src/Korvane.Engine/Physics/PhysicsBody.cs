@@ -18,7 +18,7 @@ public sealed class PhysicsBody
     float _mass = 1f;
     float _drag, _angularDrag = 0.05f;
     BodyConstraints _constraints;
-    int _meshCount;
+    int _meshCount, _triangles;
     internal Vector3 PreStepVelocity, PreStepAngularVelocity;
     // forces wait here and turn into velocity just before the next step, so they act in that step
     // (Jitter2's own accumulator would apply them one step later)
@@ -488,6 +488,8 @@ public sealed class PhysicsBody
         var c = new PhysicsCollider(this, World.NextColliderId(), ColliderKind.Mesh, count, center, rotation);
         for (int i = 0; i < count; i++) c.Shapes[i] = new TriangleProxy(mesh, i, c);
         _meshCount++;
+        _triangles += count;
+        World.GiveMeshRoom(this, _triangles);
         Attach(c);
         return c;
     }
@@ -534,7 +536,11 @@ public sealed class PhysicsBody
         if (collider.Body != this || collider.IsRemoved) return;
         if (collider.Enabled && !IsRemoved) DetachShapes(collider);
         _colliders.Remove(collider);
-        if (collider.Kind == ColliderKind.Mesh) _meshCount--;
+        if (collider.Kind == ColliderKind.Mesh)
+        {
+            _meshCount--;
+            _triangles -= collider.Shapes.Length;
+        }
         World.Forget(collider);
         if (!IsRemoved && _type == BodyType.Dynamic) UpdateMass();
     }

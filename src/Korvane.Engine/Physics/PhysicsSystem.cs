@@ -13,6 +13,7 @@ namespace Korvane.Engine.Physics;
 public sealed class PhysicsSystem : EngineSystem
 {
     readonly List<Rigidbody> _rigidbodies = new();
+    int _rigidbodyBodies; // bodies made for rigidbodies and not yet removed: the live ones and the kept ones
     // Colliders to look at in the next step: those whose transform (or one above), layer, trigger flag or shape
     // changed since the last. Mesh colliders are checked every step, since their mesh can change under them.
     readonly List<ColliderComponent> _queued = new();
@@ -36,6 +37,11 @@ public sealed class PhysicsSystem : EngineSystem
     {
         Simulation = new PhysicsWorld();
         Simulation.PrewarmContacts(ContactRoom);
+        // a list's Remove finds the item with its type's default comparer, which the runtime makes on first use
+        _ = EqualityComparer<PhysicsBody>.Default;
+        _ = EqualityComparer<PhysicsCollider>.Default;
+        _ = EqualityComparer<ColliderComponent>.Default;
+        _ = EqualityComparer<Rigidbody>.Default;
         // particles that collide (flames, sparks, blood) ask the current world's physics
         Korvane.Engine.Rendering.ParticleSystem.CollisionQuery ??= ParticleSegment;
     }
@@ -74,6 +80,9 @@ public sealed class PhysicsSystem : EngineSystem
         {
             body = Simulation.CreateBody(type, t.Position, t.Rotation);
             body.Owner = rb;
+            // room for every rigidbody's body, live or kept, to be live at once: a pooled wreck's parts all
+            // coming back in one blast grow nothing
+            _rigidbodies.EnsureCapacity(++_rigidbodyBodies);
         }
         else
         {
@@ -133,7 +142,11 @@ public sealed class PhysicsSystem : EngineSystem
             body.Sleep();
             rb.KeptBody = body;
         }
-        else Simulation.RemoveBody(body);
+        else
+        {
+            Simulation.RemoveBody(body);
+            _rigidbodyBodies--;
+        }
         rb.Body = null;
         _rigidbodies.Remove(rb);
     }
@@ -168,7 +181,9 @@ public sealed class PhysicsSystem : EngineSystem
     {
         if (rb.KeptBody is not { } kept) return;
         rb.KeptBody = null;
-        if (ReferenceEquals(kept.World, Simulation)) Simulation.RemoveBody(kept);
+        if (!ReferenceEquals(kept.World, Simulation)) return;
+        Simulation.RemoveBody(kept);
+        _rigidbodyBodies--;
     }
 
     // lists for a body's adoption and release passes, reused so a vehicle coming out of its pool (or going back)
@@ -280,20 +295,34 @@ public sealed class PhysicsSystem : EngineSystem
         SyncTrigger(c, shape);
         shape.Enabled = true;
         c.Shape = shape;
-        // partners rebuilt while this one was off met no shape of it to ignore
-        if (_ignores.TryGetValue(c, out var partners))
-            for (int i = 0; i < partners.Count; i++)
-                if (partners[i].Shape is { } other) Simulation.IgnorePair(shape, other);
+        // partners built while this one was off paired with its kept shape then; any pair still missing is made here
+        PairWithPartners(c, shape);
+    }
+
+    // Pairs a shape with every partner that has one, kept ones (switched off, in a pool) included: they pair now,
+    // while this shape is built, rather than one by one in play as each comes back out of its pool.
+    void PairWithPartners(ColliderComponent c, PhysicsCollider shape, bool built = false)
+    {
+        if (!_ignores.TryGetValue(c, out var partners)) return;
+        if (built) Simulation.ReserveIgnored(shape, partners.Count);
+        for (int i = 0; i < partners.Count; i++)
+            if ((partners[i].Shape ?? partners[i].KeptShape) is { } other) Simulation.IgnorePair(shape, other);
     }
 
     bool ReattachToRigidbody(ColliderComponent c, PhysicsCollider shape, Rigidbody rb)
     {
+        // a collider listed before its rigidbody (on the same object, or switched on first) comes back before the
+        // rigidbody's own switch-on: that rigidbody is still marked as leaving, but it is on and about to take its
+        // kept body back
         bool same = !shape.IsRemoved && ReferenceEquals(shape.World, Simulation) && !c.GeometryDirty && !c.SourceChanged
-                    && ReferenceEquals(FindRigidbody(c), rb);
+                    && ReferenceEquals(FindRigidbody(c, returning: rb), rb);
         PhysicsBody? body = null;
         if (same)
         {
+            // claimed before the body comes back, so its adoption pass leaves this collider alone
+            c.Rb = rb;
             body = AddRigidbody(rb);
+            c.Rb = null;
             Pose(c, rb.Transform, out var offset, out var rotation, out var scale);
             same = ReferenceEquals(shape.Body, body) && Near(scale, c.BuiltScale) && Vector3.DistanceSquared(offset, c.BuiltOffset) < 1e-4f
                    && MathF.Abs(Quaternion.Dot(rotation, c.BuiltRotation)) >= 1f - 1e-6f;
@@ -371,9 +400,7 @@ public sealed class PhysicsSystem : EngineSystem
         shape.Owner = c;
         shape.Layer = c.GameObject.Layer;
         SyncTrigger(c, shape);
-        if (_ignores.TryGetValue(c, out var partners))
-            for (int i = 0; i < partners.Count; i++)
-                if (partners[i].Shape is { } other) Simulation.IgnorePair(shape, other);
+        PairWithPartners(c, shape, built: true);
     }
 
     void Detach(ColliderComponent c)
@@ -408,12 +435,13 @@ public sealed class PhysicsSystem : EngineSystem
         Attach(c);
     }
 
-    static Rigidbody? FindRigidbody(ColliderComponent c)
+    static Rigidbody? FindRigidbody(ColliderComponent c, Rigidbody? returning = null)
     {
         for (var t = c.Transform; t is not null; t = t.Parent)
         {
             var rb = t.GameObject.GetComponent<Rigidbody>();
-            if (rb is not null && !rb.Leaving && rb.IsActiveAndEnabled) return rb;
+            if (rb is null || !rb.IsActiveAndEnabled) continue;
+            if (!rb.Leaving || (ReferenceEquals(rb, returning) && rb.KeptBody is not null)) return rb;
         }
         return null;
     }

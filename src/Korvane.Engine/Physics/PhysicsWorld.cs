@@ -102,8 +102,35 @@ public sealed partial class PhysicsWorld : IDisposable
             body.Jitter.Orientation = Quaternion.Normalize(rotation);
         _bodies.Add(body);
         if (type != BodyType.Static) _moving.Add(body);
+        else
+        {
+            // any static body may follow its object and be placed in one step with all the others
+            _placed.EnsureCapacity(_bodies.Count - _moving.Count);
+            if (_placedKeys.Length < _placed.Capacity) _placedKeys = new long[_placed.Capacity];
+        }
+        GiveRoom(body);
+        JitterRoom.SpareIslands(_world, IslandRoom);
         return body;
     }
+
+    // Room in Jitter2's sets for a body, made with it (while loading) rather than at its first touch in play. In the
+    // bot's matches a moving body touched at most eighteen shapes at once (a vehicle on terrain triangles), a static
+    // one six, and no island held more than two bodies.
+    const int MovingContactRoom = 32, StaticContactRoom = 8, ConnectionRoom = 4, IslandRoom = 8;
+
+    void GiveRoom(PhysicsBody body)
+    {
+        bool moving = body.Type != BodyType.Static;
+        JitterRoom.Body(body.Jitter, moving ? MovingContactRoom : StaticContactRoom, ConnectionRoom);
+        if (moving) JitterRoom.Island(body.Jitter, IslandRoom);
+    }
+
+    /// <summary>
+    /// A mesh's body meets a moving body through each triangle it touches, each its own contact: room for as many as
+    /// it has triangles, up to the pairs the whole world has room for.
+    /// </summary>
+    internal void GiveMeshRoom(PhysicsBody body, int triangles)
+        => JitterRoom.Body(body.Jitter, Math.Min(triangles, Math.Max(_contactRoom, MovingContactRoom)), ConnectionRoom);
 
     /// <summary>Removes a body and its colliders; their contacts and trigger overlaps end at the next step.</summary>
     public void RemoveBody(PhysicsBody body)
@@ -194,6 +221,7 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     bool _warming;
+    int _contactRoom;
 
     /// <summary>
     /// Lets Jitter2 grow its contact books, arbiters and islands now (while loading) for about
@@ -204,6 +232,9 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (contacts <= 0) return;
+        _contactRoom = Math.Max(_contactRoom, contacts);
+        // a step lists each island with contacts once: never more than there are contacts
+        JitterRoom.IslandRanges(_world, contacts);
         // n spheres on one spot touch pairwise: n(n-1)/2 pairs
         int n = 2;
         while (n * (n - 1) / 2 < contacts) n++;
@@ -371,7 +402,11 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void TypeChanged(PhysicsBody body, BodyType was)
     {
-        if (was == BodyType.Static) _moving.Add(body);
+        if (was == BodyType.Static)
+        {
+            _moving.Add(body);
+            GiveRoom(body);
+        }
         else if (body.Type == BodyType.Static) _moving.Remove(body);
     }
 
@@ -565,12 +600,31 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    List<PhysicsCollider> PartnerList()
+    // a spare with room for the partners to come if there is one, else the last put back
+    List<PhysicsCollider> PartnerList(int room = 0)
     {
-        if (_spareLists.Count == 0) return new List<PhysicsCollider>();
-        var list = _spareLists[^1];
+        if (_spareLists.Count == 0) return new List<PhysicsCollider>(room);
+        int pick = _spareLists.Count - 1;
+        for (int i = pick; i >= 0; i--)
+        {
+            if (_spareLists[i].Capacity < room) continue;
+            pick = i;
+            break;
+        }
+        var list = _spareLists[pick];
+        _spareLists[pick] = _spareLists[^1];
         _spareLists.RemoveAt(_spareLists.Count - 1);
         return list;
+    }
+
+    /// <summary>
+    /// Room in the collider's list of ignored partners for <paramref name="partners"/>: a collider built or switched
+    /// back on takes up its pairs one partner at a time, some of them only as those come back out of their pools.
+    /// </summary>
+    internal void ReserveIgnored(PhysicsCollider c, int partners)
+    {
+        if (c.IsRemoved || c.World != this || partners <= 0) return;
+        (c.IgnoredWith ??= PartnerList(partners)).EnsureCapacity(partners);
     }
 
     internal void OnTriggerChanged(PhysicsCollider c)

@@ -322,6 +322,42 @@ public class PhysicsWorldTests : EngineTest
         Assert.Same(mesh, hit.Collider);
     }
 
+    [Fact]
+    public void The_layer_that_gives_room_in_the_physics_librarys_sets_reaches_every_field_it_needs()
+        => JitterRoom.Check(); // throws when an upgrade of the library renamed or retyped one
+
+    [Fact]
+    public void Crates_first_touching_terrain_a_wall_and_each_other_in_play_make_nothing()
+    {
+        _pw.PrewarmContacts(256); // as a level's physics does
+        _pw.WarmUp(); // the step's code paths, on a throwaway world
+        // a 12 x 12 terrain of two-triangle cells, a wall beside it, and boxes dropped onto both and onto each other
+        var heights = new float[13 * 13];
+        _pw.CreateBody(BodyType.Static).AddHeightField(heights, 13, 13, new Vector3(1f, 1f, 1f), new Vector3(-6f, 0f, -6f));
+        Box(new Vector3(3f, 1f, 0f), new Vector3(0.5f, 1f, 3f));
+        var crates = new List<PhysicsCollider>();
+        for (int i = 0; i < 6; i++)
+        {
+            var at = new Vector3(-2f + i * 0.9f, 3f + (i % 2) * 1.2f, (i % 3) * 0.4f);
+            var crate = _pw.CreateBody(BodyType.Dynamic, at, Quaternion.CreateFromYawPitchRoll(0.3f * i, 0.2f, 0.1f));
+            crates.Add(crate.AddBox(new Vector3(0.5f))!);
+        }
+        _pw.Step(Dt); // nothing touches yet
+
+        int touched = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 180; i++)
+        {
+            _pw.Step(Dt);
+            foreach (var e in _pw.ContactEvents) if (e.Kind == ContactEventKind.Begin) touched++;
+        }
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(touched >= crates.Count, $"{touched} contacts began");
+        Assert.All(crates, c => Assert.InRange(c.Body.Position.Y, 0.4f, 2.8f));
+        Assert.Equal(0, made);
+    }
+
     // ---- bodies ----
 
     [Theory]
@@ -697,14 +733,16 @@ public class PhysicsComponentTests : EngineTest
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    static GameObject Crate(Vector3 at, out Rigidbody rb)
+    static GameObject Crate(Vector3 at, out Rigidbody rb, bool colliderFirst = false)
     {
         // a wreck part: a body with a box on itself and one on a child
         var go = new GameObject("crate");
         go.Transform.Position = at;
+        // a vehicle lists its box before its rigidbody: the box comes back on first, while the rigidbody is still off
+        if (colliderFirst) go.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 1f);
         rb = go.AddComponent<Rigidbody>();
         rb.Mass = 40f;
-        go.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 1f);
+        if (!colliderFirst) go.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 1f);
         var lid = new GameObject("lid");
         lid.Transform.SetParent(go.Transform, false);
         lid.Transform.LocalPosition = new Vector3(0f, 0.75f, 0f);
@@ -713,13 +751,15 @@ public class PhysicsComponentTests : EngineTest
     }
 
     [Theory]
-    [InlineData("none", 0.5f)]
-    [InlineData("size", 1.0f)]
-    [InlineData("scale", 1.0f)]
-    public void A_rigidbody_switched_off_and_on_falls_and_lands_as_a_fresh_one(string changedMeanwhile, float restY)
+    [InlineData("none", 0.5f, false)]
+    [InlineData("none", 0.5f, true)]
+    [InlineData("size", 1.0f, false)]
+    [InlineData("scale", 1.0f, false)]
+    [InlineData("scale", 1.0f, true)]
+    public void A_rigidbody_switched_off_and_on_falls_and_lands_as_a_fresh_one(string changedMeanwhile, float restY, bool colliderFirst)
     {
         Ground(out _);
-        var used = Crate(new Vector3(0f, 6f, 0f), out var rb);
+        var used = Crate(new Vector3(0f, 6f, 0f), out var rb, colliderFirst);
         Frames(30);
         rb.AddForce(new Vector3(300f, 0f, 0f), ForceMode.Impulse); // off it goes, moving and spinning
         rb.AddTorque(new Vector3(0f, 50f, 0f), ForceMode.Impulse);
