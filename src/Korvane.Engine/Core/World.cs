@@ -617,6 +617,14 @@ public sealed class World
     }
 
     /// <summary>Components of type <typeparamref name="T"/> on every object, switched on or not.</summary>
+    /// <summary>The most components any one object holds now.</summary>
+    internal int MostComponentsOnOneObject()
+    {
+        int most = 0;
+        for (int i = 0; i < _objects.Count; i++) most = Math.Max(most, _objects[i]._components.Count);
+        return most;
+    }
+
     internal int CountComponents<T>() where T : Component
     {
         int n = 0;

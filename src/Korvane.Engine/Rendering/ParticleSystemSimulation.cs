@@ -91,11 +91,14 @@ public sealed class ParticleSystemSimulation : EngineSystem
     {
         _made = World.CountComponents<ParticleSystem>();
         Room(_systems, _made);
+        Room(_scratch, World.MostComponentsOnOneObject());
     }
 
     protected internal override void OnComponentAdded(Component c)
     {
         if (c is ParticleSystem) Room(_systems, ++_made);
+        // a hit's target may be any object: room for the most components one holds (a wreck's first embers)
+        Room(_scratch, c.GameObject._components.Count);
     }
 
     protected internal override void OnComponentDestroyed(Component c)

@@ -13,6 +13,13 @@ public class ParticleSystemTests : EngineTest
         protected internal override void OnParticleCollision(GameObject other) => Hits.Add(other);
     }
 
+    /// <summary>Counts hits without keeping anything.</summary>
+    public class HitCounter : Component
+    {
+        public int Hits;
+        protected internal override void OnParticleCollision(GameObject other) => Hits++;
+    }
+
     ParticleSystem Make(Action<ParticleSystem> setup)
     {
         var go = new GameObject("fx");
@@ -170,5 +177,42 @@ public class ParticleSystemTests : EngineTest
         Frames(60);
         Assert.Equal(0, ps.ParticleCount);
         Assert.Equal(2, wallProbe.Hits.Count);
+    }
+
+    [Fact]
+    public void A_first_hit_on_an_object_with_many_components_makes_nothing()
+    {
+        var ps = Make(p =>
+        {
+            p.Shape = ParticleShape.Point;
+            p.StartSpeed = 0f;
+            p.StartLifetime = 10f;
+            p.EmissionRate = 0f;
+            p.GravityModifier = 1f;
+            p.Collides = true;
+        });
+        // a wreck: more components on one object than a fresh list has room for
+        var wreck = new GameObject("wreck");
+        var counters = new HitCounter[12];
+        for (int i = 0; i < counters.Length; i++) counters[i] = wreck.AddComponent<HitCounter>();
+        ParticleSystem.CollisionQuery = (Vector3 from, Vector3 to, out Vector3 hit, out GameObject? other) =>
+        {
+            other = null;
+            hit = default;
+            if (from.Y < 0f || to.Y >= 0f) return false;
+            hit = new Vector3(from.X, 0f, from.Z);
+            other = wreck;
+            return true;
+        };
+        ps.Transform.Position = new Vector3(0f, 1f, 0f);
+        ps.Emit(1);
+        Frames(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(60);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(counters, c => Assert.Equal(1, c.Hits));
+        Assert.Equal(0, made);
     }
 }
