@@ -117,7 +117,7 @@ public static class Physics
         QueryTriggers triggers = QueryTriggers.UseGlobal)
     {
         var sys = Sys;
-        var raw = sys.RawColliders;
+        var raw = sys.QueryRoom();
         int n = sys.Simulation.OverlapSphere(center, radius, layerMask, raw, triggers);
         if (sys.ColliderBuffer.Length < n) sys.ColliderBuffer = new ColliderComponent[Math.Max(n, sys.ColliderBuffer.Length * 2)];
         int k = 0;
@@ -131,12 +131,19 @@ public static class Physics
     {
         results.Clear();
         var sys = Sys;
-        var raw = sys.RawColliders;
+        var raw = sys.QueryRoom();
         int n = sys.Simulation.OverlapSphere(center, radius, layerMask, raw, triggers);
+        if (results.Capacity < n) results.Capacity = raw.Capacity; // once, to the most there can be
         for (int i = 0; i < n; i++)
             if (raw[i].Owner is ColliderComponent c) results.Add(c);
         return results.Count;
     }
+
+    /// <summary>
+    /// The most colliders a query can answer with now: a caller's kept result list sized to it while loading never
+    /// grows in play.
+    /// </summary>
+    public static int MostColliders => Sys.QueryRoom().Capacity;
 
     public static bool CheckSphere(Vector3 center, float radius, int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.UseGlobal)
         => OverlapSphere(center, radius, layerMask, triggers).Length > 0;

@@ -27,6 +27,18 @@ public sealed class PhysicsSystem : EngineSystem
     // query buffers, reused by the facade; room for a ray through a crowd's hit boxes, so no query in play grows them
     internal readonly List<RayHit> RawHits = new(64);
     internal readonly List<PhysicsCollider> RawColliders = new(64);
+
+    /// <summary>
+    /// The shared query list, with room for every collider there has been (grown as colliders are added, which is
+    /// while loading, so a first wide query in play grows nothing), and the span answers' buffer likewise.
+    /// </summary>
+    internal List<PhysicsCollider> QueryRoom()
+    {
+        int most = Math.Max(Simulation.MostColliders, _registered);
+        if (RawColliders.Capacity < most) RawColliders.Capacity = Math.Max(most, RawColliders.Capacity * 2);
+        if (ColliderBuffer.Length < RawColliders.Capacity) ColliderBuffer = new ColliderComponent[RawColliders.Capacity];
+        return RawColliders;
+    }
     internal RaycastHit[] HitBuffer = new RaycastHit[16];
     internal ColliderComponent[] ColliderBuffer = new ColliderComponent[16];
 
@@ -210,6 +222,7 @@ public sealed class PhysicsSystem : EngineSystem
         if (_orderKeys.Length < _registered) Array.Resize(ref _orderKeys, Math.Max(_registered, _orderKeys.Length * 2));
         if (c is MeshCollider) _meshColliders.Add(c);
         if (!Reattach(c)) Attach(c);
+        QueryRoom();
     }
 
     internal void Queue(ColliderComponent c)

@@ -573,12 +573,22 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         for (int i = 0; i < c.Shapes.Length; i++) _byShapeId[c.Shapes[i].ShapeId] = c;
         if (c.IsTrigger) _triggers.Add(c);
+        // a query can meet every shape and every collider there is: room for them as they come (while loading),
+        // not at the first wide query in play (a flamethrower's sweep over the terrain's triangles)
+        if (++_colliders > MostColliders) MostColliders = _colliders;
+        if (_candidates.Capacity < _byShapeId.Count) _candidates.Capacity = Math.Max(_byShapeId.Count, _candidates.Capacity * 2);
     }
+
+    int _colliders;
+
+    /// <summary>The most colliders registered at once so far: the most any query can answer with.</summary>
+    internal int MostColliders { get; private set; }
 
     internal void Forget(PhysicsCollider c)
     {
         if (c.IsRemoved) return;
         c.IsRemoved = true;
+        _colliders--;
         for (int i = 0; i < c.Shapes.Length; i++) _byShapeId.Remove(c.Shapes[i].ShapeId);
         if (c.IsTrigger) _triggers.Remove(c);
         if (c.IgnoredWith is { Count: > 0 } partners)

@@ -645,6 +645,32 @@ public class PhysicsComponentTests : EngineTest
     }
 
     [Fact]
+    public void A_first_wide_overlap_in_play_grows_no_list()
+    {
+        // rubble: far more colliders in one sphere than the shared query lists start with
+        for (int i = 0; i < 300; i++)
+        {
+            var stone = new GameObject("stone");
+            stone.Transform.Position = new Vector3(i % 20 * 0.4f, 0f, i / 20 * 0.4f);
+            stone.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 0.2f);
+        }
+        Frames(1);
+        // a caller's kept list sized while loading, as a weapon's sweep is
+        var found = new List<ColliderComponent>(Physics.MostColliders);
+        var centre = new Vector3(4f, 0f, 3f);
+        Physics.OverlapSphere(centre, 0.1f, found); // a narrow one first: Jitter2 makes its walk stack at a thread's first query
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int listed = Physics.OverlapSphere(centre, 10f, found);
+        int spanned = Physics.OverlapSphere(centre, 10f).Length;
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(300, listed);
+        Assert.Equal(300, spanned);
+        Assert.Equal(0, made);
+    }
+
+    [Fact]
     public void The_sorted_all_hits_ray_lists_the_nearest_first_whatever_order_they_were_made_in()
     {
         // made far to near, and a big one around the others, so the tree's own order is unlikely to be the answer
