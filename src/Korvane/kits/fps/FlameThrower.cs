@@ -77,6 +77,13 @@ public class FlameThrower : Weapon
         damagePerSecond = damage;
     }
 
+    // the fire's particles, and room for everything the sweep can meet, made before the first pull of the trigger
+    protected override void PrepareKind()
+    {
+        flame?.Reserve();
+        _overlap.EnsureCapacity(Physics.MostColliders);
+    }
+
     protected override void Discharge()
     {
         var view = aim ?? Transform;
@@ -106,17 +113,25 @@ public class FlameThrower : Weapon
             var receiver = go.GetComponentInParent<NpcDamageReceiver>();
             if (receiver != null)
             {
-                if (_burnt.Contains(receiver) || Blocked(origin, dir, dist, go)) continue;
+                if (Listed(_burnt, receiver) || Blocked(origin, dir, dist, go)) continue;
                 _burnt.Add(receiver);
                 WeaponHits.Area(receiver, amount, dir, origin + to, attacker);
                 continue;
             }
             var target = WeaponHits.FindVehicle(go) ?? go;
-            if (_burntOther.Contains(target) || Blocked(origin, dir, dist, go)) continue;
+            if (Listed(_burntOther, target) || Blocked(origin, dir, dist, go)) continue;
             _burntOther.Add(target);
             WeaponHits.SendDamage(target, amount);
         }
         _overlap.Clear();
+    }
+
+    // by reference, as the targets are told apart (a list's Contains would make its comparer at the first burn)
+    static bool Listed<T>(List<T> list, T item) where T : class
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], item)) return true;
+        return false;
     }
 
     static bool Blocked(Vector3 origin, Vector3 dir, float dist, GameObject target)

@@ -375,7 +375,11 @@ public class Weapon : Component
         mixer.Preload(drawSound);
         WeaponHits.Prepare();
         if (isGrenade) Grenades().Prewarm(GrenadesReady);
+        PrepareKind();
     }
+
+    /// <summary>What a kind of weapon makes ready of its own (called by <see cref="Prepare"/>).</summary>
+    protected virtual void PrepareKind() { }
 
     // thrown ones are switched off until thrown again, keeping their body and shape for the next throw
     ObjectPool Grenades() => _grenades ??= new ObjectPool(Grenade.Template, PoolParking.Deactivate);
