@@ -1,4 +1,3 @@
-using System.Collections;
 using Korvane.Engine;
 using Korvane.Engine.Audio;
 using Korvane.Engine.Rendering;
@@ -29,7 +28,13 @@ public class EnemyDeath : Component, IPooled
     Engine.Physics.Rigidbody? rig;
     AudioSource? AS;
 
-    readonly WaitForSeconds _burnStep = new(BurnBlackenAfter);
+    // one body per component, made with it (a body is made while loading) and started again on every burning death
+    BurnRoutine _burn;
+
+    public EnemyDeath() { _burn = new BurnRoutine(this); }
+
+    // a copy burns itself, not the original
+    protected override void OnCloned(Component original) => _burn = new BurnRoutine(this);
 
     // the pieces' own materials, put back when a pooled soldier's body is folded away after burning
     Material?[] _colours = Array.Empty<Material?>();
@@ -79,7 +84,7 @@ public class EnemyDeath : Component, IPooled
             Burning = true;
             if (AS != null && DieFromFlameThrougherSound != null) AS.PlayOneShot(DieFromFlameThrougherSound, 1f);
             Flame?.SetActive(true);
-            StartCoroutine(Burn());
+            StartCoroutine(_burn);
             return;
         }
         if (deathSounds.Length > 0)
@@ -90,15 +95,43 @@ public class EnemyDeath : Component, IPooled
         }
     }
 
-    IEnumerator Burn()
+    void Blacken(Material charred)
     {
-        yield return _burnStep;
-        var charred = DeathEffects.Charred;
         if (EnemyMat != null) EnemyMat.SharedMaterial = charred;
         if (EnemyWeaponMat != null) EnemyWeaponMat.SharedMaterial = charred;
         foreach (var r in EnemyParts)
             if (r != null) r.SharedMaterial = charred;
-        yield return _burnStep;
-        Flame?.SetActive(false);
+    }
+
+    /// <summary>Blackens the body after <see cref="BurnBlackenAfter"/> s, puts the fire out as long again after.</summary>
+    sealed class BurnRoutine : RoutineBody
+    {
+        readonly EnemyDeath _owner;
+        readonly WaitForSeconds _step = new(BurnBlackenAfter);
+        // read with the body (while loading), which also sets up the shared material at load, not at the first burn
+        readonly Material _charred = DeathEffects.Charred;
+
+        public BurnRoutine(EnemyDeath owner) : base("Burn") { _owner = owner; }
+
+        public override bool MoveNext()
+        {
+            switch (State)
+            {
+                case 0:
+                    Current = _step;
+                    State = 1;
+                    return true;
+                case 1:
+                    _owner.Blacken(_charred);
+                    Current = _step;
+                    State = 2;
+                    return true;
+                case 2:
+                    State = 3;
+                    _owner.Flame?.SetActive(false);
+                    return false;
+            }
+            return false;
+        }
     }
 }
