@@ -1,4 +1,5 @@
 using System.Linq.Expressions;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -10,8 +11,9 @@ namespace Korvane.Engine.Physics;
 /// Room in Jitter2's own sets, made while loading. Jitter2 (2.13) starts a body's contact set and connection list
 /// empty, an island's body set small and the world's island ranges short, and grows them when a step first needs
 /// more: in play. It has no setting for their size, so this reaches its internal fields: runtime-bound accessors
-/// (no reflection in a step) and one setter compiled once. A Jitter2 that renamed them fails <see cref="Check"/> in
-/// the tests; in play the layer logs once and Jitter2 grows them as it always did.
+/// (no reflection in a step), one setter compiled once, and the island split's search lists read through their
+/// properties when the moving bodies outnumber their room (while loading). A Jitter2 that renamed them fails
+/// <see cref="Check"/> in the tests; in play the layer logs once and Jitter2 grows them as it always did.
 /// </summary>
 internal static class JitterRoom
 {
@@ -23,6 +25,9 @@ internal static class JitterRoom
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     static extern ref HashSet<RigidBody> Bodies(Island island);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "freeNodes")]
+    static extern ref Stack<int> FreeNodes(DynamicTree tree);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
     static extern ref Stack<Island> IslandPool(JWorld world);
@@ -44,6 +49,17 @@ internal static class JitterRoom
         catch (MissingFieldException ex) { Off(ex); }
     }
 
+    /// <summary>
+    /// Room in the tree's list of freed nodes for <paramref name="nodes"/>: a shape leaving the tree frees two, and
+    /// a soldier's hit boxes, a wreck's parts and a pool's objects all leave it when switched off.
+    /// </summary>
+    public static void TreeRoom(DynamicTree tree, int nodes)
+    {
+        if (_off) return;
+        try { FreeNodes(tree).EnsureCapacity(nodes); }
+        catch (MissingFieldException ex) { Off(ex); }
+    }
+
     /// <summary>Room in the body's island for <paramref name="bodies"/> bodies merged into it.</summary>
     public static void Island(RigidBody body, int bodies)
     {
@@ -62,6 +78,9 @@ internal static class JitterRoom
         try
         {
             var pool = IslandPool(world);
+            // the spares already there too: an island given back by a merge or a removed body may be one of
+            // Jitter2's own, made small
+            foreach (var spare in pool) Bodies(spare).EnsureCapacity(bodies);
             int missing = world.RigidBodies.Count - world.Islands.Count - pool.Count;
             for (int i = 0; i < missing; i++)
             {
@@ -103,6 +122,42 @@ internal static class JitterRoom
         return Expression.Lambda<Func<JWorld, int, int>>(Expression.Call(list, ensure, count), world, count).Compile();
     }
 
+    // Splitting an island walks it from both ends with four lists of Jitter2's own, one set per thread, as long as
+    // the island: room for every moving body, given on the thread that steps the world (the properties make them).
+    const string SearchType = "Jitter2.Collision.IslandHelper";
+    static readonly string[] SearchLists = ["LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight"];
+
+    [ThreadStatic] static int t_searchRoom;
+
+    /// <summary>Room in the island split's search lists, on this thread, for <paramref name="bodies"/> moving bodies.</summary>
+    public static void SearchRoom(int bodies)
+    {
+        if (_off || bodies <= t_searchRoom) return;
+        try { GrowSearch(bodies); }
+        catch (Exception ex) when (ex is MissingMemberException or TypeLoadException or InvalidCastException)
+        {
+            Off(ex);
+            return;
+        }
+        t_searchRoom = bodies;
+    }
+
+    static void GrowSearch(int bodies)
+    {
+        var helper = typeof(JWorld).Assembly.GetType(SearchType, throwOnError: true)!;
+        foreach (var name in SearchLists)
+        {
+            var property = helper.GetProperty(name, BindingFlags.NonPublic | BindingFlags.Static)
+                           ?? throw new MissingMemberException(SearchType, name);
+            switch (property.GetValue(null))
+            {
+                case Queue<RigidBody> queue: queue.EnsureCapacity(bodies); break;
+                case List<RigidBody> list: list.EnsureCapacity(bodies); break;
+                default: throw new InvalidCastException($"{SearchType}.{name} is not a list of bodies");
+            }
+        }
+    }
+
     static void Off(Exception ex)
     {
         _off = true;
@@ -118,6 +173,8 @@ internal static class JitterRoom
         _ = Connections(body).EnsureCapacity(1);
         _ = Bodies(body.Island).EnsureCapacity(1);
         _ = IslandPool(world).Count;
+        _ = FreeNodes(world.DynamicTree).EnsureCapacity(1);
         _ = BuildRanges()(world, 1);
+        GrowSearch(1);
     }
 }

@@ -110,19 +110,23 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         GiveRoom(body);
         JitterRoom.SpareIslands(_world, IslandRoom);
+        JitterRoom.SearchRoom(_moving.Count);
         return body;
     }
 
     // Room in Jitter2's sets for a body, made with it (while loading) rather than at its first touch in play. In the
     // bot's matches a moving body touched at most eighteen shapes at once (a vehicle on terrain triangles), a static
-    // one six, and no island held more than two bodies.
-    const int MovingContactRoom = 32, StaticContactRoom = 8, ConnectionRoom = 4, IslandRoom = 8;
+    // one six; a heap of wreckage at level 70 put four bodies into one island and five connections on one body. A
+    // moving body is connected once per contact with another moving one, so its connections get the contacts' room.
+    const int MovingContactRoom = 32, StaticContactRoom = 8, StaticConnectionRoom = 4, IslandRoom = 8;
 
     void GiveRoom(PhysicsBody body)
     {
         bool moving = body.Type != BodyType.Static;
-        JitterRoom.Body(body.Jitter, moving ? MovingContactRoom : StaticContactRoom, ConnectionRoom);
-        if (moving) JitterRoom.Island(body.Jitter, IslandRoom);
+        JitterRoom.Body(body.Jitter, moving ? MovingContactRoom : StaticContactRoom, moving ? MovingContactRoom : StaticConnectionRoom);
+        // a static body's island too: it holds only that body, but goes back to Jitter2's spares when the body is
+        // removed, and a later split takes it
+        JitterRoom.Island(body.Jitter, IslandRoom);
     }
 
     /// <summary>
@@ -130,7 +134,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// it has triangles, up to the pairs the whole world has room for.
     /// </summary>
     internal void GiveMeshRoom(PhysicsBody body, int triangles)
-        => JitterRoom.Body(body.Jitter, Math.Min(triangles, Math.Max(_contactRoom, MovingContactRoom)), ConnectionRoom);
+        => JitterRoom.Body(body.Jitter, Math.Min(triangles, Math.Max(_contactRoom, MovingContactRoom)), StaticConnectionRoom);
 
     /// <summary>Removes a body and its colliders; their contacts and trigger overlaps end at the next step.</summary>
     public void RemoveBody(PhysicsBody body)
@@ -576,10 +580,12 @@ public sealed partial class PhysicsWorld : IDisposable
         // a query can meet every shape and every collider there is: room for them as they come (while loading),
         // not at the first wide query in play (a flamethrower's sweep over the terrain's triangles)
         if (++_colliders > MostColliders) MostColliders = _colliders;
+        // every shape but a mesh's triangles can leave the tree in play (switched off with its object)
+        if (c.Kind != ColliderKind.Mesh) JitterRoom.TreeRoom(_tree, 2 * (_leavingShapes += c.Shapes.Length));
         if (_candidates.Capacity < _byShapeId.Count) _candidates.Capacity = Math.Max(_byShapeId.Count, _candidates.Capacity * 2);
     }
 
-    int _colliders;
+    int _colliders, _leavingShapes;
 
     /// <summary>The most colliders registered at once so far: the most any query can answer with.</summary>
     internal int MostColliders { get; private set; }
@@ -589,6 +595,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c.IsRemoved) return;
         c.IsRemoved = true;
         _colliders--;
+        if (c.Kind != ColliderKind.Mesh) _leavingShapes -= c.Shapes.Length;
         for (int i = 0; i < c.Shapes.Length; i++) _byShapeId.Remove(c.Shapes[i].ShapeId);
         if (c.IsTrigger) _triggers.Remove(c);
         if (c.IgnoredWith is { Count: > 0 } partners)

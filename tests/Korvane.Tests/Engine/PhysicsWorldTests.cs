@@ -645,6 +645,27 @@ public class PhysicsComponentTests : EngineTest
     }
 
     [Fact]
+    public void Switching_off_a_crowd_of_hit_boxes_at_once_grows_nothing()
+    {
+        // a level's soldiers: their boxes leave the physics tree together when the wave is folded away
+        var boxes = new GameObject[200];
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            boxes[i] = new GameObject("hit box");
+            boxes[i].Transform.Position = new Vector3(i % 20 * 2f, 1f, i / 20 * 2f);
+            boxes[i].AddComponent<BoxCollider>().Size = new Vector3(0.4f, 1.6f, 0.3f);
+        }
+        Frames(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var b in boxes) b.SetActive(false);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        Assert.False(Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f));
+    }
+
+    [Fact]
     public void A_first_wide_overlap_in_play_grows_no_list()
     {
         // rubble: far more colliders in one sphere than the shared query lists start with
