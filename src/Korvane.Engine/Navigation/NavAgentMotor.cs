@@ -11,7 +11,7 @@ public sealed class NavAgentMotor
 {
     NavMesh? _mesh;
     readonly NavPath _path = new();
-    float[] _suffix = new float[16]; // remaining length from corner i to the end
+    float[] _suffix = new float[64]; // remaining length from corner i to the end (room for a path's corners, as NavPath has)
     int _corner;
     bool _hasPath;
     bool _hasDestination;

@@ -20,7 +20,9 @@ public enum NavPathStatus
 /// </summary>
 public sealed class NavPath
 {
-    Vector3[] _corners = new Vector3[16];
+    // a soldier's path to a hunted player across a whole level had 17 to 32 corners in the bot's matches: room for
+    // twice that, so an agent's first long chase in play grows nothing (768 B an agent)
+    Vector3[] _corners = new Vector3[64];
     int _count;
 
     public NavPathStatus Status { get; internal set; } = NavPathStatus.Invalid;
