@@ -20,6 +20,21 @@ public class ParticleSystemTests : EngineTest
         protected internal override void OnParticleCollision(GameObject other) => Hits++;
     }
 
+    /// <summary>Particles crossing y = 0 downwards hit <paramref name="floor"/> there.</summary>
+    static void FloorAtZero(GameObject floor)
+    {
+        ParticleSystem.CollisionQuery = (Vector3 from, Vector3 to, out Vector3 hit, out GameObject? other) =>
+        {
+            other = null;
+            hit = default;
+            if (from.Y < 0f || to.Y >= 0f) return false;
+            float t = from.Y / (from.Y - to.Y);
+            hit = Vector3.Lerp(from, to, t);
+            other = floor;
+            return true;
+        };
+    }
+
     ParticleSystem Make(Action<ParticleSystem> setup)
     {
         var go = new GameObject("fx");
@@ -133,17 +148,7 @@ public class ParticleSystemTests : EngineTest
     {
         var wall = new GameObject("wall");
         var wallProbe = wall.AddComponent<HitProbe>();
-        // a floor at y = 0
-        ParticleSystem.CollisionQuery = (Vector3 from, Vector3 to, out Vector3 hit, out GameObject? other) =>
-        {
-            other = null;
-            hit = default;
-            if (from.Y < 0f || to.Y >= 0f) return false;
-            float t = from.Y / (from.Y - to.Y);
-            hit = Vector3.Lerp(from, to, t);
-            other = wall;
-            return true;
-        };
+        FloorAtZero(wall);
         var ps = Make(p =>
         {
             p.Shape = ParticleShape.Point;
@@ -195,15 +200,7 @@ public class ParticleSystemTests : EngineTest
         var wreck = new GameObject("wreck");
         var counters = new HitCounter[12];
         for (int i = 0; i < counters.Length; i++) counters[i] = wreck.AddComponent<HitCounter>();
-        ParticleSystem.CollisionQuery = (Vector3 from, Vector3 to, out Vector3 hit, out GameObject? other) =>
-        {
-            other = null;
-            hit = default;
-            if (from.Y < 0f || to.Y >= 0f) return false;
-            hit = new Vector3(from.X, 0f, from.Z);
-            other = wreck;
-            return true;
-        };
+        FloorAtZero(wreck);
         ps.Transform.Position = new Vector3(0f, 1f, 0f);
         ps.Emit(1);
         Frames(2);
