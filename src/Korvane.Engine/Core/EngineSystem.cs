@@ -24,13 +24,13 @@ public abstract class EngineSystem
 
     protected internal virtual void OnSceneLoaded(Scene scene) { }
 
-    /// <summary>Component moments the system cares about (colliders register their bodies, say).</summary>
     /// <summary>Right after the system joined its world (objects made before it are in <see cref="World.Objects"/>).</summary>
     protected internal virtual void OnAddedToWorld() { }
 
     /// <summary>A component was attached to an object (made or copied), before its first moment.</summary>
     protected internal virtual void OnComponentAdded(Component c) { }
 
+    /// <summary>Component moments the system cares about (colliders register their bodies, say).</summary>
     protected internal virtual void OnComponentEnabled(Component c) { }
 
     protected internal virtual void OnComponentDisabled(Component c) { }

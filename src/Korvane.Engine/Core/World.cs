@@ -616,7 +616,6 @@ public sealed class World
             if (l[i].ActiveInHierarchy) results.Add(l[i]);
     }
 
-    /// <summary>Components of type <typeparamref name="T"/> on every object, switched on or not.</summary>
     /// <summary>The most components any one object holds now.</summary>
     internal int MostComponentsOnOneObject()
     {
@@ -625,6 +624,7 @@ public sealed class World
         return most;
     }
 
+    /// <summary>Components of type <typeparamref name="T"/> on every object, switched on or not.</summary>
     internal int CountComponents<T>() where T : Component
     {
         int n = 0;

@@ -118,8 +118,7 @@ public static class Physics
     {
         var sys = Sys;
         var raw = sys.QueryRoom();
-        int n = sys.Simulation.OverlapSphere(center, radius, layerMask, raw, triggers);
-        if (sys.ColliderBuffer.Length < n) sys.ColliderBuffer = new ColliderComponent[Math.Max(n, sys.ColliderBuffer.Length * 2)];
+        int n = sys.Simulation.OverlapSphere(center, radius, layerMask, raw, triggers); // the buffer has room: QueryRoom
         int k = 0;
         for (int i = 0; i < n; i++)
             if (raw[i].Owner is ColliderComponent c) sys.ColliderBuffer[k++] = c;

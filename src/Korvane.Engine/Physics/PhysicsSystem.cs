@@ -27,6 +27,8 @@ public sealed class PhysicsSystem : EngineSystem
     // query buffers, reused by the facade; room for a ray through a crowd's hit boxes, so no query in play grows them
     internal readonly List<RayHit> RawHits = new(64);
     internal readonly List<PhysicsCollider> RawColliders = new(64);
+    internal RaycastHit[] HitBuffer = new RaycastHit[16];
+    internal ColliderComponent[] ColliderBuffer = new ColliderComponent[16];
 
     /// <summary>
     /// The shared query list, with room for every collider there has been (grown as colliders are added, which is
@@ -39,8 +41,6 @@ public sealed class PhysicsSystem : EngineSystem
         if (ColliderBuffer.Length < RawColliders.Capacity) ColliderBuffer = new ColliderComponent[RawColliders.Capacity];
         return RawColliders;
     }
-    internal RaycastHit[] HitBuffer = new RaycastHit[16];
-    internal ColliderComponent[] ColliderBuffer = new ColliderComponent[16];
 
     // touching pairs Jitter2 makes room for up front: far above a busy level's few dozen
     const int ContactRoom = 256;
