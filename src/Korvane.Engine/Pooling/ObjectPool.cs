@@ -125,6 +125,12 @@ public sealed class ObjectPool
         return true;
     }
 
+    /// <summary>Puts every object handed out back (those already idle stay as they are).</summary>
+    public void ReturnAll()
+    {
+        for (int i = 0; i < _all.Count; i++) Return(_all[i]);
+    }
+
     /// <summary>
     /// Sends <paramref name="go"/> back to the pool that made it; false when no pool did (the caller then destroys
     /// or hides it as it would have without a pool).

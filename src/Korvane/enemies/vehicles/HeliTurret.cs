@@ -198,15 +198,8 @@ public class HeliTurret : Component, IPooled
         ShotsFired = 0;
         count = 0;
         // the tracers in flight go with the helicopter, as they would with a destroyed one
-        ReturnAll(_tracers);
-        ReturnAll(_impacts);
-    }
-
-    static void ReturnAll(ObjectPool? pool)
-    {
-        if (pool is null) return;
-        var members = pool.Members;
-        for (int i = 0; i < members.Count; i++) pool.Return(members[i]);
+        _tracers?.ReturnAll();
+        _impacts?.ReturnAll();
     }
 
     /// <summary>Kept for the animation that calls it; the sound plays from the gun's own source.</summary>

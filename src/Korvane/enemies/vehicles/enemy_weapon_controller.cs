@@ -178,15 +178,8 @@ public class enemy_weapon_controller : Component, IPooled
         ShotsFired = 0;
         Transform.LocalRotation = _freshAim;
         // the shots in flight go with the vehicle, as they would with a destroyed one
-        ReturnAll(_bullets);
-        ReturnAll(_rockets);
-    }
-
-    static void ReturnAll(ObjectPool? pool)
-    {
-        if (pool is null) return;
-        var members = pool.Members;
-        for (int i = 0; i < members.Count; i++) pool.Return(members[i]);
+        _bullets?.ReturnAll();
+        _rockets?.ReturnAll();
     }
 
     /// <summary>After <paramref name="max"/> shots in a mode a coin decides the next one.</summary>
